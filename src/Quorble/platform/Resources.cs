@@ -1,0 +1,31 @@
+namespace Quorble.Platform;
+
+/// <summary>
+/// Loads bundled assets by resource path ("binaryData/localization", "music/btn"): files under the
+/// assets folder that sits beside the program. The extension may be left off.
+/// </summary>
+public static class Resources
+{
+    /// <summary>The assets folder; tests may point it elsewhere.</summary>
+    public static string root = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Full file path of a resource, trying the given extensions when the path has none; null when missing.</summary>
+    public static string? Find(string resourcePath, params string[] extensions)
+    {
+        string basePath = Path.Combine(root, resourcePath.Replace('/', Path.DirectorySeparatorChar));
+        if (File.Exists(basePath)) return basePath;
+        foreach (string ext in extensions)
+        {
+            string candidate = basePath + ext;
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>The text of a resource (UTF-8, BOM dropped), or null when it does not exist.</summary>
+    public static string? LoadText(string resourcePath)
+    {
+        string? path = Find(resourcePath, ".txt", ".csv", ".json");
+        return path == null ? null : File.ReadAllText(path, System.Text.Encoding.UTF8);
+    }
+}
