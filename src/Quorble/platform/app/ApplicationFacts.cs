@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+
+namespace Quorble.Platform;
+
+public enum RuntimePlatform { IPhonePlayer, Android, Other }
+
+public enum HostOs { Linux, Windows, MacOS }
+
+/// <summary>What the game may know about the application and the machine, and the one action (open a URL).</summary>
+public sealed class ApplicationFacts
+{
+    /// <summary>The desktop is Other; tests set a phone platform to exercise its paths.</summary>
+    public RuntimePlatform platform = RuntimePlatform.Other;
+    public string identifier = "com.quorble.game";
+    public string version = "1.0";
+    public int targetFrameRate = 60;
+    public bool multiTouchEnabled;
+
+    private string? dataPath;
+    private bool? reachable;
+
+    /// <summary>Writable directory of this application; the host overrides it with --data-dir.</summary>
+    public string persistentDataPath
+    {
+        get => dataPath ??= DefaultDataDir();
+        set => dataPath = value;
+    }
+
+    /// <summary>A cheap guess (some non-loopback interface is up) unless set, as tests do.</summary>
+    public bool internetReachable
+    {
+        get => reachable ?? HasNetworkInterfaceUp();
+        set => reachable = value;
+    }
+
+    /// <summary>Starts the OS opener; replaced by tests. Receives an already checked absolute http(s) URL.</summary>
+    public Action<string> urlOpener = StartOsOpener;
+
+    /// <summary>Opens an absolute http or https URL in the browser; anything else is refused.</summary>
+    public bool OpenURL(string? url)
+    {
+        if (!IsOpenableUrl(url, out string checkedUrl))
+        {
+            Log.Debug("OpenURL refused: " + (url ?? "(null)"));
+            return false;
+        }
+        try
+        {
+            urlOpener(checkedUrl);
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Debug("OpenURL failed: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Only absolute http/https URLs with a host; the canonical form is what gets opened.</summary>
+    public static bool IsOpenableUrl(string? url, out string checkedUrl)
+    {
+        checkedUrl = "";
+        if (string.IsNullOrWhiteSpace(url)) return false;
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)) return false;
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(uri.Host)) return false;
+        // The canonical form starts with the scheme, so an opener can never read it as an option.
+        checkedUrl = uri.AbsoluteUri;
+        return true;
+    }
+
+    public static HostOs CurrentOs =>
+        OperatingSystem.IsWindows() ? HostOs.Windows : OperatingSystem.IsMacOS() ? HostOs.MacOS : HostOs.Linux;
+
+    public static string DefaultDataDir() => DataDirFor(
+        CurrentOs,
+        Environment.GetEnvironmentVariable,
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>The per-OS data directory rule, from environment values only.</summary>
+    public static string DataDirFor(HostOs os, Func<string, string?> env, string home)
+    {
+        switch (os)
+        {
+            case HostOs.Windows:
+            {
+                string? appData = env("APPDATA");
+                if (string.IsNullOrEmpty(appData)) appData = Path.Combine(home, "AppData", "Roaming");
+                return Path.Combine(appData, "Quorble");
+            }
+            case HostOs.MacOS:
+                return Path.Combine(home, "Library", "Application Support", "Quorble");
+            default:
+            {
+                // XDG: a relative value is invalid and must be ignored.
+                string? xdg = env("XDG_DATA_HOME");
+                if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg)) xdg = Path.Combine(home, ".local", "share");
+                return Path.Combine(xdg, "quorble");
+            }
+        }
+    }
+
+    private static bool HasNetworkInterfaceUp()
+    {
+        try
+        {
+            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (nic.OperationalStatus == OperationalStatus.Up
+                    && nic.NetworkInterfaceType != NetworkInterfaceType.Loopback) return true;
+            }
+        }
+        catch (NetworkInformationException)
+        {
+        }
+        return false;
+    }
+
+    private static void StartOsOpener(string url)
+    {
+        using var process = Process.Start(OpenerStart(CurrentOs, url));
+    }
+
+    /// <summary>The opener runs directly, never through a shell, with the URL as its only argument.</summary>
+    internal static ProcessStartInfo OpenerStart(HostOs os, string url)
+    {
+        var psi = new ProcessStartInfo
+        {
+            FileName = os switch { HostOs.Windows => "explorer.exe", HostOs.MacOS => "open", _ => "xdg-open" },
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(url);
+        return psi;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Quorble.Platform;
+
+public static partial class Engine
+{
+    public static ApplicationFacts app = new();
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+
+namespace Quorble.Platform;
+
+/// <summary>
+/// Runs the engine without a window for tests: fixed frame time, a temporary data directory, headless
+/// audio/capture/native services, and a scripted pointer that goes through the same input state the
+/// desktop host writes.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public readonly string dataDir;
+    public float frameTime = 1f / 60f;
+    public readonly HeadlessAudio audio = new();
+    public readonly HeadlessCapture capture = new();
+    public readonly HeadlessNative native = new();
+    public readonly HeadlessNative nativeAds = new();
+    public readonly HeadlessAds ads = new();
+    public readonly HeadlessAnalytics analytics = new();
+    public readonly ManualClock clock;
+    public readonly ApplicationFacts app = new();
+    /// <summary>Report the pointer as a touch screen's first finger instead of a mouse.</summary>
+    public bool touchMode;
+    private readonly bool ownsDataDir;
+
+    public HeadlessHost(int windowWidth = 720, int windowHeight = 1280, int seed = 12345, string? dataDirectory = null)
+    {
+        Scene.Reset();
+        Engine.ResetLoop();
+        NativeCallbacks.Clear();
+        ownsDataDir = dataDirectory == null;
+        dataDir = dataDirectory ?? Path.Combine(Path.GetTempPath(), "quorble-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        clock = new ManualClock(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
+        app.persistentDataPath = dataDir;
+        app.internetReachable = true;
+        Engine.app = app;
+        Engine.audio = audio;
+        Engine.capture = capture;
+        Engine.native = native;
+        Engine.nativeAds = nativeAds;
+        Engine.ads = ads;
+        Engine.analytics = analytics;
+        Engine.clock = clock;
+        Prefs.Open(dataDir);
+        Screen.SetSize(windowWidth, windowHeight);
+        capture.width = windowWidth;
+        capture.height = windowHeight;
+        GameRandom.InitState(seed);
+    }
+
+    /// <summary>Steps frames with the input as it stands (a held button stays held).</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Input.BeginFrame();
+            if (touchMode && Input.touchCount > 0 && Input.firstTouch.phase == TouchPhase.Began)
+                Input.firstTouch.phase = TouchPhase.Stationary;
+            RunFrame();
+        }
+    }
+
+    /// <summary>Steps frames until at least <paramref name="seconds"/> of frame time have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / frameTime - 1e-4f);
+        Step(Math.Max(1, frames));
+    }
+
+    private void RunFrame()
+    {
+        Engine.Frame(frameTime);
+        audio.Update(frameTime);
+        clock.Advance(TimeSpan.FromSeconds(frameTime));
+        Engine.EndOfFrame();
+    }
+
+    // ---- pointer at screen pixels ----
+
+    public void PressScreen(Vector2 px)
+    {
+        Input.BeginFrame();
+        Input.mousePosition = px;
+        if (touchMode) SetTouch(px, TouchPhase.Began);
+        else { Input.mouseDown = true; Input.mouseHeld = true; }
+        RunFrame();
+    }
+
+    public void MoveScreen(Vector2 px)
+    {
+        Input.BeginFrame();
+        Input.mousePosition = px;
+        if (touchMode && Input.touchCount > 0) SetTouch(px, TouchPhase.Moved);
+        RunFrame();
+    }
+
+    public void ReleaseScreen(Vector2 px)
+    {
+        Input.BeginFrame();
+        Input.mousePosition = px;
+        if (touchMode) SetTouch(px, TouchPhase.Ended);
+        else { Input.mouseUp = true; Input.mouseHeld = false; }
+        RunFrame();
+    }
+
+    private static void SetTouch(Vector2 px, TouchPhase phase)
+    {
+        Input.touchCount = 1;
+        Input.firstTouch = new Touch { position = px, phase = phase };
+    }
+
+    // ---- pointer at canvas units (origin at the canvas centre, y up) ----
+
+    public void PressCanvas(Vector2 canvas) => PressScreen(Screen.CanvasToScreen(canvas));
+    public void MoveCanvas(Vector2 canvas) => MoveScreen(Screen.CanvasToScreen(canvas));
+    public void ReleaseCanvas(Vector2 canvas) => ReleaseScreen(Screen.CanvasToScreen(canvas));
+
+    /// <summary>Press at the first point, move through the others (one frame each), release at the last.</summary>
+    public void DragCanvas(params Vector2[] points)
+    {
+        if (points.Length == 0) return;
+        PressCanvas(points[0]);
+        for (int i = 1; i < points.Length; i++) MoveCanvas(points[i]);
+        ReleaseCanvas(points[^1]);
+    }
+
+    /// <summary>Clicks the active object of that name at its centre, through the real input path.</summary>
+    public void Click(string objectName)
+    {
+        SceneObject target = FindActive(Scene.root, objectName)
+            ?? throw new InvalidOperationException($"no active object named '{objectName}' to click");
+        Vector2 px = target.LocalToScreenPoint(Vector2.Zero);
+        PressScreen(px);
+        Step();
+        ReleaseScreen(px);
+    }
+
+    public static SceneObject? FindActive(SceneObject from, string objectName)
+    {
+        for (int i = 0; i < from.childCount; i++)
+        {
+            SceneObject c = from.GetChild(i);
+            if (!c.activeSelf) continue;
+            if (c.name == objectName) return c;
+            SceneObject? deeper = FindActive(c, objectName);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
+    /// <summary>One frame in which the key is pressed.</summary>
+    public void PressKey(Key key)
+    {
+        Input.BeginFrame();
+        Input.SetKeyPressed(key, true);
+        RunFrame();
+    }
+
+    /// <summary>The application goes to the background; the notice arrives with the next frame.</summary>
+    public void Pause()
+    {
+        Engine.SetPaused(true);
+        Step();
+    }
+
+    public void Resume()
+    {
+        Engine.SetPaused(false);
+        Step();
+    }
+
+    public void Dispose()
+    {
+        Scene.Reset();
+        Engine.ResetLoop();
+        if (!ownsDataDir) return;
+        try { Directory.Delete(dataDir, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,136 @@
+namespace Quorble.Platform;
+
+public static partial class Engine
+{
+    /// <summary>Longest frame time passed to the game: after a stall the game moves on, it does not jump.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    private static readonly List<Component> frameList = new();
+    private static readonly List<Component> noticeList = new();
+    private static bool paused;
+    private static bool pauseChanged;
+    private static bool quitting;
+    private static readonly Action<string, string, string> deliverNative = DeliverNative;
+
+    public static bool isPaused => paused;
+
+    /// <summary>The application went to the background (or came back); noticed at the next frame start.</summary>
+    public static void SetPaused(bool on)
+    {
+        if (paused == on) return;
+        paused = on;
+        pauseChanged = true;
+    }
+
+    /// <summary>Sends the pause notice at once, for a host that is about to stop stepping frames.</summary>
+    public static void NotifyPauseNow(bool on)
+    {
+        paused = on;
+        pauseChanged = false;
+        Broadcast(c => c.OnApplicationPause(on));
+    }
+
+    /// <summary>One frame step: notices, Start, UI events, Update, delayed calls and routines, LateUpdate, tweens.</summary>
+    public static void Frame(float dt)
+    {
+        if (dt < 0) dt = 0;
+        if (dt > MaxFrameTime) dt = MaxFrameTime;
+        Time.Advance(dt);
+        float sdt = Time.deltaTime;
+
+        if (pauseChanged)
+        {
+            pauseChanged = false;
+            bool p = paused;
+            CollectLive(noticeList);
+            for (int i = 0; i < noticeList.Count; i++)
+                if (noticeList[i].isActiveAndEnabled) noticeList[i].OnApplicationPause(p);
+            noticeList.Clear();
+        }
+        NativeCallbacks.Deliver(deliverNative);
+
+        CollectLive(frameList);
+        for (int i = 0; i < frameList.Count; i++)
+        {
+            Component c = frameList[i];
+            if (c.started || !c.isActiveAndEnabled) continue;
+            c.started = true;
+            c.Start();
+        }
+        UiEvents.Process();
+        for (int i = 0; i < frameList.Count; i++)
+        {
+            Component c = frameList[i];
+            if (c.started && c.isActiveAndEnabled) c.Update(sdt);
+        }
+        DelayedCalls.RunDue(sdt);
+        Routines.RunDue(sdt);
+        for (int i = 0; i < frameList.Count; i++)
+        {
+            Component c = frameList[i];
+            if (c.started && c.isActiveAndEnabled) c.LateUpdate(sdt);
+        }
+        Tweens.Update(sdt);
+        frameList.Clear();
+    }
+
+    /// <summary>After the host drew the frame: end-of-frame routines, then the store reaches the disk.</summary>
+    public static void EndOfFrame()
+    {
+        Routines.RunEndOfFrame();
+        Prefs.FlushIfDirty();
+    }
+
+    /// <summary>The player closed the game: pause notice, quit notice, store written.</summary>
+    public static void Quit()
+    {
+        if (quitting) return;
+        quitting = true;
+        if (!paused) NotifyPauseNow(true);
+        Broadcast(c => c.OnApplicationQuit());
+        Prefs.Save();
+    }
+
+    private static void Broadcast(Action<Component> call)
+    {
+        CollectLive(noticeList);
+        for (int i = 0; i < noticeList.Count; i++)
+            if (noticeList[i].isActiveAndEnabled) call(noticeList[i]);
+        noticeList.Clear();
+    }
+
+    /// <summary>Active, enabled components in hierarchy order (a snapshot for one pass).</summary>
+    private static void CollectLive(List<Component> into)
+    {
+        into.Clear();
+        Collect(Scene.root, into);
+    }
+
+    private static void Collect(SceneObject o, List<Component> into)
+    {
+        if (!o.activeSelf) return;
+        List<Component> comps = o.componentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i].isActiveAndEnabled) into.Add(comps[i]);
+        List<SceneObject> kids = o.childList;
+        for (int i = 0; i < kids.Count; i++) Collect(kids[i], into);
+    }
+
+    private static void DeliverNative(string objectName, string method, string message)
+    {
+        SceneObject? target = Scene.root.Find(objectName);
+        if (target == null) { Log.Debug($"native callback for missing object {objectName}"); return; }
+        for (int i = 0; i < target.componentList.Count; i++) target.componentList[i].OnNativeMessage(method, message);
+    }
+
+    /// <summary>Forgets all frame state (tests build a fresh game per test).</summary>
+    public static void ResetLoop()
+    {
+        paused = pauseChanged = quitting = false;
+        frameList.Clear();
+        noticeList.Clear();
+        Time.Reset();
+        Input.Reset();
+        UiEvents.Reset();
+    }
+}

@@ -1,0 +1,11 @@
+namespace Quorble.Platform;
+
+public static partial class Engine
+{
+    /// <summary>The native-services bridge.</summary>
+    public static INativeLayer native = new HeadlessNative();
+    /// <summary>The ad-side bridge; its op codes overlap the native ones, so it is a layer of its own.</summary>
+    public static INativeLayer nativeAds = new HeadlessNative();
+    public static IAdNetwork ads = new HeadlessAds();
+    public static IAnalytics analytics = new HeadlessAnalytics();
+}

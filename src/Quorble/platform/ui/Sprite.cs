@@ -1,0 +1,41 @@
+namespace Quorble.Platform;
+
+/// <summary>The pictures the game draws; the host paints each kind with its own anti-aliased shape.</summary>
+public enum SpriteKind
+{
+    None,
+    /// <summary>Plain filled rectangle.</summary>
+    Rect,
+    /// <summary>Rectangle with rounded corners of <see cref="Sprite.radius"/> units.</summary>
+    RoundedRect,
+    Circle,
+    /// <summary>Six-sided face with flat top and bottom edges, inscribed in the rectangle's width.</summary>
+    Hexagon,
+    /// <summary>Outline of the six-sided face: the expanding ring of a tile's ripple.</summary>
+    Ripple,
+    /// <summary>A warning mark: a rounded triangle with an exclamation point.</summary>
+    Warning,
+    /// <summary>Pill-shaped bar with round ends (a chain link).</summary>
+    Bar,
+    /// <summary>A glyph of the icon font, <see cref="Sprite.icon"/> being its code point.</summary>
+    Icon,
+    /// <summary>Vertical gradient from <see cref="Image.color"/> at the top to <see cref="Sprite.color2"/> at the bottom.</summary>
+    Gradient,
+    /// <summary>A soft shadow blob under a rounded rectangle of <see cref="Sprite.radius"/>.</summary>
+    Shadow,
+}
+
+public readonly record struct Sprite(SpriteKind kind, float radius = 0, int icon = 0, Color color2 = default)
+{
+    public static readonly Sprite none = new(SpriteKind.None);
+    public static readonly Sprite rect = new(SpriteKind.Rect);
+    public static readonly Sprite circle = new(SpriteKind.Circle);
+    public static readonly Sprite hexagon = new(SpriteKind.Hexagon);
+    public static readonly Sprite ripple = new(SpriteKind.Ripple);
+    public static readonly Sprite warning = new(SpriteKind.Warning);
+    public static readonly Sprite bar = new(SpriteKind.Bar);
+    public static Sprite RoundedRect(float radius) => new(SpriteKind.RoundedRect, radius);
+    public static Sprite Shadow(float radius) => new(SpriteKind.Shadow, radius);
+    public static Sprite Icon(int codepoint) => new(SpriteKind.Icon, 0, codepoint);
+    public static Sprite Gradient(Color bottom) => new(SpriteKind.Gradient, 0, 0, bottom);
+}

@@ -1,0 +1,41 @@
+namespace Quorble.Platform;
+
+/// <summary>Turns this frame's pointer input into button hover, press and click.</summary>
+internal static class UiEvents
+{
+    private static Button? pressedButton;
+    private static Button? hoveredButton;
+
+    public static void Process()
+    {
+        SceneObject? hit = Input.mousePresent ? UiRaycaster.HitAt(Input.mousePosition) : null;
+        Button? over = UiRaycaster.ButtonOf(hit);
+        if (!ReferenceEquals(over, hoveredButton))
+        {
+            if (hoveredButton != null) hoveredButton.hovered = false;
+            hoveredButton = over;
+        }
+        if (over != null) over.hovered = over.interactable;
+
+        if (Input.mouseDown)
+        {
+            if (pressedButton != null) pressedButton.pressed = false;
+            pressedButton = over != null && over.interactable ? over : null;
+            if (pressedButton != null) pressedButton.pressed = true;
+        }
+        if (pressedButton != null) pressedButton.pressed = ReferenceEquals(over, pressedButton) && Input.mouseHeld;
+        if (Input.mouseUp && pressedButton != null)
+        {
+            Button b = pressedButton;
+            pressedButton = null;
+            b.pressed = false;
+            if (ReferenceEquals(over, b)) b.Click();
+        }
+    }
+
+    public static void Reset()
+    {
+        pressedButton = null;
+        hoveredButton = null;
+    }
+}
