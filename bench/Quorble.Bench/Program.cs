@@ -1,0 +1,4 @@
+using BenchmarkDotNet.Running;
+
+// dotnet run -c Release --project bench/Quorble.Bench -- --filter '*'
+BenchmarkSwitcher.FromAssembly(typeof(Quorble.Bench.EngineFrameBenchmarks).Assembly).Run(args);

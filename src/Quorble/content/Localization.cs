@@ -1,0 +1,117 @@
+using Quorble.Data;
+using Quorble.Platform;
+
+namespace Quorble.Content;
+
+/// <summary>
+/// The language table: one row per text key, one column per language. The language is chosen from
+/// the locale at every start-up; a lookup returns the caller's default when the key has no row.
+/// </summary>
+public sealed class Localization
+{
+    public static readonly Localization instance = new();
+
+    public static Localization getInstance() => instance;
+
+    /// <summary>Index of the current language: its texts are column curIndex + 1 of the table.</summary>
+    public int curIndex;
+    public Dictionary<string, List<string>> langData = new();
+    /// <summary>Language names of the header row, in column order.</summary>
+    public List<string> langs = new();
+
+    // Heads of the locale codes per language index, tried in this order; the separator after a head
+    // is "-" in the iPhone form and "_" elsewhere. "id" joins "in" because only old Android systems
+    // still report Indonesian as "in"; desktops and current phones say "id".
+    private static readonly string[][] iPhoneHeads =
+    {
+        new[] { "en" }, new[] { "fr" }, new[] { "de" }, new[] { "it" }, new[] { "es" }, new[] { "pt" },
+        new[] { "ja" }, new[] { "ko" }, new[] { "zh-Hans" }, new[] { "zh-HK", "zh-Hant" }, new[] { "ru" },
+        new[] { "id" },
+    };
+    private static readonly string[][] otherHeads =
+    {
+        new[] { "en" }, new[] { "fr" }, new[] { "de" }, new[] { "it" }, new[] { "es" }, new[] { "pt" },
+        new[] { "ja" }, new[] { "ko" }, new[] { "zh_CH", "zh_CN" }, new[] { "zh_TW", "zh_HK" }, new[] { "ru" },
+        new[] { "in", "id" },
+    };
+
+    /// <summary>Chooses the language from the locale and loads the table. Called once at start-up.</summary>
+    public static void Init()
+    {
+        string code = Locale.GetCode();
+        Log.Debug("countrycode=====" + code);
+        instance.Load(LanguageIndex(code, Engine.app.platform == RuntimePlatform.IPhonePlayer),
+            CSVReader.ReadCSVData(Res.DATA_LOCALIZATION, 0));
+    }
+
+    /// <summary>Makes language <paramref name="index"/> current and fills the table from <paramref name="rows"/> (header first).</summary>
+    internal void Load(int index, List<List<string>> rows)
+    {
+        curIndex = index;
+        langs = new List<string>();
+        langData = new Dictionary<string, List<string>>();
+        if (rows.Count == 0) return;
+
+        List<string> header = rows[0];
+        for (int j = 1; j < header.Count; j++) langs.Add(header[j]);
+        for (int i = 1; i < rows.Count; i++)
+        {
+            List<string> row = rows[i];
+            langData[row[0]] = row.GetRange(1, row.Count - 1);
+        }
+        // A table with fewer columns than the locale's language falls back to the first language.
+        if (curIndex >= langs.Count) curIndex = 0;
+    }
+
+    /// <summary>The language index of a locale code: the first language whose head the code equals or contains followed by the separator; 0 when none does.</summary>
+    public static int LanguageIndex(string? code, bool iPhone)
+    {
+        if (string.IsNullOrEmpty(code)) return 0;
+        string[][] heads = iPhone ? iPhoneHeads : otherHeads;
+        string separator = iPhone ? "-" : "_";
+        for (int index = 0; index < heads.Length; index++)
+        {
+            foreach (string head in heads[index])
+            {
+                if (code == head || code.Contains(head + separator, StringComparison.Ordinal)) return index;
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>The current language's text for <paramref name="key"/>, or <paramref name="defaultText"/> when the table has no row for it.</summary>
+    public static string getLocalString(string key, string defaultText)
+    {
+        if (key == null || !instance.langData.TryGetValue(key, out List<string>? texts)) return defaultText;
+        int i = instance.curIndex;
+        if (i < texts.Count) return texts[i];
+        // A short row: its first language rather than an exception in the middle of a screen.
+        return texts.Count > 0 ? texts[0] : defaultText;
+    }
+
+    /// <summary>The current language's name as written in the header row.</summary>
+    public static string getCurFlag() =>
+        instance.curIndex < instance.langs.Count ? instance.langs[instance.curIndex] : "";
+
+    /// <summary>Makes language <paramref name="index"/> current and stores the choice; false, with nothing changed, when there is no such language.</summary>
+    public static bool switchLang(int index)
+    {
+        if (index < 0 || index >= instance.langs.Count) return false;
+        instance.curIndex = index;
+        Storage.WriteConfig(Storage.TypeLocalization, index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return true;
+    }
+
+    /// <summary>The same by the language's name in the header row.</summary>
+    public static bool switchLang(string langStr)
+    {
+        int index = instance.langs.IndexOf(langStr);
+        return index >= 0 && switchLang(index);
+    }
+}
+
+public static partial class Res
+{
+    /// <summary>The language table, a text resource.</summary>
+    public const string DATA_LOCALIZATION = "binaryData/localization";
+}

@@ -1,0 +1,105 @@
+using Quorble.Platform;
+
+namespace Quorble.Data;
+
+/// <summary>
+/// Identifiers fixed per build (store salt, leaderboards, ad network and analytics keys), read once
+/// from assets/build-settings.json. There is deliberately no built-in fallback: a build that silently
+/// used another salt would make every signed value a player has stored read as its default.
+/// </summary>
+public static class BuildSettings
+{
+    public const string ResourcePath = "build-settings";
+    public const int SaltLength = 17;
+
+    /// <summary>The values as they stand in the settings file; member names are the file's keys.</summary>
+    public sealed class Values
+    {
+        public string salt = "";
+        public string applicationIdentifier = "";
+        public string iosLeaderboard = "";
+        public string androidLeaderboard = "";
+        public string adAppId = "";
+        public string adAppKey = "";
+        public string rewardedVideoPlacementId = "";
+        public string rewardedVideoScenario = "";
+        public string bannerPlacementId = "";
+        public string secondAdsGameId = "";
+        public string analyticsAppKey = "";
+    }
+
+    private static Values? current;
+
+    /// <summary>The loaded settings; the first use loads them and throws <see cref="BuildSettingsException"/> when they are unusable.</summary>
+    public static Values Current => current ??= Load();
+
+    public static string Salt => Current.salt;
+    public static string ApplicationIdentifier => Current.applicationIdentifier;
+
+    /// <summary>Leaderboard identifier of the running platform.</summary>
+    public static string LeaderboardFor(bool iPhone) => iPhone ? Current.iosLeaderboard : Current.androidLeaderboard;
+
+    /// <summary>Reads the settings file (again) and makes it current. Start-up calls this first so a bad build fails at once.</summary>
+    public static Values Load()
+    {
+        string? text;
+        try
+        {
+            text = Resources.LoadText(ResourcePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new BuildSettingsException($"cannot read {FileName}: {e.Message}", e);
+        }
+        if (text == null)
+            throw new BuildSettingsException($"{FileName} is missing (looked in {Resources.root})");
+        current = Parse(text);
+        return current;
+    }
+
+    /// <summary>Checks and returns the settings in <paramref name="text"/>; throws <see cref="BuildSettingsException"/> naming what is wrong.</summary>
+    public static Values Parse(string text)
+    {
+        if (!Json.TryFromJson(text, out Values? values) || values == null)
+            throw new BuildSettingsException($"{FileName} is not a valid settings object");
+
+        if (values.salt == null || values.salt.Length != SaltLength || !IsAscii(values.salt))
+            throw new BuildSettingsException($"{FileName}: \"salt\" must be {SaltLength} ASCII characters");
+        Require(values.applicationIdentifier, "applicationIdentifier");
+        Require(values.iosLeaderboard, "iosLeaderboard");
+        Require(values.androidLeaderboard, "androidLeaderboard");
+        Require(values.adAppId, "adAppId");
+        Require(values.adAppKey, "adAppKey");
+        Require(values.rewardedVideoPlacementId, "rewardedVideoPlacementId");
+        Require(values.rewardedVideoScenario, "rewardedVideoScenario");
+        Require(values.bannerPlacementId, "bannerPlacementId");
+        Require(values.secondAdsGameId, "secondAdsGameId");
+        Require(values.analyticsAppKey, "analyticsAppKey");
+        return values;
+    }
+
+    /// <summary>Tests swap the settings in and out without touching the assets folder.</summary>
+    internal static void Use(Values? values) => current = values;
+
+    private static string FileName => "assets/" + ResourcePath + ".json";
+
+    private static void Require(string? value, string member)
+    {
+        if (string.IsNullOrEmpty(value))
+            throw new BuildSettingsException($"{FileName}: \"{member}\" is missing or empty");
+    }
+
+    private static bool IsAscii(string text)
+    {
+        foreach (char c in text)
+            if (c > 0x7F) return false;
+        return true;
+    }
+}
+
+/// <summary>The build's settings file is missing or unusable; the game cannot start safely.</summary>
+public sealed class BuildSettingsException : Exception
+{
+    public BuildSettingsException(string message, Exception? inner = null)
+        : base("build settings: " + message, inner) { }
+}

@@ -1,0 +1,173 @@
+using Quorble.Platform;
+using Quorble.Puzzle;
+
+namespace Quorble.Data;
+
+/// <summary>
+/// The player record: guide progress, best score, theme and the unfinished game. Stored as one compact
+/// JSON text under "useInfo" in the signed store. The field order is the member order of that text,
+/// so fields are never reordered; new ones go at the end.
+/// </summary>
+public class GameUser
+{
+    /// <summary>Format number of the record written by this build.</summary>
+    public const int CurrentVersion = 2;
+
+    public int guideStep = 0;
+    public bool alreadyRate = false;
+    public long bestRecord = -1;
+    public int nowTheme = 0;
+    public bool forceTheme = false;
+    public bool forceChristmas = false;
+    public int version = CurrentVersion;
+    public List<int> lastGames = new();
+    public float lastTime = 0;
+    public long lastRecord = 0;
+    public string dateStr = "";
+    public int lastTipTimes = 0;
+    public long lastTipTimeCount = 0;
+    public bool isNewGame = true;
+
+    private static GameUser? instance;
+
+    /// <summary>The single record; the first use creates it with defaults.</summary>
+    public static GameUser Instance
+    {
+        get => instance ??= new GameUser();
+        private set => instance = value;
+    }
+
+    /// <summary>The game screen while it exists; snapshots read score and clock from it.</summary>
+    public static IPlaySession? session;
+
+    /// <summary>Loads the stored record. False when there is none or it cannot be read; the record in memory stays then.</summary>
+    public static bool ReadFromLocal()
+    {
+        string text = Storage.ReadConfig(Storage.TypeInfos, "");
+        if (text.Length == 0) return false;
+
+        if (!Json.TryFromJson(text, out GameUser? loaded) || loaded == null)
+        {
+            // The stored text stays as it is until the next save replaces it.
+            Log.NoticeOnce("record-unreadable", "the stored player record cannot be read; starting with a fresh one");
+            return false;
+        }
+
+        loaded.RepairNulls();
+        if (!IsUsableBoard(loaded.lastGames))
+        {
+            // A level outside 0..61 cannot be drawn or valued: forget that game, keep the rest.
+            Log.NoticeOnce("record-bad-board", "the saved game holds an impossible tile; it is not restored");
+            loaded.lastGames.Clear();
+            loaded.lastTime = 0;
+            loaded.lastRecord = 0;
+        }
+
+        Instance = loaded;
+        loaded.CheckCompatible();
+        return true;
+    }
+
+    /// <summary>Brings a loaded record to the current format number, saving it when it changed.</summary>
+    public void CheckCompatible()
+    {
+        if (version == CurrentVersion) return;
+        version = CurrentVersion;
+        Save();
+    }
+
+    /// <summary>Writes the whole current record to the signed store.</summary>
+    public static void Save() => Storage.WriteConfig(Storage.TypeInfos, Json.ToJson(Instance));
+
+    /// <summary>Snapshots the running game (board, score, clock) and saves. Nothing happens in the guide or without a game.</summary>
+    public void SaveLastGameData()
+    {
+        if (guideStep < 4) return;
+        IPlaySession? screen = session;
+        if (screen == null || !screen.IsShown) return;
+        Game? board = FullBoard();
+        if (board == null) return;
+
+        lastGames.Clear();
+        lastTime = 0;
+        lastRecord = 0;
+        lastRecord = screen.Score;
+        lastTime = screen.PlayTime;
+        AppendColumnMajor(lastGames, board.cellSizeX, board.cellSizeY, (x, y) => board.DotAt(x, y)!.numberLevel);
+        Save();
+    }
+
+    /// <summary>Forgets the saved game in memory only; the callers save right after.</summary>
+    public void ClearLastGameData()
+    {
+        lastGames.Clear();
+        lastTipTimes = 0;
+        lastTipTimeCount = 0;
+        lastTime = 0;
+        lastRecord = 0;
+        isNewGame = true;
+    }
+
+    /// <summary>
+    /// The saved level of cell (x, y) for the first fill of a game. False when the cell lies beyond the
+    /// saved list (it gets a fresh tile) or when the saved board holds any impossible level.
+    /// </summary>
+    public bool TryGetSavedLevel(int x, int y, int cellSizeY, out int level)
+    {
+        level = 0;
+        if (x < 0 || y < 0 || y >= cellSizeY) return false;
+        int index = SnapshotIndex(x, y, cellSizeY);
+        if (index >= lastGames.Count || !IsUsableBoard(lastGames)) return false;
+        level = lastGames[index];
+        return true;
+    }
+
+    /// <summary>Position of cell (x, y) in the saved board: column by column, bottom row first.</summary>
+    public static int SnapshotIndex(int x, int y, int cellSizeY) => x * cellSizeY + y;
+
+    /// <summary>Appends levels in saved-board order: for each column x, rows y from the bottom up.</summary>
+    internal static void AppendColumnMajor(List<int> into, int cellSizeX, int cellSizeY, Func<int, int, int> levelAt)
+    {
+        for (int x = 0; x < cellSizeX; x++)
+            for (int y = 0; y < cellSizeY; y++)
+                into.Add(levelAt(x, y));
+    }
+
+    internal static bool IsUsableBoard(List<int> levels)
+    {
+        foreach (int level in levels)
+            if (level < 0 || level > DotLevels.MaxLevel) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The board when every cell holds a tile, else null. Outside a move the board is always full; one
+    /// caught with a hole is not saved, so the previous snapshot stays instead of a broken one.
+    /// </summary>
+    private static Game? FullBoard()
+    {
+        Game? board = Game.main;
+        if (board == null) return null;
+        for (int x = 0; x < board.cellSizeX; x++)
+            for (int y = 0; y < board.cellSizeY; y++)
+                if (board.DotAt(x, y) == null) return null;
+        return board;
+    }
+
+    /// <summary>A stored text may spell a list or string as null; the rest of the game expects them present.</summary>
+    private void RepairNulls()
+    {
+        lastGames ??= new List<int>();
+        dateStr ??= "";
+    }
+
+    /// <summary>Puts a prepared record in place, for tests.</summary>
+    internal static void Use(GameUser user) => instance = user;
+
+    /// <summary>Back to the state before start-up, for tests.</summary>
+    internal static void ResetForTests()
+    {
+        instance = null;
+        session = null;
+    }
+}

@@ -1,0 +1,65 @@
+using Quorble.Platform;
+
+namespace Quorble.Data;
+
+/// <summary>
+/// Signed values in the preference store. Each value sits in clear under "key_" + type with an MD5
+/// signature beside it under "key_" + type + "_s"; a value edited outside the game no longer matches
+/// and reads as the caller's default. The signature only detects change, it hides nothing.
+/// </summary>
+public static class Storage
+{
+    public const string TypeInfos = "useInfo";
+    public const string TypeSound = "sound";
+    public const string TypeRefuseNotification = "refusenotification";
+    public const string TypeLocalization = "localization";
+    public const string TypeGameData = "gameData";
+    public const string TypeVersion = "version";
+    public const string CurVersion = "1.0";
+
+    private const string KeyPrefix = "key_";
+    private const string SignatureSuffix = "_s";
+
+    private static string? mixing;
+
+    /// <summary>The mixing text framing every signed value: the salt until <see cref="Init"/>, then identity + salt.</summary>
+    public static string iemi => mixing ??= BuildSettings.Salt;
+
+    /// <summary>Sets the mixing text and stamps the store's format mark. Start-up passes the salt, so the text is the salt twice.</summary>
+    public static void Init(string identity)
+    {
+        mixing = identity + BuildSettings.Salt;
+        if (ReadConfig(TypeVersion, "null") != CurVersion)
+            WriteConfig(TypeVersion, CurVersion);
+    }
+
+    /// <summary>The stored value of <paramref name="type"/> when its signature matches, else <paramref name="defaultValue"/>.</summary>
+    public static string ReadConfig(string type, string defaultValue)
+    {
+        string valueKey = KeyPrefix + type;
+        string value = Prefs.HasKey(valueKey) ? Prefs.GetString(valueKey, defaultValue) : defaultValue;
+        string signatureKey = valueKey + SignatureSuffix;
+        string signature = Prefs.HasKey(signatureKey) ? Prefs.GetString(signatureKey, "") : "";
+        return Sign(value) == signature ? value : defaultValue;
+    }
+
+    /// <summary>Stores <paramref name="value"/> and its signature; both reach the disk by the end of the frame.</summary>
+    public static void WriteConfig(string type, string value)
+    {
+        value ??= "";
+        string valueKey = KeyPrefix + type;
+        Prefs.SetString(valueKey, value);
+        Prefs.SetString(valueKey + SignatureSuffix, Sign(value));
+    }
+
+    /// <summary>Writes the whole store to disk now.</summary>
+    public static void SaveConfig() => Prefs.Save();
+
+    /// <summary>MD5 of the UTF-8 bytes of <paramref name="input"/> as 32 lower-case hex digits.</summary>
+    public static string md5(string input) => Hashing.Md5Hex(input);
+
+    private static string Sign(string value) => md5(iemi + value + iemi);
+
+    /// <summary>Back to the state before start-up, for tests that open a fresh store.</summary>
+    internal static void ResetForTests() => mixing = null;
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Quorble.Content;
+using Quorble.Platform;
+
+namespace Quorble.Puzzle;
+
+/// <summary>Level ↔ value, label text and colour of a tile. Level L holds the value 2^(L+1).</summary>
+public static class DotLevels
+{
+    /// <summary>Highest level whose value still fits a signed 64-bit integer (2^62).</summary>
+    public const int MaxLevel = 61;
+
+    private static readonly string[] labels = BuildLabels();
+
+    /// <summary>Value of a level; levels outside 0..61 are clamped so the value never overflows.</summary>
+    public static long ValueOf(int level) => 2L << ClampLevel(level);
+
+    public static int ClampLevel(int level) => level < 0 ? 0 : level > MaxLevel ? MaxLevel : level;
+
+    /// <summary>Label text for a value: plain up to 999, then whole thousands "K", millions "M", billions "B".</summary>
+    public static string LabelText(long v)
+    {
+        if (v <= 999) return v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (v <= 999_999) return (v / 1000).ToString(System.Globalization.CultureInfo.InvariantCulture) + "K";
+        if (v <= 999_999_999) return (v / 1_000_000).ToString(System.Globalization.CultureInfo.InvariantCulture) + "M";
+        return (v / 1_000_000_000).ToString(System.Globalization.CultureInfo.InvariantCulture) + "B";
+    }
+
+    /// <summary>Label of a level, built once per level so changing a tile's level allocates nothing.</summary>
+    public static string LabelOf(int level) => labels[ClampLevel(level)];
+
+    /// <summary>
+    /// Level of the largest power of two not above <paramref name="sum"/>. Found from the highest set bit
+    /// rather than by doubling, which would overflow and never stop for sums of 2^62 and more.
+    /// </summary>
+    public static int LevelForSum(long sum)
+    {
+        if (sum < 2) return 0;
+        int highestBit = 63 - BitOperations.LeadingZeroCount((ulong)sum);
+        return Math.Min(MaxLevel, highestBit - 1);
+    }
+
+    /// <summary>Adds tile values without wrapping into negative scores on absurd chains.</summary>
+    public static long AddSaturating(long a, long b)
+    {
+        long r = unchecked(a + b);
+        return ((a ^ r) & (b ^ r)) < 0 ? long.MaxValue : r;
+    }
+
+    public static int ColorIndex(int level)
+    {
+        int n = Res.LevelColor.Length;
+        int i = level % n;
+        return i < 0 ? i + n : i;
+    }
+
+    public static Color ColorOf(int level) => Res.LevelColor[ColorIndex(level)];
+
+    public static Color LabelColorOf(int level) => Res.LevelLabelColor[ColorIndex(level)];
+
+    private static string[] BuildLabels()
+    {
+        var all = new string[MaxLevel + 1];
+        for (int l = 0; l <= MaxLevel; l++) all[l] = LabelText(2L << l);
+        return all;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Quorble.Puzzle;
+
+public sealed partial class Game
+{
+    public const string GameFinishName = "GameFinish";
+    public const float SweepStep = 0.02f;
+    public const float SweepTail = 0.36f;
+    public const float SweepPulse = 1.5f;
+    public const float ReviveLock = 0.2f;
+
+    private readonly List<Dot> reviveList = new();
+    private static readonly Comparison<Dot> highestFirst = (a, b) => b.numberLevel.CompareTo(a.numberLevel);
+
+    /// <summary>True when some tile has a neighbour of its own level, i.e. a chain can still start.</summary>
+    public bool HasMove()
+    {
+        Dot?[][] grid = dots!;
+        for (int x = 0; x < cellSizeX; x++)
+        {
+            for (int y = 0; y < cellSizeY; y++)
+            {
+                Dot? t = grid[x][y];
+                if (t == null) continue;
+                for (int dir = 0; dir < HexGeometry.Directions; dir++)
+                {
+                    if (!this.grid.TryNeighbour(t.CellX, t.CellY, dir, out int nx, out int ny)) continue;
+                    Dot? other = grid[nx][ny];
+                    if (other != null && other.numberLevel == t.numberLevel) return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The game-over test, run when the input lock has run out.</summary>
+    public void CheckEnd(bool isTip)
+    {
+        if (HasMove()) return;
+
+        // End sweep: bottom row first, snaking left-right then right-left.
+        Dot?[][] grid = dots!;
+        int i = 0;
+        for (int y = 0; y < cellSizeY; y++)
+        {
+            for (int c = 0; c < cellSizeX; c++)
+            {
+                int x = (y & 1) == 0 ? c : cellSizeX - 1 - c;
+                grid[x][y]?.PlayTipScale(i * SweepStep, false, SweepPulse);
+                i++;
+            }
+        }
+        // One pending end per game: a second test during the sweep (after a removal) must not end it twice.
+        if (IsInvoking(GameFinishName)) return;
+        Invoke(GameFinishName, gameFinishCall!, cellSizeX * cellSizeY * SweepStep + SweepTail);
+    }
+
+    /// <summary>Re-sorts the board so equal tiles stand side by side, and plays on.</summary>
+    public void Revive()
+    {
+        ClearUndo();
+        Dot?[][] grid = dots!;
+        reviveList.Clear();
+        for (int x = 0; x < cellSizeX; x++)
+            for (int y = 0; y < cellSizeY; y++)
+                if (grid[x][y] != null) reviveList.Add(grid[x][y]!);
+        reviveList.Sort(highestFirst);
+
+        for (int y = 0; y < cellSizeY; y++)
+        {
+            for (int x = 0; x < cellSizeX; x++)
+            {
+                int index = (y & 1) == 0 ? y * cellSizeX + x : y * cellSizeX + (cellSizeX - 1 - x);
+                Dot? t = index < reviveList.Count ? reviveList[index] : null;
+                grid[x][y] = t;
+                if (t == null) continue;
+                t.mPos = new Vector2(x, y);
+                t.UpdatePos(0, null, false);
+            }
+        }
+        reviveList.Clear();
+        holdTouchTim = ReviveLock;
+        status = PLAYSTATUS.RUN;
+    }
+
+    public void ClearUndo()
+    {
+        undoDotList = null;
+        undoDotTarget = null;
+        undoScore = 0;
+    }
+}

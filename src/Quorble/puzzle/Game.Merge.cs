@@ -1,0 +1,112 @@
+using System.Numerics;
+using Quorble.Content;
+using Quorble.Data;
+
+namespace Quorble.Puzzle;
+
+public sealed partial class Game
+{
+    public const float MergeLock = 0.1f;
+    public const float NewMaxPulse = 1.5f;
+
+    // One undo record exists at a time, so its entries are reused instead of made per merge.
+    private readonly List<SimpleDot> undoListStore = new();
+    private readonly List<SimpleDot> undoDotStore = new();
+    private int undoDotsUsed;
+
+    /// <summary>A release: the remove tap in remove mode, otherwise the merge of the chain.</summary>
+    public void EndTouch(Vector2 pos)
+    {
+        if (tipStatus == TIPSTATUS.REMOVE)
+        {
+            RemoveTap(pos);
+            return;
+        }
+        if (linkLines.Count < 2)
+        {
+            needGuideHand = true;
+            ClearLine(false, -1);
+            return;
+        }
+        MergeChain();
+        ClearLine(false, -1);
+    }
+
+    private void MergeChain()
+    {
+        holdTouchTim += MergeLock;
+        int n = linkLines.Count;
+        Dot target = ChainDot(n - 1);
+        if (!isGuide) BeginUndoRecord(target);
+
+        long sum = target.number;
+        AudioSystem.playEffect(Res.SFX_PAGE_FLIP);
+        Dot?[][] grid = dots!;
+        for (int k = 0; k < n - 1; k++)
+        {
+            Dot t = ChainDot(k);
+            if (!isGuide) undoDotList!.Add(RentSimpleDot(t.numberLevel, t.mPos));
+            grid[t.CellX][t.CellY] = null;
+            t.mPos = target.mPos;
+            t.UpdatePos(0, target.gameObject, false);
+            sum = DotLevels.AddSaturating(sum, t.number);
+        }
+
+        int newLevel = DotLevels.LevelForSum(sum);
+        target.UpdateNumLevel(newLevel);
+        if (nowMaxLv < newLevel)
+        {
+            nowMaxLv = newLevel;
+            target.PlayTipScale(0, false, NewMaxPulse);
+            AudioSystem.playEffect(Res.SFX_NEW_LEVEL);
+        }
+
+        if (isGuide) GuideMerged();
+        if (isGuide) return;
+
+        gamePanel?.AddScore(sum);
+        undoScore = -sum;
+        FillDots(false);
+        if (tipStatus == TIPSTATUS.LIGHT) ClearTipStatus();
+    }
+
+    /// <summary>A merge of the guide moves it on a step; the fourth one ends it and plays on as a normal game.</summary>
+    private void GuideMerged()
+    {
+        GameUser user = GameUser.Instance;
+        user.guideStep++;
+        if (user.guideStep >= GuideSteps)
+        {
+            needGuideHand = false;
+            isGuide = false;
+            gamePanel?.UpdateGuideHand(false, Vector2.Zero);
+            GameUser.Save();
+            AudioSystem.playEffect(Res.SFX_PAGE_FLIP_MORE);
+            return;
+        }
+        Invoke(GuideFillName, guideFillCall!, GuideNextDelay);
+    }
+
+    private void BeginUndoRecord(Dot target)
+    {
+        undoDotsUsed = 0;
+        undoDotTarget = RentSimpleDot(target.numberLevel, target.mPos);
+        undoListStore.Clear();
+        undoDotList = undoListStore;
+    }
+
+    private SimpleDot RentSimpleDot(int level, Vector2 cell)
+    {
+        if (undoDotsUsed < undoDotStore.Count)
+        {
+            SimpleDot s = undoDotStore[undoDotsUsed++];
+            s.numberLevel = level;
+            s.mPos = cell;
+            return s;
+        }
+        var fresh = new SimpleDot(level, cell);
+        undoDotStore.Add(fresh);
+        undoDotsUsed++;
+        return fresh;
+    }
+}

@@ -1,0 +1,251 @@
+using System.Numerics;
+using Quorble.Content;
+using Quorble.Data;
+using Quorble.Platform;
+
+namespace Quorble.Puzzle;
+
+/// <summary>
+/// The board controller: the grid of tiles, the chain being drawn, the tile and link pools and the
+/// play state. The operations are split by concern over the Game.*.cs files.
+/// </summary>
+public sealed partial class Game : Component
+{
+    public const int StartMaxLv = 3;
+
+    public static Game? main;
+
+    public readonly InvokeUpdateList onInvokeScaleUpdate = new();
+    public SceneObject dotsParent = null!;
+    public SceneObject linesParent = null!;
+    public Vector2 offset = new(16, 16);
+    public PLAYSTATUS status = PLAYSTATUS.NONE;
+    public TouchBase? touchBase;
+    public float holdTouchTim;
+    public float touchTime;
+    public float cellHeight = 120f;
+    public int nowMaxLv = StartMaxLv;
+    public int nowLinkLv = -1;
+    public int maxLinkLv = -1;
+    public Dot?[][]? dots;
+    public readonly List<Line> linkLines = new();
+    public readonly Queue<Dot> cacheDots = new();
+    public readonly Queue<Line> cacheLines = new();
+    public readonly List<Dot> guideDot = new();
+    public float guideMvTime;
+    public bool needGuideHand = true;
+    public bool isGuide = true;
+    public TIPSTATUS tipStatus = TIPSTATUS.NONE;
+    public List<SimpleDot>? undoDotList;
+    public SimpleDot? undoDotTarget;
+    public long undoScore;
+    public static int[,] CheckArrow => HexGeometry.CheckArrow;
+
+    /// <summary>The grid layout of the current game.</summary>
+    public readonly HexGeometry grid = new();
+
+    /// <summary>The game screen, once it exists; the board runs without one.</summary>
+    public IGameScreen? gamePanel;
+
+    private Action? gameFinishCall;
+    private TouchBase.OnTouchedHandler? onTouchedCall;
+
+    public int cellSizeX => grid.cellSizeX;
+    public int cellSizeY => grid.cellSizeY;
+    public float cellWidth => grid.cellWidth;
+    public Vector2 zeroOddPos => grid.zeroOddPos;
+    public Vector2 zeroEvenPos => grid.zeroEvenPos;
+
+    protected internal override void Awake()
+    {
+        main = this;
+        gameFinishCall = GameFinish;
+        guideFillCall = GuideFill;
+        ConnectTouch();
+    }
+
+    protected internal override void Start()
+    {
+        // The input component may have been added after the board.
+        if (touchBase == null) ConnectTouch();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (main == this) main = null;
+    }
+
+    private void ConnectTouch()
+    {
+        touchBase = gameObject.GetComponent<TouchBase>();
+        if (touchBase == null) return;
+        onTouchedCall ??= OnTouched;
+        touchBase.onTouched = onTouchedCall;
+    }
+
+    public Vector2 CellCentre(int x, int y) => grid.CellCentre(x, y);
+
+    /// <summary>The tile in cell (x, y), or null when the cell is empty or off the grid.</summary>
+    public Dot? DotAt(int x, int y) =>
+        dots != null && x >= 0 && y >= 0 && x < dots.Length && y < dots[x].Length ? dots[x][y] : null;
+
+    /// <summary>Starts a game on a fresh board (or the guide, or the saved board).</summary>
+    public void GameInit()
+    {
+        GameClear(false);
+        // A game over scheduled by the previous game must not end this one.
+        CancelInvoke(GameFinishName);
+        CancelInvoke(GuideFillName);
+
+        holdTouchTim = 0;
+        touchTime = 0;
+        nowMaxLv = StartMaxLv;
+        status = PLAYSTATUS.RUN;
+
+        Vector2 canvas = Scene.root.size;
+        grid.Layout(canvas.X, canvas.Y, cellHeight, offset);
+        gameObject.size = grid.boardSize;
+
+        if (dots == null || dots.Length != cellSizeX || dots[0].Length != cellSizeY)
+        {
+            dots = new Dot?[cellSizeX][];
+            for (int x = 0; x < cellSizeX; x++) dots[x] = new Dot?[cellSizeY];
+        }
+
+        tipStatus = TIPSTATUS.NONE;
+        ClearTipStatus();
+        ClearUndo();
+
+        if (GuideWanted())
+        {
+            isGuide = true;
+            GuideFill();
+        }
+        else
+        {
+            isGuide = false;
+            AudioSystem.playEffect(Res.SFX_PAGE_FLIP_MORE);
+            FillDots(true);
+        }
+
+        Update(Time.deltaTime);
+    }
+
+    /// <summary>Empties the board; tiles and links go back to their pools, or are destroyed with <paramref name="isRemove"/>.</summary>
+    public void GameClear(bool isRemove)
+    {
+        guideDot.Clear();
+        if (dots != null)
+        {
+            for (int x = 0; x < dots.Length; x++)
+            {
+                Dot?[] column = dots[x];
+                for (int y = 0; y < column.Length; y++)
+                {
+                    column[y]?.Clear(isRemove);
+                    column[y] = null;
+                }
+            }
+        }
+        ClearLine(isRemove, -1);
+        ClearLooseDots(isRemove);
+    }
+
+    // Tiles still flying (merged into another, pushed out by undo, shrinking away) belong to no cell;
+    // they leave with the rest so no tile of the old game stays on screen.
+    private void ClearLooseDots(bool isRemove)
+    {
+        if (dotsParent == null) return;
+        for (int i = dotsParent.childCount - 1; i >= 0; i--)
+        {
+            SceneObject child = dotsParent.GetChild(i);
+            if (!child.activeSelf) continue;
+            Dot? d = child.GetComponent<Dot>();
+            if (d != null && !d.inPool) d.Clear(isRemove);
+        }
+    }
+
+    /// <summary>A tile from the pool (or a new one) with its level, at <paramref name="startPos"/>, aimed at its cell.</summary>
+    public Dot NewDot(int numberLevel, int x, int y, Vector2 startPos)
+    {
+        Dot dot;
+        if (cacheDots.Count > 0)
+        {
+            dot = cacheDots.Dequeue();
+            dot.inPool = false;
+        }
+        else
+        {
+            SceneObject o = SceneObject.Instantiate(PuzzleTemplates.Load(Res.GAME_DOT), dotsParent);
+            dot = o.GetComponent<Dot>()!;
+        }
+        dot.UpdateNumLevel(numberLevel);
+        SceneObject go = dot.gameObject;
+        go.SetParent(dotsParent);
+        go.anchoredPosition = Vector2.Zero;
+        go.scale = Vector2.One;
+        dot.mPos = new Vector2(x, y);
+        go.anchoredPosition = startPos;
+        dot.UpdatePos(0, null, false);
+        dot.OnShown(cellWidth);
+        return dot;
+    }
+
+    /// <summary>A link from the pool (or a new one) starting at <paramref name="lDot"/>, in its level's colour.</summary>
+    public Line NewLine(Dot lDot)
+    {
+        Line line;
+        if (cacheLines.Count > 0)
+        {
+            line = cacheLines.Dequeue();
+            line.inPool = false;
+        }
+        else
+        {
+            SceneObject o = SceneObject.Instantiate(PuzzleTemplates.Load(Res.GAME_LINE), linesParent);
+            line = o.GetComponent<Line>()!;
+        }
+        line.UpdateNumLevel(lDot.numberLevel);
+        SceneObject go = line.gameObject;
+        go.SetParent(linesParent);
+        go.anchoredPosition = Vector2.Zero;
+        go.scale = Vector2.One;
+        line.linkDots.Add(lDot.gameObject);
+        go.SetActive(true);
+        return line;
+    }
+
+    public void RecycleDot(Dot dot)
+    {
+        if (dot.inPool) return;
+        dot.inPool = true;
+        cacheDots.Enqueue(dot);
+    }
+
+    public void RecycleLine(Line line)
+    {
+        if (line.inPool) return;
+        line.inPool = true;
+        cacheLines.Enqueue(line);
+    }
+
+    /// <summary>Removes <paramref name="maxNum"/> links from the end of the chain; −1 removes them all.</summary>
+    public void ClearLine(bool isRemove, int maxNum)
+    {
+        while (linkLines.Count > 0 && maxNum != 0)
+        {
+            int last = linkLines.Count - 1;
+            Line line = linkLines[last];
+            line.Clear(isRemove);
+            linkLines.RemoveAt(last);
+            maxNum--;
+        }
+    }
+
+    /// <summary>The game is over: the board stops and the game screen takes over.</summary>
+    public void GameFinish()
+    {
+        status = PLAYSTATUS.STOP;
+        gamePanel?.GameFinish();
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Quorble.Content;
+using Quorble.Platform;
+
+namespace Quorble.Puzzle;
+
+/// <summary>
+/// The tile and link templates, built in code and found by resource name. Each is built once and
+/// lives outside the scene; the board clones it when its pool runs dry.
+/// </summary>
+public static class PuzzleTemplates
+{
+    /// <summary>The face is a little wider than the tile square so the gaps between tiles stay narrow.</summary>
+    public const float FaceScale = 1.1f;
+    private const float HexHeightRatio = 0.866f;
+    public const float LinkHeight = 18f;
+    private const float DefaultCell = 103.92f;
+
+    private static readonly Dictionary<string, SceneObject> built = new(StringComparer.Ordinal);
+
+    /// <summary>The template named <paramref name="path"/>; unknown names are a programming error.</summary>
+    public static SceneObject Load(string path)
+    {
+        if (built.TryGetValue(path, out SceneObject? template)) return template;
+        template = path switch
+        {
+            Res.GAME_DOT => BuildDot(),
+            Res.GAME_LINE => BuildLine(),
+            _ => throw new ArgumentException("no puzzle template named " + path, nameof(path)),
+        };
+        built[path] = template;
+        return template;
+    }
+
+    public static Vector2 FaceSize(float cellWidth)
+    {
+        float w = cellWidth * FaceScale;
+        return new Vector2(w, w * HexHeightRatio);
+    }
+
+    /// <summary>Value label inside the face: bold, shrinking to fit "524K" on the narrowest tile.</summary>
+    public static void LayoutLabel(Label label, float cellWidth)
+    {
+        Vector2 face = FaceSize(cellWidth);
+        label.gameObject.size = new Vector2(face.X * 0.72f, face.Y * 0.6f);
+        label.gameObject.anchoredPosition = Vector2.Zero;
+        label.fontSize = MathF.Round(cellWidth * 0.4f);
+    }
+
+    /// <summary>The warning mark sits on the face's upper right, inside the tile.</summary>
+    public static void LayoutWarning(SceneObject warn, float cellWidth)
+    {
+        float s = cellWidth * 0.4f;
+        warn.size = new Vector2(s, s);
+        warn.anchoredPosition = new Vector2(cellWidth * 0.3f, cellWidth * 0.24f);
+    }
+
+    private static SceneObject BuildDot()
+    {
+        SceneObject root = SceneObject.CreateTemplate("GameDot");
+        root.SetActive(false);
+        root.size = new Vector2(DefaultCell, DefaultCell);
+
+        Image wave = AddImage(root, "wave", Sprite.ripple);
+        Image face = AddImage(root, "face", Sprite.hexagon);
+
+        var labelObject = new SceneObject("num", root);
+        Label label = labelObject.AddComponent<Label>();
+        label.bold = true;
+        label.autoShrink = true;
+        label.alignment = TextAlign.Center;
+
+        Image warn = AddImage(root, "warn", Sprite.warning);
+
+        Dot dot = root.AddComponent<Dot>();
+        dot.waveDot = wave;
+        dot.imgDot = face;
+        dot.labDot = label;
+        dot.warnDot = warn;
+
+        face.gameObject.size = FaceSize(DefaultCell);
+        wave.gameObject.size = FaceSize(DefaultCell);
+        LayoutLabel(label, DefaultCell);
+        LayoutWarning(warn.gameObject, DefaultCell);
+        wave.gameObject.SetActive(false);
+        warn.gameObject.SetActive(false);
+        return root;
+    }
+
+    private static SceneObject BuildLine()
+    {
+        SceneObject root = SceneObject.CreateTemplate("GameLine");
+        root.SetActive(false);
+        Image bar = AddImage(root, "bar", Sprite.bar);
+        bar.gameObject.size = new Vector2(0, LinkHeight);
+        Line line = root.AddComponent<Line>();
+        line.baseLineTran = bar.gameObject;
+        line.baseLineImg = bar;
+        return root;
+    }
+
+    private static Image AddImage(SceneObject parent, string name, Sprite sprite)
+    {
+        var o = new SceneObject(name, parent);
+        Image img = o.AddComponent<Image>();
+        img.sprite = sprite;
+        // Board pictures never catch the pointer: the board reads it itself.
+        img.raycastTarget = false;
+        return img;
+    }
+}

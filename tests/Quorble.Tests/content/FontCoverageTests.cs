@@ -1,0 +1,120 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Quorble.Tests.Content;
+
+/// <summary>
+/// The bundled fonts draw every character the game can show: a glyph missing from the font turns
+/// into '?' on screen, and a collection (.ttc) would make the renderer fall back to its default font.
+/// </summary>
+public class FontCoverageTests
+{
+    private static string FontPath(string name) => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", name);
+    private static string TablePath => Path.Combine(AppContext.BaseDirectory, "assets", "binaryData", "localization.txt");
+
+    // Texts the screens draw without the table: the fixed reward-popup and video-loading texts.
+    private const string FixedTexts = "你获得 碎锤道具 提示道具 撤回道具 广告加载中";
+    // Scores ("12,345", "1.5K", "3M", "2B"), clocks ("01:05"), "Best:" and the countdown.
+    private const string NumberTexts = "0123456789KMB,.:+-×";
+
+    private static IEnumerable<int> Range(int first, int last)
+    {
+        for (int c = first; c <= last; c++) yield return c;
+    }
+
+    private static IEnumerable<int> CodePoints(string text)
+    {
+        foreach (Rune r in text.EnumerateRunes()) yield return r.Value;
+    }
+
+    /// <summary>Everything ui.otf and ui-bold.otf must map.</summary>
+    private static SortedSet<int> Needed()
+    {
+        var needed = new SortedSet<int>();
+        foreach (int c in CodePoints(File.ReadAllText(TablePath, Encoding.UTF8))) if (c != '\n') needed.Add(c);
+        foreach (int c in CodePoints(FixedTexts + NumberTexts)) needed.Add(c);
+        foreach (int c in Range(0x20, 0x7E)) needed.Add(c);
+        foreach (int c in Range(0xA0, 0xFF)) needed.Add(c);
+        // The Russian alphabet; the rest of the Cyrillic block is not in the source font.
+        foreach (int c in Range(0x410, 0x44F)) needed.Add(c);
+        needed.Add(0x401);
+        needed.Add(0x451);
+        return needed;
+    }
+
+    private static string Describe(IEnumerable<int> codePoints) =>
+        string.Join(" ", codePoints.Select(c => $"U+{c:X4}({char.ConvertFromUtf32(c)})"));
+
+    [Theory]
+    [InlineData("ui.otf")]
+    [InlineData("ui-bold.otf")]
+    public void Text_font_is_a_single_cff_font_covering_every_character_the_game_draws(string name)
+    {
+        byte[] font = File.ReadAllBytes(FontPath(name));
+        Assert.Equal(0x4F54544Fu, CmapReader.SfntVersion(font)); // "OTTO"
+
+        HashSet<int> mapped = CmapReader.MappedCodePoints(font);
+        var missing = Needed().Where(c => !mapped.Contains(c)).ToList();
+        Assert.True(missing.Count == 0, $"{name} lacks {missing.Count}: {Describe(missing)}");
+
+        // The reader must not report what the subset left out: Ukrainian і and a rare ideograph.
+        Assert.DoesNotContain(0x456, mapped);
+        Assert.DoesNotContain(0x9F98, mapped);
+    }
+
+    public static TheoryData<int, string> Icons() => new()
+    {
+        { 0xF0EB, "lightbulb" }, { 0xF0E3, "gavel" }, { 0xF0E2, "undo" }, { 0xF04C, "pause" },
+        { 0xF013, "cog" }, { 0xF091, "trophy" }, { 0xF064, "share" }, { 0xF005, "star" },
+        { 0xF028, "volume-up" }, { 0xF026, "volume-off" }, { 0xF0F3, "bell" }, { 0xF1FC, "paint-brush" },
+        { 0xF06B, "gift" }, { 0xF03D, "video-camera" }, { 0xF25A, "hand-pointer-o" }, { 0xF015, "home" },
+        { 0xF021, "refresh" }, { 0xF04B, "play" }, { 0xF00D, "times" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Icons))]
+    public void Icon_font_has_the_icon(int codePoint, string icon)
+    {
+        byte[] font = File.ReadAllBytes(FontPath("icons.ttf"));
+        Assert.Equal(0x00010000u, CmapReader.SfntVersion(font));
+        Assert.True(CmapReader.MappedCodePoints(font).Contains(codePoint), $"icons.ttf lacks {icon} U+{codePoint:X4}");
+    }
+
+    [Theory]
+    [InlineData("LICENSE-NotoSansCJK.txt")]
+    [InlineData("LICENSE-FontAwesome.txt")]
+    public void Fonts_ship_with_their_licence(string name)
+    {
+        string text = File.ReadAllText(FontPath(name));
+        Assert.Contains("SIL OPEN FONT LICENSE Version 1.1", text);
+        Assert.Contains("PERMISSION & CONDITIONS", text);
+    }
+
+    /// <summary>The reader's format 12 path, on a hand-made font: our fonts only carry format 4.</summary>
+    [Fact]
+    public void Reader_maps_format_12_groups()
+    {
+        var b = new byte[12 + 16 + 4 + 8 + 16 + 12 * 2];
+        BinaryPrimitives.WriteUInt32BigEndian(b, 0x00010000);
+        BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(4), 1);
+        "cmap"u8.CopyTo(b.AsSpan(12));
+        int cmap = 28;
+        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(12 + 8), (uint)cmap);
+        BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(cmap + 2), 1);
+        BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(cmap + 4), 3);
+        BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(cmap + 6), 10);
+        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(cmap + 8), 12);
+        int sub = cmap + 12;
+        BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(sub), 12);
+        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(sub + 12), 2);
+        // U+1F600..U+1F602 → glyphs 5..7; U+41 → glyph 0 (unmapped).
+        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(sub + 16), 0x1F600);
+        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(sub + 20), 0x1F602);
+        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(sub + 24), 5);
+        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(sub + 28), 0x41);
+        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(sub + 32), 0x41);
+        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(sub + 36), 0);
+
+        Assert.Equal(new[] { 0x1F600, 0x1F601, 0x1F602 }, CmapReader.MappedCodePoints(b).Order());
+    }
+}

@@ -1,0 +1,207 @@
+using Quorble.Data;
+using Quorble.Platform;
+using Quorble.Puzzle;
+
+namespace Quorble.Tests.Data;
+
+public class SavedBoardTests
+{
+    private sealed class FakeSession : IPlaySession
+    {
+        public bool IsShown { get; set; } = true;
+        public long Score { get; set; } = 500;
+        public float PlayTime { get; set; } = 12.5f;
+    }
+
+    private static GameUser WithBoard(params int[] levels)
+    {
+        var user = new GameUser();
+        user.lastGames.AddRange(levels);
+        return user;
+    }
+
+    [Fact]
+    public void SnapshotOfSevenBySixIsColumnMajorBottomRowFirst()
+    {
+        var levels = new List<int>();
+        GameUser.AppendColumnMajor(levels, 7, 6, (x, y) => x * 10 + y);
+
+        Assert.Equal(42, levels.Count);
+        Assert.Equal(21, levels[13]); // cell (2, 1)
+        Assert.Equal(13, GameUser.SnapshotIndex(2, 1, 6));
+        for (int x = 0; x < 7; x++)
+            for (int y = 0; y < 6; y++)
+                Assert.Equal(x * 10 + y, levels[GameUser.SnapshotIndex(x, y, 6)]);
+    }
+
+    [Theory]
+    [InlineData(42)]   // exactly the grid
+    [InlineData(10)]   // shorter: the rest of the grid gets fresh tiles
+    [InlineData(0)]    // no saved game
+    [InlineData(55)]   // longer: the entries past the grid are never asked for
+    public void SavedLevelsAreTakenByIndexWhileTheListLasts(int count)
+    {
+        var user = WithBoard(Enumerable.Range(0, count).Select(i => i % 20).ToArray());
+
+        for (int x = 0; x < 7; x++)
+            for (int y = 0; y < 6; y++)
+            {
+                int index = x * 6 + y;
+                bool found = user.TryGetSavedLevel(x, y, 6, out int level);
+                Assert.Equal(index < count, found);
+                Assert.Equal(found ? index % 20 : 0, level);
+            }
+    }
+
+    [Fact]
+    public void ABoardFromAnotherGridIsLaidOutByIndex()
+    {
+        // Saved on 2 rows, read on 3: entry 3 was cell (1, 1) and now lands in cell (1, 0).
+        var user = WithBoard(0, 1, 2, 3, 4, 5);
+        Assert.True(user.TryGetSavedLevel(1, 0, 3, out int level));
+        Assert.Equal(3, level);
+        Assert.False(user.TryGetSavedLevel(0, 3, 3, out _)); // no row 3 on that grid
+        Assert.False(user.TryGetSavedLevel(-1, 0, 3, out _));
+    }
+
+    [Theory]
+    [InlineData(-1, 3)]
+    [InlineData(62, 3)]
+    [InlineData(int.MaxValue, 0)]
+    [InlineData(-5, 44)] // past a 7x6 grid, still a sign the board is not ours
+    public void AnImpossibleLevelRejectsTheWholeBoard(int bad, int at)
+    {
+        var levels = Enumerable.Repeat(2, 45).ToArray();
+        levels[at] = bad;
+        var user = WithBoard(levels);
+
+        for (int x = 0; x < 7; x++)
+            for (int y = 0; y < 6; y++)
+                Assert.False(user.TryGetSavedLevel(x, y, 6, out _));
+    }
+
+    [Fact]
+    public void LowestAndHighestLevelsAreRestored()
+    {
+        var user = WithBoard(0, DotLevels.MaxLevel);
+        Assert.True(user.TryGetSavedLevel(0, 1, 6, out int level));
+        Assert.Equal(61, level);
+    }
+
+    [Fact]
+    public void StoredBoardWithAnImpossibleLevelStartsFreshButKeepsTheRecordAndTheText()
+    {
+        using var fixture = new DataStoreFixture();
+        string text = "{\"guideStep\":4,\"bestRecord\":900,\"nowTheme\":1,\"version\":2,\"lastGames\":[1,2,99,3]," +
+                      "\"lastTime\":40,\"lastRecord\":320,\"isNewGame\":false}";
+        Storage.WriteConfig(Storage.TypeInfos, text);
+
+        Assert.True(GameUser.ReadFromLocal());
+        var user = GameUser.Instance;
+        Assert.Empty(user.lastGames);
+        Assert.Equal((0f, 0L), (user.lastTime, user.lastRecord));
+        Assert.Equal((4, 900L, 1, false), (user.guideStep, user.bestRecord, user.nowTheme, user.isNewGame));
+        Assert.Equal(text, Storage.ReadConfig(Storage.TypeInfos, ""));
+    }
+
+    [Theory]
+    [InlineData(3, true, "guide still running")]
+    [InlineData(4, false, "game screen hidden")]
+    [InlineData(4, null, "no game screen")]
+    public void NoSnapshotOutsideAShownNormalGame(int guideStep, bool? shown, string why)
+    {
+        using var fixture = new DataStoreFixture();
+        var user = WithBoard(5, 6, 7);
+        user.guideStep = guideStep;
+        user.lastRecord = 77;
+        GameUser.Use(user);
+        GameUser.session = shown == null ? null : new FakeSession { IsShown = shown.Value };
+
+        user.SaveLastGameData();
+
+        Assert.True(new[] { 5, 6, 7 }.SequenceEqual(user.lastGames), why);
+        Assert.Equal(77, user.lastRecord);
+        Assert.False(Prefs.HasKey("key_useInfo"), why);
+    }
+}
+
+public class SnapshotTests : IDisposable
+{
+    private sealed class FakeSession : IPlaySession
+    {
+        public bool IsShown => true;
+        public long Score { get; set; }
+        public float PlayTime { get; set; }
+    }
+
+    private readonly DataStoreFixture store = new();
+
+    public SnapshotTests() => Scene.Reset();
+
+    public void Dispose()
+    {
+        Scene.Reset();
+        Game.main = null;
+        store.Dispose();
+    }
+
+    /// <summary>A board of the given size whose cell (x, y) holds level (x + 2y) mod 12.</summary>
+    private static Game Board(int columns, int rows)
+    {
+        var game = new SceneObject("Game").AddComponent<Game>();
+        game.grid.cellSizeX = columns;
+        game.grid.cellSizeY = rows;
+        game.dots = new Dot?[columns][];
+        for (int x = 0; x < columns; x++)
+        {
+            game.dots[x] = new Dot?[rows];
+            for (int y = 0; y < rows; y++) game.dots[x][y] = new Dot { numberLevel = (x + 2 * y) % 12 };
+        }
+        return game;
+    }
+
+    [Fact]
+    public void PausedGameIsStoredAndComesBackCellByCell()
+    {
+        var game = Board(7, 6);
+        var user = GameUser.Instance;
+        user.guideStep = 4;
+        user.lastGames.AddRange(new[] { 9, 9, 9 });
+        GameUser.session = new FakeSession { Score = 4096, PlayTime = 75.5f };
+
+        user.SaveLastGameData();
+
+        Assert.Equal(42, user.lastGames.Count);
+        Assert.Equal(game.dots![2][1]!.numberLevel, user.lastGames[13]);
+        Assert.Equal((4096L, 75.5f), (user.lastRecord, user.lastTime));
+
+        store.Restart();
+        Assert.True(GameUser.ReadFromLocal());
+        var back = GameUser.Instance;
+        Assert.Equal((4096L, 75.5f), (back.lastRecord, back.lastTime));
+        for (int x = 0; x < 7; x++)
+            for (int y = 0; y < 6; y++)
+            {
+                Assert.True(back.TryGetSavedLevel(x, y, 6, out int level));
+                Assert.Equal((x + 2 * y) % 12, level);
+            }
+    }
+
+    [Fact]
+    public void BoardWithAnEmptyCellKeepsThePreviousSnapshot()
+    {
+        var game = Board(3, 2);
+        game.dots![1][1] = null;
+        var user = GameUser.Instance;
+        user.guideStep = 4;
+        user.lastGames.AddRange(new[] { 1, 2, 3 });
+        user.lastRecord = 30;
+        GameUser.session = new FakeSession { Score = 999 };
+
+        user.SaveLastGameData();
+
+        Assert.Equal(new[] { 1, 2, 3 }, user.lastGames);
+        Assert.Equal(30, user.lastRecord);
+        Assert.False(Prefs.HasKey("key_useInfo"));
+    }
+}

@@ -1,0 +1,87 @@
+#!/bin/sh
+# Regenerates assets/fonts/ from the Debian font packages and the language table.
+#   ui.otf, ui-bold.otf  Noto Sans CJK SC (face 2 of the .ttc), subset to Latin-1, Russian
+#                        Cyrillic and every character of localization.txt + extra-chars.txt
+#   icons.ttf            Font Awesome 4.7, copied unchanged
+#   LICENSE-*.txt        the OFL texts from the packages' copyright files
+# Needs: fonts-noto-cjk fonts-font-awesome python3-fonttools (apt-get install ...).
+# Same inputs give byte-identical outputs (the subsetter keeps the source timestamps).
+set -eu
+
+ROOT=$(cd "$(dirname "$0")/../.." && pwd)
+PY=/usr/bin/python3          # Debian's python, the one with fontTools
+NOTO=/usr/share/fonts/opentype/noto
+AWESOME=/usr/share/fonts/truetype/font-awesome/fontawesome-webfont.ttf
+TABLE="$ROOT/assets/binaryData/localization.txt"
+EXTRA="$ROOT/tools/fonts/extra-chars.txt"
+OUT="$ROOT/assets/fonts"
+
+for f in "$NOTO/NotoSansCJK-Regular.ttc" "$NOTO/NotoSansCJK-Bold.ttc" "$AWESOME" "$TABLE" "$EXTRA"; do
+    [ -f "$f" ] || { echo "make-fonts: missing $f" >&2; exit 1; }
+done
+"$PY" -c 'import fontTools' 2>/dev/null || { echo "make-fonts: $PY lacks fontTools (apt-get install python3-fonttools)" >&2; exit 1; }
+
+mkdir -p "$OUT"
+WORK=$(mktemp -d)
+trap 'rm -rf "$WORK"' EXIT
+
+# Every character the table and the fixed texts use, sorted so the input never depends on row order.
+"$PY" - "$TABLE" "$EXTRA" "$WORK/chars.txt" <<'PYEOF'
+import sys
+chars = set()
+for path in sys.argv[1:3]:
+    with open(path, encoding="utf-8") as f:
+        chars.update(f.read())
+chars -= set("\r\n\t\ufeff")
+with open(sys.argv[3], "w", encoding="utf-8") as f:
+    f.write("".join(sorted(chars)))
+PYEOF
+
+# Latin-1 and the Cyrillic block are asked for whole; Noto Sans CJK holds only the Russian letters
+# of U+0400-04FF (А-я, Ё, ё), which is all the table uses.
+UNICODES="U+0020-007E,U+00A0-00FF,U+0400-04FF"
+
+subset() {
+    "$PY" -m fontTools.subset "$1" --font-number=2 \
+        --unicodes="$UNICODES" --text-file="$WORK/chars.txt" \
+        --layout-features='' --no-hinting --desubroutinize \
+        --name-IDs='*' --name-languages='*' \
+        --output-file="$2"
+}
+subset "$NOTO/NotoSansCJK-Regular.ttc" "$OUT/ui.otf"
+subset "$NOTO/NotoSansCJK-Bold.ttc" "$OUT/ui-bold.otf"
+
+cp "$AWESOME" "$OUT/icons.ttf"
+
+# The stand-alone licence stanza of a Debian copyright file (a "License: NAME" line that opens a
+# paragraph, not the one inside a Files paragraph), as plain text: continuation lines unindented,
+# "." lines turned back into blank lines, up to the end of the paragraph.
+license_text() {
+    awk -v name="$2" '
+        !on && prev == "" && $0 == "License: " name { on = 1; next }
+        on && !/^ / { exit }
+        on { sub(/^ /, ""); if ($0 == ".") $0 = ""; print }
+        { prev = $0 }
+    ' "$1"
+}
+
+{
+    echo "Noto Sans CJK (ui.otf, ui-bold.otf are subsets of Noto Sans CJK SC Regular and Bold)"
+    echo "Copyright 2014-2021 Adobe (http://www.adobe.com/). Noto is a trademark of Google Inc."
+    echo "Debian package fonts-noto-cjk: Copyright 2010-2012, Google Corporation"
+    echo "Source: https://github.com/googlefonts/noto-cjk"
+    echo
+    license_text /usr/share/doc/fonts-noto-cjk/copyright SIL-1.1
+} > "$OUT/LICENSE-NotoSansCJK.txt"
+
+{
+    echo "Font Awesome 4.7 (icons.ttf is fontawesome-webfont.ttf, unchanged)"
+    echo "Copyright 2012-2018, Dave Gandy <drgandy@alum.mit.edu>"
+    echo "Source: https://github.com/FortAwesome/Font-Awesome"
+    echo
+    echo "SIL OPEN FONT LICENSE Version 1.1 - 26 February 2007"
+    echo
+    license_text /usr/share/doc/fonts-font-awesome/copyright OFL-1.1
+} > "$OUT/LICENSE-FontAwesome.txt"
+
+ls -l "$OUT"
