@@ -42,8 +42,8 @@ public sealed partial class Game
                 else
                 {
                     int level = NewDotLevel(firstFill, x, y);
-                    Vector2 start = this.grid.Origin(x) + new Vector2(x * cellWidth, (rows + newCount) * cellHeight);
-                    column[y] = NewDot(level, x, y, start);
+                    // New tiles start stacked above the grid, the first one two rows over the top row.
+                    column[y] = NewDot(level, x, y, CellCentre(x, rows + newCount));
                     newCount++;
                 }
                 column[y]!.UpdatePos(FillStepWait * filled, null, false);

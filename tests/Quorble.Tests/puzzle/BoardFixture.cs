@@ -84,12 +84,13 @@ public sealed class BoardFixture : IDisposable
 
     public int TileObjectCount => game.dotsParent.childCount;
 
-    /// <summary>Gives the settled board these levels (levels[x, y]) and forgets any pending game over.</summary>
-    public void Lay(int[,] levels)
+    /// <summary>Gives the board these levels (levels[x, y]) and, unless told otherwise, forgets any pending game over.</summary>
+    public void Lay(int[,] levels, bool keepPendingEnd = false)
     {
         for (int x = 0; x < game.cellSizeX; x++)
             for (int y = 0; y < game.cellSizeY; y++)
                 game.dots![x][y]!.UpdateNumLevel(levels[x, y]);
+        if (keepPendingEnd) return;
         game.CancelInvoke(Game.GameFinishName);
         game.status = PLAYSTATUS.RUN;
         screen.finishCount = 0;

@@ -55,7 +55,9 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < frames; i++)
         {
             Input.BeginFrame();
-            if (touchMode && Input.touchCount > 0 && Input.firstTouch.phase == TouchPhase.Began)
+            // A finger that rests reports Stationary, as a touch screen does.
+            if (touchMode && Input.touchCount > 0 &&
+                (Input.firstTouch.phase == TouchPhase.Began || Input.firstTouch.phase == TouchPhase.Moved))
                 Input.firstTouch.phase = TouchPhase.Stationary;
             RunFrame();
         }

@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace Quorble.Desktop;
+
+/// <summary>
+/// The one place that maps between the game's canvas (720x1280 units, origin at the centre, y up)
+/// and the window. Everything is in render pixels (what the framebuffer holds); window coordinates
+/// from the mouse are converted once on the way in, so drawing and hit-testing agree on any window
+/// size and on screens where the framebuffer is larger than the window.
+/// </summary>
+public sealed class CanvasView
+{
+    public const float CanvasWidth = 720f;
+    public const float CanvasHeight = 1280f;
+
+    public int renderWidth { get; private set; } = 1;
+    public int renderHeight { get; private set; } = 1;
+    /// <summary>Render pixels per canvas unit.</summary>
+    public float scale { get; private set; } = 1f;
+    /// <summary>Render pixel of the canvas centre.</summary>
+    public Vector2 centre { get; private set; }
+    /// <summary>Render pixels per window pixel (1 unless the display scales the framebuffer).</summary>
+    public Vector2 windowToRender { get; private set; } = Vector2.One;
+
+    /// <summary>Fits the canvas to a framebuffer of the given size, uniformly and centred.</summary>
+    public void Update(int renderW, int renderH, int windowW, int windowH)
+    {
+        renderWidth = Math.Max(1, renderW);
+        renderHeight = Math.Max(1, renderH);
+        scale = MathF.Min(renderWidth / CanvasWidth, renderHeight / CanvasHeight);
+        centre = new Vector2(renderWidth * 0.5f, renderHeight * 0.5f);
+        windowToRender = new Vector2(
+            windowW > 0 ? (float)renderWidth / windowW : 1f,
+            windowH > 0 ? (float)renderHeight / windowH : 1f);
+    }
+
+    public Vector2 CanvasToRender(Vector2 canvas) =>
+        new(centre.X + canvas.X * scale, centre.Y - canvas.Y * scale);
+
+    public Vector2 RenderToCanvas(Vector2 render) =>
+        new((render.X - centre.X) / scale, (centre.Y - render.Y) / scale);
+
+    /// <summary>A mouse position (window pixels) in render pixels.</summary>
+    public Vector2 WindowToRender(Vector2 window) => window * windowToRender;
+
+    /// <summary>The canvas rectangle in render pixels: x, y (top-left), width, height.</summary>
+    public (float x, float y, float w, float h) CanvasRect =>
+        (centre.X - CanvasWidth * 0.5f * scale, centre.Y - CanvasHeight * 0.5f * scale, CanvasWidth * scale, CanvasHeight * scale);
+
+    /// <summary>The matrix taking canvas units to render pixels (row vectors, as System.Numerics).</summary>
+    public Matrix3x2 CanvasToRenderMatrix => new(scale, 0, 0, -scale, centre.X, centre.Y);
+}

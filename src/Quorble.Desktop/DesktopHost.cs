@@ -1,0 +1,179 @@
+using Quorble.Platform;
+using Raylib_cs;
+
+namespace Quorble.Desktop;
+
+/// <summary>
+/// The window and its frame loop: input, the game's frame step, drawing, end of frame. Focus loss
+/// or minimising pauses the game (its frames stop), coming back resumes it; closing the window
+/// pauses, quits and leaves the store written. Escape never closes: it is the game's back key.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const string Title = "Quorble";
+
+    private readonly DesktopOptions options;
+    private readonly string dataDir;
+    private readonly CanvasView view = new();
+    private readonly Graphics graphics;
+    private readonly RaylibAudio audio;
+    private readonly RaylibCapture capture;
+    private WindowPlacement placement;
+    private bool windowOpen;
+    private bool hadFocus;
+    private bool paused;
+
+    public DesktopHost(DesktopOptions options)
+    {
+        this.options = options;
+        dataDir = options.dataDir ?? ApplicationFacts.DefaultDataDir();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Task<FontSet> fonts = FontSet.StartLoading(Resources.root); // rasterises while the window opens
+
+        placement = WindowPlacement.Load(dataDir) ?? new WindowPlacement { x = int.MinValue, y = int.MinValue };
+        if (options.window is (int w, int h)) { placement.width = w; placement.height = h; }
+        if (!placement.HasUsableSize) { placement.width = DesktopOptions.DefaultWidth; placement.height = DesktopOptions.DefaultHeight; }
+
+        // No HighDpiWindow: on Linux it leaves the window size in physical pixels after a resize.
+        // We scale from the framebuffer size ourselves instead.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(placement.width, placement.height, Title);
+        if (!Raylib.IsWindowReady()) throw new StartupException("the window could not be opened (no OpenGL 3.3?)");
+        windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(WindowPlacement.MinSide, WindowPlacement.MinSide);
+        RestorePosition();
+        Raylib.SetTargetFPS(Engine.app.targetFrameRate > 0 ? Engine.app.targetFrameRate : 60);
+
+        try
+        {
+            graphics = new Graphics(FontSet.Finish(fonts));
+            audio = RaylibAudio.Open();
+            capture = new RaylibCapture(view);
+            UpdateView();
+            StartupWiring.Run(options, dataDir, audio, capture);
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            windowOpen = false;
+            throw;
+        }
+    }
+
+    /// <summary>Runs until the window is closed (or --frames is reached); returns the exit code.</summary>
+    public int Run()
+    {
+        int frame = 0;
+        bool screenshotTaken = false;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (RaylibInput.FullscreenToggleRequested()) ToggleFullscreen();
+            if (UpdatePause())
+            {
+                // Paused: no game frames, just keep the window alive and cheap.
+                if (Raylib.IsWindowMinimized()) { Raylib.PollInputEvents(); Raylib.WaitTime(0.05); continue; }
+            }
+            UpdateView();
+            RememberPlacement();
+
+            float dt = MathF.Min(Raylib.GetFrameTime(), Engine.MaxFrameTime); // a stall must not jump the game
+            if (!paused)
+            {
+                RaylibInput.Poll(view);
+                Engine.Frame(dt);
+                audio.Update(dt);
+            }
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            graphics.DrawFrame(view, Scene.root);
+            // The end of the frame runs before the swap, so captures read this very frame.
+            if (!paused) Engine.EndOfFrame();
+            frame++;
+            bool last = options.frames > 0 && frame >= options.frames;
+            if (last && options.screenshot != null)
+                screenshotTaken = capture.Capture(options.screenshot, canvasOnly: false);
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+        Engine.Quit();
+        if (options.reportMemory) ReportMemory();
+        return options.screenshot != null && options.frames > 0 && !screenshotTaken ? 1 : 0;
+    }
+
+    /// <summary>Pause while the window is minimised or has lost the focus it once had.</summary>
+    private bool UpdatePause()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) hadFocus = true;
+        bool shouldPause = Raylib.IsWindowMinimized() || (hadFocus && !focused);
+        if (shouldPause != paused)
+        {
+            paused = shouldPause;
+            if (paused) Engine.NotifyPauseNow(true); // frames stop now, so tell the game at once
+            else Engine.SetPaused(false);          // the notice comes with the next frame
+        }
+        return paused;
+    }
+
+    private void UpdateView()
+    {
+        view.Update(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Screen.SetSize(view.renderWidth, view.renderHeight);
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) RememberPlacement();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void RememberPlacement()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized()) return;
+        var pos = Raylib.GetWindowPosition();
+        placement.x = (int)pos.X;
+        placement.y = (int)pos.Y;
+        placement.width = Raylib.GetScreenWidth();
+        placement.height = Raylib.GetScreenHeight();
+    }
+
+    /// <summary>Puts the window back where it was, when that place is still on a monitor.</summary>
+    private void RestorePosition()
+    {
+        if (placement.x == int.MinValue) return;
+        int monitors = Raylib.GetMonitorCount();
+        for (int m = 0; m < monitors; m++)
+        {
+            var origin = Raylib.GetMonitorPosition(m);
+            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            // The title bar must stay reachable: the top-left corner has to be on this monitor.
+            if (placement.x >= origin.X && placement.y >= origin.Y && placement.x < origin.X + mw - 40 && placement.y < origin.Y + mh - 40)
+            {
+                Raylib.SetWindowPosition(placement.x, placement.y);
+                return;
+            }
+        }
+    }
+
+    private static void ReportMemory()
+    {
+        try
+        {
+            foreach (string line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) Console.WriteLine(line);
+        }
+        catch (IOException) { }
+    }
+
+    public void Dispose()
+    {
+        if (!windowOpen) return;
+        placement.Save(dataDir);
+        audio?.Dispose();
+        graphics?.Dispose();
+        Raylib.CloseWindow();
+        windowOpen = false;
+    }
+}

@@ -1,0 +1,20 @@
+namespace Quorble.Desktop;
+
+/// <summary>What the command line asked for, already checked.</summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>Data directory from --data-dir; null means the platform's usual place.</summary>
+    public string? dataDir;
+    public int? seed;
+    public string? lang;
+    /// <summary>Window size from --window; null means the remembered size (or the default).</summary>
+    public (int width, int height)? window;
+    /// <summary>Quit as if closed after this many frames; 0 runs until the player closes the window.</summary>
+    public int frames;
+    public bool showcase;
+    public string? screenshot;
+    public bool reportMemory;
+}

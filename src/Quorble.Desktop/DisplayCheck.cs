@@ -1,0 +1,40 @@
+using System.Runtime.InteropServices;
+
+namespace Quorble.Desktop;
+
+/// <summary>
+/// raylib crashes inside window creation when there is no X display, so on Linux we open the
+/// display ourselves first and turn a missing one into a plain message.
+/// </summary>
+public static partial class DisplayCheck
+{
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    /// <summary>Why no window can be opened here, or null when a display is reachable.</summary>
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        string? name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+            return "no display: DISPLAY is not set (run inside a desktop session or under xvfb-run)";
+        try
+        {
+            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return $"cannot open display '{name}'";
+            XCloseDisplay(display);
+            return null;
+        }
+        catch (DllNotFoundException)
+        {
+            return "no display: libX11 is not installed";
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return "no display: libX11 is unusable";
+        }
+    }
+}

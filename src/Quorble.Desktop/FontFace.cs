@@ -1,0 +1,144 @@
+using Raylib_cs;
+
+namespace Quorble.Desktop;
+
+/// <summary>
+/// One bundled font, rasterised once into distance-field glyphs in the shared atlas. Layout works
+/// in em units: a label's font size is the em height in canvas units.
+/// </summary>
+public sealed unsafe class FontFace
+{
+    /// <summary>Glyphs are rasterised at this size (ascent to descent, pixels), then halved into distance fields.</summary>
+    public const int RasterSize = 128;
+
+    public struct Glyph
+    {
+        public int slot;
+        public int width, height;     // glyph field in atlas texels (includes the distance padding)
+        public float offsetX, offsetY; // field top-left from the pen position / line top, texels
+        public float advance;        // em units
+    }
+
+    public readonly string name;
+    public readonly FontFile file;
+    private readonly int[] codepoints;
+    private readonly Dictionary<int, int> index = new();
+    private Glyph[] glyphs = [];
+    private byte[][] fields = [];
+
+    /// <summary>Atlas texels per em.</summary>
+    public float texelsPerEm { get; private set; }
+    /// <summary>Baseline below the glyph line top, texels (raylib's rounding).</summary>
+    public float baseline { get; private set; }
+    /// <summary>Ascent and descent in em units (descent negative).</summary>
+    public float ascentEm => (float)file.ascent / file.unitsPerEm;
+    public float descentEm => (float)file.descent / file.unitsPerEm;
+
+    private FontFace(string name, FontFile file, int[] codepoints)
+    {
+        this.name = name;
+        this.file = file;
+        this.codepoints = codepoints;
+    }
+
+    /// <summary>Reads the file and rasterises the glyphs it has among <paramref name="wanted"/>; no GPU work, safe off the main thread.</summary>
+    public static FontFace Load(string path, IEnumerable<int> wanted)
+    {
+        string label = Path.GetFileName(path);
+        if (!File.Exists(path)) throw new StartupException($"font {label} is missing (looked in {Path.GetDirectoryName(path)})");
+        FontFile file;
+        try
+        {
+            file = new FontFile(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or IndexOutOfRangeException or ArgumentOutOfRangeException)
+        {
+            throw new StartupException($"font {label} cannot be read: {e.Message}");
+        }
+        var list = new List<int>();
+        var seen = new HashSet<int>();
+        foreach (int cp in wanted)
+            if (seen.Add(cp) && file.Has(cp)) list.Add(cp);
+        if (list.Count == 0) throw new StartupException($"font {label} has none of the characters the game needs");
+        var face = new FontFace(label, file, list.ToArray());
+        face.Rasterise();
+        return face;
+    }
+
+    /// <summary>Code points per rasterising job; the fonts are split so every core helps.</summary>
+    private const int ChunkSize = 160;
+
+    private void Rasterise()
+    {
+        float scale = (float)RasterSize / (file.ascent - file.descent);
+        texelsPerEm = scale * file.unitsPerEm * 0.5f;
+        baseline = (int)(file.ascent * scale) * 0.5f;
+
+        int count = codepoints.Length;
+        glyphs = new Glyph[count];
+        fields = new byte[count][];
+        int chunks = (count + ChunkSize - 1) / ChunkSize;
+        bool failed = false;
+        Parallel.For(0, chunks, chunk =>
+        {
+            int first = chunk * ChunkSize, n = Math.Min(ChunkSize, count - first);
+            GlyphInfo* info;
+            fixed (byte* data = file.data)
+            fixed (int* cps = &codepoints[first])
+            {
+                info = Raylib.LoadFontData(data, file.data.Length, RasterSize, cps, n, FontType.Default);
+            }
+            if (info == null) { failed = true; return; }
+            for (int k = 0; k < n; k++)
+            {
+                GlyphInfo g = info[k];
+                Raylib_cs.Image img = g.Image;
+                int w = 0, h = 0;
+                byte[] field = [];
+                if (img.Data != null && img.Width > 0 && img.Height > 0 && g.Value != ' ')
+                    field = GlyphDistance.Convert(new ReadOnlySpan<byte>(img.Data, img.Width * img.Height), img.Width, img.Height, out w, out h);
+                fields[first + k] = field;
+                glyphs[first + k] = new Glyph
+                {
+                    width = w,
+                    height = h,
+                    offsetX = (g.OffsetX - GlyphDistance.Padding) * 0.5f,
+                    offsetY = (g.OffsetY - GlyphDistance.Padding) * 0.5f,
+                    advance = (float)file.Advance(g.Value) / file.unitsPerEm,
+                };
+            }
+            Raylib.UnloadFontData(info, n);
+        });
+        if (failed) throw new StartupException($"font {name} cannot be rasterised");
+        for (int i = 0; i < count; i++) index[codepoints[i]] = i;
+    }
+
+    /// <summary>Reserves one atlas region per glyph.</summary>
+    public void Reserve(AtlasImage atlas)
+    {
+        for (int i = 0; i < glyphs.Length; i++) glyphs[i].slot = atlas.Reserve(glyphs[i].width, glyphs[i].height);
+    }
+
+    /// <summary>Copies the glyph fields into the packed atlas.</summary>
+    public void Bake(AtlasImage atlas)
+    {
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            Glyph g = glyphs[i];
+            byte[] field = fields[i];
+            for (int y = 0; y < g.height; y++)
+                for (int x = 0; x < g.width; x++)
+                    atlas.Set(g.slot, x, y, AtlasImage.ModeDistance, field[y * g.width + x]);
+        }
+        fields = [];
+    }
+
+    public bool TryGet(int codepoint, out Glyph glyph)
+    {
+        if (index.TryGetValue(codepoint, out int i)) { glyph = glyphs[i]; return true; }
+        glyph = default;
+        return false;
+    }
+
+    public int GlyphCount => glyphs.Length;
+}

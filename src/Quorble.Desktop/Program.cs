@@ -1,0 +1,155 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Quorble.Desktop;
+
+/// <summary>Entry point: reads the command line, checks the display, runs the window.</summary>
+public static class Program
+{
+    /// <summary>Exit code for a command line that cannot be used.</summary>
+    public const int ExitUsage = 2;
+    /// <summary>Exit code when the game cannot start on this machine (no display, missing assets).</summary>
+    public const int ExitNoStart = 3;
+
+    public static int Main(string[] args)
+    {
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Directory for the player's data (default: the usual per-user place)",
+            HelpName = "DIR",
+            CustomParser = r => ParseDirectory(r),
+        };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Fixed random seed (no periodic re-seed)",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, int.MinValue, "a whole number"),
+        };
+        var lang = new Option<string?>("--lang")
+        {
+            Description = "Language code, for example en, fr, ja, zh_CN",
+            HelpName = "CODE",
+            CustomParser = r => ParseLanguage(r),
+        };
+        var window = new Option<(int, int)?>("--window")
+        {
+            Description = "Window size in pixels, for example 540x960",
+            HelpName = "WxH",
+            CustomParser = r => ParseWindow(r),
+        };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Quit as if closed after N frames",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, 1, "a whole number of at least 1"),
+        };
+        var showcase = new Option<bool>("--showcase") { Hidden = true };
+        var screenshot = new Option<string?>("--screenshot") { Hidden = true, HelpName = "FILE" };
+        var reportMemory = new Option<bool>("--report-memory") { Hidden = true };
+
+        var root = new RootCommand("Quorble, a number puzzle on a hex grid")
+        {
+            dataDir, seed, lang, window, frames, showcase, screenshot, reportMemory,
+        };
+
+        ParseResult parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            Console.Error.WriteLine("quorble: " + OneLine(parsed.Errors[0].Message) + " (see --help)");
+            return ExitUsage;
+        }
+
+        int exit = 0;
+        root.SetAction(result =>
+        {
+            var options = new DesktopOptions
+            {
+                dataDir = result.GetValue(dataDir),
+                seed = result.GetValue(seed),
+                lang = result.GetValue(lang),
+                window = result.GetValue(window),
+                frames = result.GetValue(frames) ?? 0,
+                showcase = result.GetValue(showcase),
+                screenshot = result.GetValue(screenshot),
+                reportMemory = result.GetValue(reportMemory),
+            };
+            exit = Run(options);
+        });
+        int invoked = parsed.Invoke();
+        return invoked != 0 ? invoked : exit;
+    }
+
+    private static int Run(DesktopOptions options)
+    {
+        string? problem = DisplayCheck.Problem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine("quorble: " + problem);
+            return ExitNoStart;
+        }
+        try
+        {
+            using var host = new DesktopHost(options);
+            return host.Run();
+        }
+        catch (StartupException e)
+        {
+            Console.Error.WriteLine("quorble: " + OneLine(e.Message));
+            return ExitNoStart;
+        }
+    }
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+
+    private static string? ParseDirectory(ArgumentResult r)
+    {
+        string value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (value.Length == 0 || value.IndexOf('\0') >= 0)
+        {
+            r.AddError("--data-dir needs a directory path");
+            return null;
+        }
+        try
+        {
+            return Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            r.AddError($"--data-dir: '{value}' is not a usable path");
+            return null;
+        }
+    }
+
+    private static int? ParseInt(ArgumentResult r, int min, string what)
+    {
+        string name = ((OptionResult)r.Parent!).Option.Name;
+        string value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min)
+        {
+            r.AddError($"{name} needs {what}, not '{value}'");
+            return null;
+        }
+        return n;
+    }
+
+    private static (int, int)? ParseWindow(ArgumentResult r)
+    {
+        string value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (WindowPlacement.TryParseSize(value, out int w, out int h)) return (w, h);
+        r.AddError($"--window needs WIDTHxHEIGHT between {WindowPlacement.MinSide} and {WindowPlacement.MaxSide} pixels, not '{value}'");
+        return null;
+    }
+
+    private static string? ParseLanguage(ArgumentResult r)
+    {
+        string value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        string code = Quorble.Platform.Locale.Normalize(value);
+        if (code.Length > 0) return code;
+        r.AddError($"--lang needs a language code such as en, fr, ja or zh_CN, not '{value}'");
+        return null;
+    }
+}
+
+/// <summary>The game cannot start here (a missing asset, a window that cannot open); the message is for the player.</summary>
+public sealed class StartupException(string message) : Exception(message);

@@ -1,0 +1,159 @@
+using Quorble.Platform;
+using Raylib_cs;
+
+namespace Quorble.Desktop;
+
+/// <summary>
+/// Sound through raylib. Each source plays through its own alias of the clip, so one clip can
+/// sound several times at once. Without a sound device everything keeps working silently: clips
+/// keep their real length and sources "play" for that long, so the game behaves the same.
+/// </summary>
+public sealed class RaylibAudio : IAudioBackend, IDisposable
+{
+    private readonly List<RaylibClip> clips = new();
+    private readonly List<RaylibSource> sources = new();
+    public bool Available { get; }
+
+    private RaylibAudio(bool available) => Available = available;
+
+    /// <summary>Opens the sound device, or settles for silence with one notice.</summary>
+    public static RaylibAudio Open()
+    {
+        using (StderrMute.Begin()) // ALSA writes its own complaints straight to stderr
+            Raylib.InitAudioDevice();
+        bool ready = Raylib.IsAudioDeviceReady();
+        if (!ready) Log.NoticeOnce("no-audio", "no sound device; the game runs silently");
+        return new RaylibAudio(ready);
+    }
+
+    public IAudioClip? LoadClip(string resourcePath)
+    {
+        string? path = Resources.Find(resourcePath, ".wav");
+        if (path == null) return null;
+        string name = Path.GetFileNameWithoutExtension(path);
+        if (!Available) return Keep(new RaylibClip(name, HeadlessAudio.WavLength(path), default));
+        Sound sound = Raylib.LoadSound(path);
+        if (!Raylib.IsSoundValid(sound)) return null;
+        float length = sound.Stream.SampleRate > 0 ? (float)sound.FrameCount / sound.Stream.SampleRate : 0f;
+        return Keep(new RaylibClip(name, length, sound));
+    }
+
+    private RaylibClip Keep(RaylibClip clip)
+    {
+        clips.Add(clip);
+        return clip;
+    }
+
+    public IAudioSource CreateSource()
+    {
+        var source = new RaylibSource(this);
+        sources.Add(source);
+        return source;
+    }
+
+    public void Update(float dt)
+    {
+        for (int i = 0; i < sources.Count; i++) sources[i].Advance(dt);
+    }
+
+    public void Dispose()
+    {
+        foreach (RaylibSource s in sources) s.Release();
+        sources.Clear();
+        foreach (RaylibClip c in clips)
+            if (Raylib.IsSoundValid(c.sound)) Raylib.UnloadSound(c.sound);
+        clips.Clear();
+        if (Available) Raylib.CloseAudioDevice();
+    }
+
+    private sealed class RaylibClip(string name, float length, Sound sound) : IAudioClip
+    {
+        public readonly Sound sound = sound;
+        public string Name { get; } = name;
+        public float Length { get; } = length;
+    }
+
+    private sealed class RaylibSource(RaylibAudio owner) : IAudioSource
+    {
+        private Sound alias;
+        private RaylibClip? aliasOf;
+        private bool hasAlias, paused, silentPlaying;
+        private float silentLeft;
+        private float volume = 1f;
+
+        public IAudioClip? Clip { get; private set; }
+
+        public bool IsPlaying => hasAlias ? !paused && Raylib.IsSoundPlaying(alias) : silentPlaying;
+
+        public float Volume
+        {
+            get => volume;
+            set
+            {
+                volume = Math.Clamp(value, 0f, 1f);
+                if (hasAlias) Raylib.SetSoundVolume(alias, volume);
+            }
+        }
+
+        public void Play(IAudioClip clip)
+        {
+            Clip = clip;
+            paused = false;
+            if (clip is not RaylibClip rc) return;
+            if (owner.Available && Raylib.IsSoundValid(rc.sound))
+            {
+                if (aliasOf != rc)
+                {
+                    Release();
+                    alias = Raylib.LoadSoundAlias(rc.sound); // never on an invalid sound: it crashes
+                    aliasOf = rc;
+                    hasAlias = true;
+                }
+                Raylib.SetSoundVolume(alias, volume);
+                Raylib.PlaySound(alias);
+                return;
+            }
+            silentPlaying = true;
+            silentLeft = rc.Length;
+        }
+
+        public void Pause()
+        {
+            if (!IsPlaying) return;
+            paused = true;
+            if (hasAlias) Raylib.PauseSound(alias);
+            else silentPlaying = false;
+        }
+
+        public void Resume()
+        {
+            if (!paused) return;
+            paused = false;
+            if (hasAlias) Raylib.ResumeSound(alias);
+            else silentPlaying = silentLeft > 0f;
+        }
+
+        public void Stop()
+        {
+            paused = false;
+            silentPlaying = false;
+            if (hasAlias) Raylib.StopSound(alias);
+        }
+
+        public void Advance(float dt)
+        {
+            if (!silentPlaying) return;
+            silentLeft -= dt;
+            if (silentLeft <= 0f) silentPlaying = false;
+        }
+
+        public void Release()
+        {
+            if (!hasAlias) return;
+            Raylib.StopSound(alias);
+            Raylib.UnloadSoundAlias(alias);
+            hasAlias = false;
+            aliasOf = null;
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Quorble.Platform;
+
+namespace Quorble.Desktop;
+
+/// <summary>
+/// Draws the scene: depth first in children order, skipping inactive objects; for each object its
+/// images, then its labels, with the object's world transform and the product of the group alphas.
+/// A held button is drawn (with everything under it) at its pressed scale, a hovered one slightly
+/// lighter. Reads the scene only; allocates nothing.
+/// </summary>
+public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter quads, ShapePainter shapes, TextPainter text)
+{
+    private const float HoverLighten = 0.08f;
+
+    public void Draw(SceneObject root, Matrix3x2 canvasToRender)
+    {
+        IReadOnlyList<SceneObject> kids = root.children;
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i], Matrix3x2.Identity, 1f, canvasToRender);
+    }
+
+    private void Walk(SceneObject o, Matrix3x2 parentWorld, float parentAlpha, Matrix3x2 canvasToRender)
+    {
+        if (!o.activeSelf) return;
+        float alpha = parentAlpha * o.alpha;
+        if (alpha <= 0.002f) return;
+        Matrix3x2 world = o.LocalMatrix * parentWorld;
+
+        IReadOnlyList<Component> comps = o.components;
+        bool hovered = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Button b && b.enabled && b.interactable)
+            {
+                if (b.pressed) world = Matrix3x2.CreateScale(b.pressedScale) * world;
+                else if (b.hovered) hovered = true;
+            }
+        }
+
+        quads.transform = world * canvasToRender;
+        Vector2 size = o.size;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Image img && img.enabled) DrawImage(img, size, alpha, hovered);
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Label label && label.enabled) DrawLabel(label, size, alpha);
+
+        IReadOnlyList<SceneObject> kids = o.children;
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i], world, alpha, canvasToRender);
+    }
+
+    private static Rgba ToRgba(Color c, float alpha) => Rgba.From(c.r, c.g, c.b, c.a * alpha);
+
+    private void DrawImage(Image img, Vector2 size, float alpha, bool hovered)
+    {
+        Sprite sprite = img.sprite;
+        float fill = Math.Clamp(img.fillAmount, 0f, 1f);
+        if (sprite.kind == SpriteKind.None || fill <= 0f) return;
+        Color c = hovered ? Color.Lerp(img.color, Color.white.WithAlpha(img.color.a), HoverLighten) : img.color;
+        Rgba color = ToRgba(c, alpha);
+        if (color.a == 0 && sprite.kind != SpriteKind.Gradient) return;
+
+        float w = size.X, h = size.Y;
+        // A horizontal fill keeps the left part; rounded shapes keep their round ends.
+        float fw = w * fill, cx = -w * 0.5f + fw * 0.5f;
+        switch (sprite.kind)
+        {
+            case SpriteKind.Rect:
+                shapes.Solid(-w * 0.5f, -h * 0.5f, -w * 0.5f + fw, h * 0.5f, color);
+                break;
+            case SpriteKind.RoundedRect:
+                shapes.Rounded(cx, 0, fw, h, sprite.radius, color);
+                break;
+            case SpriteKind.Circle:
+            case SpriteKind.Bar:
+                shapes.Rounded(cx, 0, fw, h, MathF.Min(w, h) * 0.5f, color);
+                break;
+            case SpriteKind.Hexagon:
+                shapes.Fitted(sprites.hexagon, 0, 0, w, h, color);
+                break;
+            case SpriteKind.Ripple:
+                shapes.Fitted(sprites.ripple, 0, 0, w, h, color);
+                break;
+            case SpriteKind.Warning:
+                shapes.Fitted(sprites.warning, 0, 0, w, h, color);
+                break;
+            case SpriteKind.Icon:
+                shapes.Icon(fonts.icons, sprite.icon, 0, 0, w, h, color);
+                break;
+            case SpriteKind.Gradient:
+                shapes.Gradient(-w * 0.5f, -h * 0.5f, -w * 0.5f + fw, h * 0.5f, color, ToRgba(sprite.color2, alpha));
+                break;
+            case SpriteKind.Shadow:
+                shapes.Shadow(0, 0, w, h, sprite.radius, color);
+                break;
+        }
+    }
+
+    private void DrawLabel(Label label, Vector2 size, float alpha)
+    {
+        Rgba color = ToRgba(label.color, alpha);
+        if (color.a == 0) return;
+        FontFace face = label.style switch
+        {
+            FontStyle.Bold => fonts.bold,
+            FontStyle.Icon => fonts.icons,
+            _ => fonts.text,
+        };
+        TextAlignment align = label.alignment switch
+        {
+            TextAlign.Left => TextAlignment.Left,
+            TextAlign.Right => TextAlignment.Right,
+            _ => TextAlignment.Center,
+        };
+        text.Draw(label.text, face, label.fontSize, align, size.X, size.Y, label.autoShrink, label.lineSpacing, color);
+    }
+}

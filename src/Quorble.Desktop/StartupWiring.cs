@@ -1,0 +1,44 @@
+using Quorble.Content;
+using Quorble.Data;
+using Quorble.Platform;
+using Quorble.Puzzle;
+
+namespace Quorble.Desktop;
+
+/// <summary>
+/// Hands the engine its desktop services and starts the game in the order it expects: services
+/// and preferences first, then the stores and tables, then the scene.
+/// </summary>
+public static class StartupWiring
+{
+    public static void Run(DesktopOptions options, string dataDir, IAudioBackend audio, IScreenCapture capture)
+    {
+        Engine.audio = audio;
+        Engine.capture = capture;
+        Engine.app.persistentDataPath = dataDir;
+        if (options.lang != null) Locale.overrideCode = options.lang;
+        if (options.seed is int seed) GameRandom.InitState(seed);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.NoticeOnce("data-dir", $"cannot create the data directory {dataDir} ({e.Message}); nothing will be saved");
+        }
+
+        Prefs.Open(dataDir);
+        Storage.Init(BuildSettings.Salt);
+        Localization.Init();
+        AudioSystem.Init();
+        GameUser.ReadFromLocal();
+
+        if (options.showcase)
+        {
+            ShowcaseScene.Build(Scene.root);
+            return;
+        }
+        BoardScene.Build(Scene.root);
+        Game.main?.GameInit();
+    }
+}

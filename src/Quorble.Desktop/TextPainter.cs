@@ -1,0 +1,95 @@
+namespace Quorble.Desktop;
+
+public enum TextAlignment { Left, Center, Right }
+
+/// <summary>
+/// Lays out a label's text inside its rectangle (centred on the local origin) and emits one quad
+/// per glyph. The font size is the em height in units; lines are centred vertically, and text that
+/// is too wide for the rectangle shrinks to fit when asked. Characters the text face
+/// lacks come from the icon font, so icons can sit inside a label. No allocation.
+/// </summary>
+public sealed class TextPainter(AtlasImage atlas, FontSet fonts, QuadWriter quads)
+{
+    /// <summary>Height of the visual middle of a line above its baseline, in em (caps, digits and ideographs).</summary>
+    public const float MiddleAboveBaseline = 0.36f;
+
+    public void Draw(string text, FontFace face, float em, TextAlignment align, float w, float h, bool shrinkToFit, float lineSpacing, Rgba color)
+    {
+        if (string.IsNullOrEmpty(text) || em <= 0f || color.a == 0) return;
+
+        int lines = 1;
+        float widest = 0f, current = 0f;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = CodepointReader.Read(text, ref i);
+            if (cp == '\n') { widest = MathF.Max(widest, current); current = 0f; lines++; continue; }
+            current += Advance(face, cp);
+        }
+        widest = MathF.Max(widest, current);
+
+        if (shrinkToFit && w > 0f && widest * em > w) em = w / widest;
+
+        float lineHeight = em * lineSpacing;
+        float middle = (lines - 1) * lineHeight * 0.5f;
+        int start = 0;
+        for (int line = 0; line < lines; line++)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            float width = 0f;
+            for (int i = start; i < end; i++) width += Advance(face, CodepointReader.Read(text, ref i));
+            width *= em;
+            float pen = align switch
+            {
+                TextAlignment.Left => -w * 0.5f,
+                TextAlignment.Right => w * 0.5f - width,
+                _ => -width * 0.5f,
+            };
+            float baseline = middle - line * lineHeight - MiddleAboveBaseline * em;
+            for (int i = start; i < end; i++)
+            {
+                int cp = CodepointReader.Read(text, ref i);
+                FontFace from = Resolve(face, cp, out FontFace.Glyph g);
+                float f = em / from.texelsPerEm;
+                if (g.width > 0)
+                {
+                    float x0 = pen + g.offsetX * f;
+                    float top = baseline + (from.baseline - g.offsetY) * f;
+                    var (u0, v0) = atlas.UV(g.slot, 0, 0);
+                    var (u1, v1) = atlas.UV(g.slot, g.width, g.height);
+                    quads.Quad(x0, top - g.height * f, x0 + g.width * f, top, u0, v0, u1, v1, color);
+                }
+                pen += g.advance * em;
+            }
+            start = end + 1;
+        }
+    }
+
+    /// <summary>Width of the text's widest line in em.</summary>
+    public float MeasureEm(string text, FontFace face)
+    {
+        float widest = 0f, current = 0f;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = CodepointReader.Read(text, ref i);
+            if (cp == '\n') { widest = MathF.Max(widest, current); current = 0f; continue; }
+            current += Advance(face, cp);
+        }
+        return MathF.Max(widest, current);
+    }
+
+    private float Advance(FontFace face, int cp)
+    {
+        Resolve(face, cp, out FontFace.Glyph g);
+        return g.advance;
+    }
+
+    private FontFace Resolve(FontFace face, int cp, out FontFace.Glyph glyph)
+    {
+        if (face.TryGet(cp, out glyph)) return face;
+        if (fonts.icons.TryGet(cp, out glyph)) return fonts.icons;
+        if (face.TryGet('?', out glyph)) return face;
+        glyph = default;
+        return face;
+    }
+}

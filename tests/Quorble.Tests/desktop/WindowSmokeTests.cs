@@ -1,0 +1,162 @@
+using Xunit.Abstractions;
+
+namespace Quorble.Tests.Desktop;
+
+/// <summary>
+/// Starts the real window and looks at what it drew. Needs the desktop project built and a display
+/// (the current one, or Xvfb through xvfb-run); where neither can be had the tests say so and pass.
+/// </summary>
+public sealed class WindowSmokeTests(ITestOutputHelper output)
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    private string? Executable()
+    {
+        string? exe = DesktopProcess.FindExecutable();
+        if (exe == null) output.WriteLine("SKIPPED: the desktop executable is not built (dotnet build src/Quorble.Desktop)");
+        return exe;
+    }
+
+    private static string TempDir()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "quorble-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    [Fact]
+    public void Showcase_draws_every_picture_kind_where_it_belongs()
+    {
+        string? exe = Executable();
+        if (exe == null) return;
+        string? display = DesktopProcess.DisplayMode();
+        if (display == null)
+        {
+            output.WriteLine("SKIPPED: no display reachable and no xvfb-run (apt-get install xvfb xauth)");
+            return;
+        }
+        string dir = TempDir();
+        string shot = Path.Combine(AppContext.BaseDirectory, "showcase.png");
+        try
+        {
+            var r = DesktopProcess.RunGame(exe,
+                ["--showcase", "--frames", "30", "--window", "540x960", "--data-dir", Path.Combine(dir, "data"), "--screenshot", shot],
+                withDisplay: true, display, Timeout);
+            output.WriteLine(r.stderr);
+            Assert.Equal(0, r.exitCode);
+            output.WriteLine("screenshot: " + shot);
+
+            var png = PngReader.Load(shot);
+            Assert.Equal((540, 960), (png.width, png.height));
+            const float s = 540f / 720f;
+            (byte, byte, byte) At(float cx, float cy) => png.Pixel((int)(270 + cx * s), (int)(480 - cy * s));
+
+            AssertNear(0xF2467F, At(-264, 394), "first tile face, below its label");
+            AssertNear(0x1E88E5, At(-40, 156), "circle");
+            AssertNear(0xF4F1EA, At(-230, 110), "card, below its label");
+            AssertNear(0xFFB627, At(100, 122), "pill button");
+            AssertNear(0x27A24A, At(100, 186), "filled part of the bar");
+            AssertNotNear(0x27A24A, At(300, 186), "unfilled part of the bar");
+
+            // Text: the title row and each script row hold bright ink on the dark page.
+            Assert.True(BrightPixels(png, 60, 40) > 400, "title text is drawn");
+            for (int row = 0; row < 5; row++)
+                Assert.True(BrightPixels(png, (int)(480 - (-10 - row * 66) * s), 14) > 150, $"script row {row} is drawn");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void The_window_remembers_its_size_in_its_own_file()
+    {
+        string? exe = Executable();
+        if (exe == null) return;
+        string? display = DesktopProcess.DisplayMode();
+        if (display == null) { output.WriteLine("SKIPPED: no display reachable and no xvfb-run"); return; }
+        string dir = TempDir();
+        try
+        {
+            var r = DesktopProcess.RunGame(exe, ["--showcase", "--frames", "2", "--window", "600x800", "--data-dir", dir], true, display, Timeout);
+            Assert.Equal(0, r.exitCode);
+            string json = File.ReadAllText(Path.Combine(dir, "window.json"));
+            Assert.Contains("\"width\":600", json);
+            Assert.Contains("\"height\":800", json);
+            Assert.True(File.Exists(Path.Combine(dir, "prefs.json")), "the store is written when the window closes");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--window", "12x")]
+    [InlineData("--window", "banana")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "many")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--lang", "!!")]
+    [InlineData("--no-such-option", "1")]
+    public void A_bad_command_line_exits_2_with_one_line(string option, string value)
+    {
+        string? exe = Executable();
+        if (exe == null) return;
+        var r = DesktopProcess.RunGame(exe, [option, value], withDisplay: false, null, Timeout);
+        Assert.Equal(2, r.exitCode);
+        string[] lines = r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("quorble: ", lines[0]);
+    }
+
+    [Fact]
+    public void Without_a_display_it_exits_with_one_line_instead_of_crashing()
+    {
+        string? exe = Executable();
+        if (exe == null) return;
+        var r = DesktopProcess.RunGame(exe, ["--frames", "1"], withDisplay: false, null, Timeout);
+        Assert.NotEqual(0, r.exitCode);
+        Assert.True(r.exitCode < 128, $"exit code {r.exitCode} looks like a crash");
+        string[] lines = r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("display", lines[0]);
+    }
+
+    [Fact]
+    public void Help_and_version_exit_0()
+    {
+        string? exe = Executable();
+        if (exe == null) return;
+        var help = DesktopProcess.RunGame(exe, ["--help"], withDisplay: false, null, Timeout);
+        Assert.Equal(0, help.exitCode);
+        foreach (string option in new[] { "--data-dir", "--seed", "--lang", "--window", "--frames" })
+            Assert.Contains(option, help.stdout);
+        Assert.DoesNotContain("--showcase", help.stdout);
+        var version = DesktopProcess.RunGame(exe, ["--version"], withDisplay: false, null, Timeout);
+        Assert.Equal(0, version.exitCode);
+        Assert.False(string.IsNullOrWhiteSpace(version.stdout));
+    }
+
+    private static int BrightPixels(PngReader png, int y, int halfBand)
+    {
+        int n = 0;
+        for (int yy = Math.Max(0, y - halfBand); yy < Math.Min(png.height, y + halfBand); yy++)
+            for (int x = 0; x < png.width; x++)
+            {
+                var (r, g, b) = png.Pixel(x, yy);
+                if (r + g + b > 600) n++;
+            }
+        return n;
+    }
+
+    private static int Distance(int rgb, (byte r, byte g, byte b) p) =>
+        Math.Abs(((rgb >> 16) & 0xFF) - p.r) + Math.Abs(((rgb >> 8) & 0xFF) - p.g) + Math.Abs((rgb & 0xFF) - p.b);
+
+    private static void AssertNear(int rgb, (byte, byte, byte) p, string what) =>
+        Assert.True(Distance(rgb, p) < 36, $"{what}: expected #{rgb:X6}, found {p}");
+
+    private static void AssertNotNear(int rgb, (byte, byte, byte) p, string what) =>
+        Assert.True(Distance(rgb, p) >= 36, $"{what}: did not expect #{rgb:X6}, found {p}");
+}
