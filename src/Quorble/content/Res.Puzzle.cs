@@ -10,27 +10,24 @@ public static partial class Res
     /// <summary>Template of a chain link segment.</summary>
     public const string GAME_LINE = "prefabs/GameLine";
 
-    /// <summary>
-    /// Tile colours by level mod 15, in the order the player meets them: bright, clearly different hues
-    /// for the small values, deeper tones for the rare big ones.
-    /// </summary>
+    /// <summary>Tile and link colours by level mod 15. They are the game's identity: fixed, never themed.</summary>
     public static readonly Color[] LevelColor =
     {
-        Color.Hex("#F2467F"), // 2      pink
-        Color.Hex("#FFB627"), // 4      amber
-        Color.Hex("#1E88E5"), // 8      sky blue
-        Color.Hex("#27A24A"), // 16     green
-        Color.Hex("#9461EE"), // 32     lavender
-        Color.Hex("#F0651A"), // 64     orange
-        Color.Hex("#0E9C8F"), // 128    teal
-        Color.Hex("#D9344C"), // 256    crimson
-        Color.Hex("#4A5BD9"), // 512    indigo
-        Color.Hex("#B4D335"), // 1K     lime
-        Color.Hex("#C2508E"), // 2K     plum
-        Color.Hex("#8B6246"), // 4K     walnut
-        Color.Hex("#1C6F80"), // 8K     deep cyan
-        Color.Hex("#5E3596"), // 16K    deep purple
-        Color.Hex("#262A36"), // 32K    charcoal
+        Color.FromBytes(255, 61, 172),  // 2
+        Color.FromBytes(245, 193, 55),  // 4
+        Color.FromBytes(20, 149, 253),  // 8
+        Color.FromBytes(43, 195, 0),    // 16
+        Color.FromBytes(176, 119, 100), // 32
+        Color.FromBytes(255, 137, 0),   // 64
+        Color.FromBytes(125, 91, 243),  // 128
+        Color.FromBytes(194, 30, 92),   // 256
+        Color.FromBytes(99, 65, 78),    // 512
+        Color.FromBytes(20, 100, 169),  // 1K
+        Color.FromBytes(9, 115, 119),   // 2K
+        Color.FromBytes(108, 55, 37),   // 4K
+        Color.FromBytes(41, 63, 101),   // 8K
+        Color.FromBytes(84, 33, 131),   // 16K
+        Color.FromBytes(0, 0, 0),       // 32K
     };
 
     /// <summary>Dark ink for value labels on the light level colours.</summary>

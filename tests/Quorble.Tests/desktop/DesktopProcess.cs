@@ -9,6 +9,17 @@ public static class DesktopProcess
 
     public sealed record Result(int exitCode, string stdout, string stderr);
 
+    /// <summary>
+    /// Says why a window test cannot run here. Where the machine promises a window and a sound server
+    /// (CI sets QUORBLE_REQUIRE_WINDOW=1), a skip is a failure instead.
+    /// </summary>
+    public static void Skip(Xunit.Abstractions.ITestOutputHelper output, string reason)
+    {
+        if (Environment.GetEnvironmentVariable("QUORBLE_REQUIRE_WINDOW") == "1")
+            Assert.Fail("window test could not run: " + reason);
+        output.WriteLine("SKIPPED: " + reason);
+    }
+
     /// <summary>The built executable, preferring the configuration these tests were built in; null when not built.</summary>
     public static string? FindExecutable()
     {

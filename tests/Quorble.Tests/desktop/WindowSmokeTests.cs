@@ -13,7 +13,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
     private string? Executable()
     {
         string? exe = DesktopProcess.FindExecutable();
-        if (exe == null) output.WriteLine("SKIPPED: the desktop executable is not built (dotnet build src/Quorble.Desktop)");
+        if (exe == null) DesktopProcess.Skip(output, "the desktop executable is not built (dotnet build src/Quorble.Desktop)");
         return exe;
     }
 
@@ -32,7 +32,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         string? display = DesktopProcess.DisplayMode();
         if (display == null)
         {
-            output.WriteLine("SKIPPED: no display reachable and no xvfb-run (apt-get install xvfb xauth)");
+            DesktopProcess.Skip(output, "no display reachable and no xvfb-run (apt-get install xvfb xauth)");
             return;
         }
         string dir = TempDir();
@@ -75,7 +75,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         string? exe = Executable();
         if (exe == null) return;
         string? display = DesktopProcess.DisplayMode();
-        if (display == null) { output.WriteLine("SKIPPED: no display reachable and no xvfb-run"); return; }
+        if (display == null) { DesktopProcess.Skip(output, "no display reachable and no xvfb-run"); return; }
         string dir = TempDir();
         try
         {

@@ -21,10 +21,10 @@ public class SoundOutputWindowTests
     public void A_drawn_chain_is_heard_on_the_sound_server()
     {
         string? why = WhyNotRunnable();
-        if (why != null) { output.WriteLine("skipped: " + why); return; }
+        if (why != null) { Quorble.Tests.Desktop.DesktopProcess.Skip(output, why); return; }
         string sink = Environment.GetEnvironmentVariable("QUORBLE_PULSE_SINK")!;
         string? dll = Quorble.Tests.Desktop.DesktopProcess.FindExecutable();
-        if (dll == null) { output.WriteLine("skipped: the desktop executable is not built"); return; }
+        if (dll == null) { Quorble.Tests.Desktop.DesktopProcess.Skip(output, "the desktop executable is not built"); return; }
         string dataDir = Directory.CreateTempSubdirectory("quorble-sound-").FullName;
         string rawPath = Path.Combine(dataDir, "capture.raw");
 
