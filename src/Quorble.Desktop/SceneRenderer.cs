@@ -13,14 +13,23 @@ public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter
 {
     private const float HoverLighten = 0.08f;
 
+    /// <summary>Which components a walk draws: both, or (under a labels-on-top object) one pass each.</summary>
+    private enum Pass { All, Pictures, Labels }
+
     public void Draw(SceneObject root, Matrix3x2 canvasToRender)
     {
         IReadOnlyList<SceneObject> kids = root.children;
-        for (int i = 0; i < kids.Count; i++) Walk(kids[i], Matrix3x2.Identity, 1f, canvasToRender);
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i], Matrix3x2.Identity, 1f, canvasToRender, Pass.All);
     }
 
-    private void Walk(SceneObject o, Matrix3x2 parentWorld, float parentAlpha, Matrix3x2 canvasToRender)
+    private void Walk(SceneObject o, Matrix3x2 parentWorld, float parentAlpha, Matrix3x2 canvasToRender, Pass pass)
     {
+        if (pass == Pass.All && o.labelsOnTop)
+        {
+            Walk(o, parentWorld, parentAlpha, canvasToRender, Pass.Pictures);
+            Walk(o, parentWorld, parentAlpha, canvasToRender, Pass.Labels);
+            return;
+        }
         if (!o.activeSelf) return;
         float alpha = parentAlpha * o.alpha;
         if (alpha <= 0.002f) return;
@@ -39,13 +48,15 @@ public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter
 
         quads.transform = world * canvasToRender;
         Vector2 size = o.size;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Image img && img.enabled) DrawImage(img, size, alpha, hovered);
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Label label && label.enabled) DrawLabel(label, size, alpha);
+        if (pass != Pass.Labels)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Image img && img.enabled) DrawImage(img, size, alpha, hovered);
+        if (pass != Pass.Pictures)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Label label && label.enabled) DrawLabel(label, size, alpha);
 
         IReadOnlyList<SceneObject> kids = o.children;
-        for (int i = 0; i < kids.Count; i++) Walk(kids[i], world, alpha, canvasToRender);
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i], world, alpha, canvasToRender, pass);
     }
 
     private static Rgba ToRgba(Color c, float alpha) => Rgba.From(c.r, c.g, c.b, c.a * alpha);
@@ -71,8 +82,17 @@ public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter
                 shapes.Rounded(cx, 0, fw, h, sprite.radius, color);
                 break;
             case SpriteKind.Circle:
-            case SpriteKind.Bar:
                 shapes.Rounded(cx, 0, fw, h, MathF.Min(w, h) * 0.5f, color);
+                break;
+            case SpriteKind.Bar:
+                float rim = sprite.radius;
+                if (rim > 0 && sprite.color2.a > 0)
+                {
+                    shapes.Rounded(cx, 0, fw, h, MathF.Min(fw, h) * 0.5f, ToRgba(sprite.color2, alpha));
+                    float iw = MathF.Max(0, fw - 2 * rim), ih = MathF.Max(0, h - 2 * rim);
+                    shapes.Rounded(cx, 0, iw, ih, MathF.Min(iw, ih) * 0.5f, color);
+                }
+                else shapes.Rounded(cx, 0, fw, h, MathF.Min(fw, h) * 0.5f, color);
                 break;
             case SpriteKind.Hexagon:
                 shapes.Fitted(sprites.hexagon, 0, 0, w, h, color);

@@ -24,6 +24,8 @@ public static class BoardScene
         backdrop.color = BoardColor;
         backdrop.raycastTarget = false;
 
+        // Links are drawn over the tiles, and the values over both.
+        board.labelsOnTop = true;
         var dotsParent = new SceneObject("dots", board);
         var linesParent = new SceneObject("lines", board);
 

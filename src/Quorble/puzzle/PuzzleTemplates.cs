@@ -10,10 +10,16 @@ namespace Quorble.Puzzle;
 /// </summary>
 public static class PuzzleTemplates
 {
-    /// <summary>The face is a little wider than the tile square so the gaps between tiles stay narrow.</summary>
-    public const float FaceScale = 1.1f;
+    /// <summary>
+    /// The face is wider than the tile square: columns stand 0.75 of a full-tiling face apart, so at
+    /// 1.22 the faces nearly interlock and leave a narrow, even gap (about 8 units) all round.
+    /// </summary>
+    public const float FaceScale = 1.22f;
     private const float HexHeightRatio = 0.866f;
-    public const float LinkHeight = 18f;
+    public const float LinkHeight = 20f;
+    /// <summary>The link's light rim keeps it visible where it crosses a tile of its own colour.</summary>
+    private const float LinkRim = 3f;
+    private static readonly Color LinkRimColor = new(1f, 1f, 1f, 0.92f);
     private const float DefaultCell = 103.92f;
 
     private static readonly Dictionary<string, SceneObject> built = new(StringComparer.Ordinal);
@@ -91,7 +97,7 @@ public static class PuzzleTemplates
     {
         SceneObject root = SceneObject.CreateTemplate("GameLine");
         root.SetActive(false);
-        Image bar = AddImage(root, "bar", Sprite.bar);
+        Image bar = AddImage(root, "bar", Sprite.RimmedBar(LinkRim, LinkRimColor));
         bar.gameObject.size = new Vector2(0, LinkHeight);
         Line line = root.AddComponent<Line>();
         line.baseLineTran = bar.gameObject;

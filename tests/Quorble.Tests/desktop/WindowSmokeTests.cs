@@ -1,3 +1,4 @@
+using Quorble.Content;
 using Xunit.Abstractions;
 
 namespace Quorble.Tests.Desktop;
@@ -51,12 +52,12 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
             const float s = 540f / 720f;
             (byte, byte, byte) At(float cx, float cy) => png.Pixel((int)(270 + cx * s), (int)(480 - cy * s));
 
-            AssertNear(0xF2467F, At(-264, 394), "first tile face, below its label");
-            AssertNear(0x1E88E5, At(-40, 156), "circle");
+            AssertNear(Rgb(Res.LevelColor[0]), At(-264, 394), "first tile face, below its label");
+            AssertNear(Rgb(Res.LevelColor[2]), At(-40, 156), "circle");
             AssertNear(0xF4F1EA, At(-230, 110), "card, below its label");
             AssertNear(0xFFB627, At(100, 122), "pill button");
-            AssertNear(0x27A24A, At(100, 186), "filled part of the bar");
-            AssertNotNear(0x27A24A, At(300, 186), "unfilled part of the bar");
+            AssertNear(Rgb(Res.LevelColor[3]), At(100, 186), "filled part of the bar");
+            AssertNotNear(Rgb(Res.LevelColor[3]), At(300, 186), "unfilled part of the bar");
 
             // Text: the title row and each script row hold bright ink on the dark page.
             Assert.True(BrightPixels(png, 60, 40) > 400, "title text is drawn");
@@ -153,6 +154,9 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
 
     private static int Distance(int rgb, (byte r, byte g, byte b) p) =>
         Math.Abs(((rgb >> 16) & 0xFF) - p.r) + Math.Abs(((rgb >> 8) & 0xFF) - p.g) + Math.Abs((rgb & 0xFF) - p.b);
+
+    private static int Rgb(Quorble.Platform.Color c) =>
+        (int)MathF.Round(c.r * 255) << 16 | (int)MathF.Round(c.g * 255) << 8 | (int)MathF.Round(c.b * 255);
 
     private static void AssertNear(int rgb, (byte, byte, byte) p, string what) =>
         Assert.True(Distance(rgb, p) < 36, $"{what}: expected #{rgb:X6}, found {p}");

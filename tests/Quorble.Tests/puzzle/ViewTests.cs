@@ -210,7 +210,7 @@ public class ViewTests
         Assert.Equal(f.Centre(2, 2), first.gameObject.anchoredPosition);
         Assert.Equal(50f, first.baseLineTran.size.X, 1);
         Assert.Equal(53.13f, first.baseLineTran.rotation, 1);
-        Assert.Equal(18f, first.baseLineTran.size.Y);
+        Assert.Equal(PuzzleTemplates.LinkHeight, first.baseLineTran.size.Y);
 
         f.Move(2, 3);
         Dot second = f.At(2, 3);

@@ -36,6 +36,7 @@ public sealed partial class SceneObject
             scale = src.scale,
             rotation = src.rotation,
             alpha = src.alpha,
+            labelsOnTop = src.labelsOnTop,
             activeSelfFlag = src.activeSelfFlag,
         };
         objectMap[src] = dst;

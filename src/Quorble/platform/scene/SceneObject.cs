@@ -16,6 +16,11 @@ public sealed partial class SceneObject
     public float rotation;
     /// <summary>Group opacity; multiplies into every child.</summary>
     public float alpha = 1f;
+    /// <summary>
+    /// Inside this object every label is drawn after every picture, so texts stay readable under
+    /// pictures that come later in the subtree (the chain drawn over the tiles).
+    /// </summary>
+    public bool labelsOnTop;
     /// <summary>Survives scene changes; the game has one scene, so this is only a mark.</summary>
     public bool dontDestroyOnLoad;
 
