@@ -17,7 +17,20 @@ public static class StartupWiring
         Engine.capture = capture;
         Engine.app.persistentDataPath = dataDir;
         if (options.lang != null) Locale.overrideCode = options.lang;
-        if (options.seed is int seed) GameRandom.InitState(seed);
+        if (options.seed is int seed)
+        {
+            GameRandom.InitState(seed);
+            GameRandom.seedFixed = true;
+        }
+        try
+        {
+            BuildSettings.Load();
+        }
+        catch (BuildSettingsException e)
+        {
+            throw new StartupException(e.Message);
+        }
+        Engine.app.identifier = BuildSettings.ApplicationIdentifier;
         try
         {
             Directory.CreateDirectory(dataDir);

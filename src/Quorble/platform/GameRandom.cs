@@ -10,6 +10,9 @@ public static class GameRandom
 
     static GameRandom() => InitState(Environment.TickCount);
 
+    /// <summary>The player (or a test run) fixed the seed: periodic re-seeding must leave it alone.</summary>
+    public static bool seedFixed;
+
     public static void InitState(int seed)
     {
         uint z = unchecked((uint)seed);

@@ -35,6 +35,9 @@ public class ScrollView : Component
 
     protected internal override void OnEnable() => Place();
 
+    // The content is often assigned after the component was added.
+    protected internal override void Start() => Place();
+
     protected override void AfterClone() => onValueChanged = null;
 
     protected internal override void Update(float dt)
