@@ -15,7 +15,9 @@ public sealed unsafe class AtlasImage : IDisposable
     public const int Width = 2048;
     public const byte ModeDistance = 255;
     public const byte ModeCoverage = 0;
-    private const int Gap = 2;
+    public const int Gap = 2;
+    /// <summary>Widest region that fits on a shelf.</summary>
+    public const int MaxRegionWidth = Width - 2 * Gap;
 
     private struct Slot { public int w, h, x, y; }
     private readonly List<Slot> slots = new();
@@ -26,7 +28,7 @@ public sealed unsafe class AtlasImage : IDisposable
     public int Reserve(int w, int h)
     {
         if (packed) throw new InvalidOperationException("atlas already packed");
-        if (w > Width - 2 * Gap) throw new ArgumentOutOfRangeException(nameof(w));
+        if (w > MaxRegionWidth) throw new ArgumentOutOfRangeException(nameof(w));
         slots.Add(new Slot { w = Math.Max(0, w), h = Math.Max(0, h) });
         return slots.Count - 1;
     }
@@ -53,6 +55,38 @@ public sealed unsafe class AtlasImage : IDisposable
         pixels = (byte*)NativeMemory.AllocZeroed(bytes);
         packed = true;
     }
+
+    /// <summary>
+    /// Takes the places of a cached atlas instead of packing: there must be one per reserved region,
+    /// each the size reserved. On success the pixels are allocated (not cleared) for the cache to fill.
+    /// </summary>
+    public bool Restore(ReadOnlySpan<CachedRect> places, int atlasHeight)
+    {
+        if (packed) throw new InvalidOperationException("atlas already packed");
+        if (places.Length != slots.Count || atlasHeight <= 0 || atlasHeight > AtlasCacheFile.MaxHeight) return false;
+        for (int i = 0; i < places.Length; i++)
+        {
+            CachedRect p = places[i];
+            Slot s = slots[i];
+            if (p.w != s.w || p.h != s.h || p.x < 0 || p.y < 0 || p.x > Width - p.w || p.y > atlasHeight - p.h) return false;
+        }
+        for (int i = 0; i < places.Length; i++) slots[i] = new Slot { w = places[i].w, h = places[i].h, x = places[i].x, y = places[i].y };
+        height = atlasHeight;
+        pixels = (byte*)NativeMemory.Alloc((nuint)(Width * height * 2));
+        packed = true;
+        return true;
+    }
+
+    /// <summary>Every region's place, in reservation order (for the cache).</summary>
+    public CachedRect[] Places()
+    {
+        var places = new CachedRect[slots.Count];
+        for (int i = 0; i < places.Length; i++) places[i] = new CachedRect(slots[i].x, slots[i].y, slots[i].w, slots[i].h);
+        return places;
+    }
+
+    /// <summary>The packed pixels (grey+alpha pairs, rows of <see cref="Width"/>) until they are uploaded.</summary>
+    public Span<byte> Pixels => pixels == null ? Span<byte>.Empty : new Span<byte>(pixels, Width * height * 2);
 
     public (int x, int y, int w, int h) Rect(int slot)
     {
@@ -84,8 +118,8 @@ public sealed unsafe class AtlasImage : IDisposable
         return ((s.x + x) / Width, (s.y + y) / height);
     }
 
-    /// <summary>Sends the pixels to the GPU and frees them.</summary>
-    public Texture2D Upload()
+    /// <summary>Sends the pixels to the GPU and frees them, unless they are still wanted (by the cache writer).</summary>
+    public Texture2D Upload(bool keepPixels = false)
     {
         if (!packed) Pack();
         var image = new Image
@@ -99,7 +133,7 @@ public sealed unsafe class AtlasImage : IDisposable
         Texture2D texture = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        FreePixels();
+        if (!keepPixels) FreePixels();
         return texture;
     }
 
@@ -110,7 +144,7 @@ public sealed unsafe class AtlasImage : IDisposable
         Raylib.ExportImage(image, path);
     }
 
-    private void FreePixels()
+    public void FreePixels()
     {
         if (pixels != null) NativeMemory.Free(pixels);
         pixels = null;

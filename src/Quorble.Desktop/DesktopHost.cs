@@ -28,7 +28,7 @@ public sealed class DesktopHost : IDisposable
         this.options = options;
         dataDir = options.dataDir ?? ApplicationFacts.DefaultDataDir();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Task<FontSet> fonts = FontSet.StartLoading(Resources.root); // rasterises while the window opens
+        Task<PreparedAtlas> atlas = AtlasLoader.Start(Resources.root, AtlasCache.DefaultDir()); // made while the window opens
 
         placement = WindowPlacement.Load(dataDir) ?? new WindowPlacement { x = int.MinValue, y = int.MinValue };
         if (options.window is (int w, int h)) { placement.width = w; placement.height = h; }
@@ -47,7 +47,7 @@ public sealed class DesktopHost : IDisposable
 
         try
         {
-            graphics = new Graphics(FontSet.Finish(fonts));
+            graphics = new Graphics(AtlasLoader.Finish(atlas));
             audio = RaylibAudio.Open();
             capture = new RaylibCapture(view);
             UpdateView();

@@ -41,8 +41,8 @@ public sealed unsafe class FontFace
         this.codepoints = codepoints;
     }
 
-    /// <summary>Reads the file and rasterises the glyphs it has among <paramref name="wanted"/>; no GPU work, safe off the main thread.</summary>
-    public static FontFace Load(string path, IEnumerable<int> wanted)
+    /// <summary>Reads the file and picks the glyphs it has among <paramref name="wanted"/>; nothing is rasterised yet.</summary>
+    public static FontFace Open(string path, IEnumerable<int> wanted)
     {
         string label = Path.GetFileName(path);
         if (!File.Exists(path)) throw new StartupException($"font {label} is missing (looked in {Path.GetDirectoryName(path)})");
@@ -51,7 +51,7 @@ public sealed unsafe class FontFace
         {
             file = new FontFile(File.ReadAllBytes(path));
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or IndexOutOfRangeException or ArgumentOutOfRangeException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or IndexOutOfRangeException or ArgumentOutOfRangeException)
         {
             throw new StartupException($"font {label} cannot be read: {e.Message}");
         }
@@ -61,42 +61,47 @@ public sealed unsafe class FontFace
             if (seen.Add(cp) && file.Has(cp)) list.Add(cp);
         if (list.Count == 0) throw new StartupException($"font {label} has none of the characters the game needs");
         var face = new FontFace(label, file, list.ToArray());
-        face.Rasterise();
+        float scale = (float)RasterSize / (file.ascent - file.descent);
+        face.texelsPerEm = scale * file.unitsPerEm * 0.5f;
+        face.baseline = (int)(file.ascent * scale) * 0.5f;
+        for (int i = 0; i < face.codepoints.Length; i++) face.index[face.codepoints[i]] = i;
         return face;
     }
 
-    /// <summary>Code points per rasterising job; the fonts are split so every core helps.</summary>
-    private const int ChunkSize = 160;
+    /// <summary>The code points this face draws, in glyph order.</summary>
+    public ReadOnlySpan<int> Codepoints => codepoints;
 
-    private void Rasterise()
+    /// <summary>Makes room for <see cref="Rasterise"/>, which then fills the glyphs chunk by chunk.</summary>
+    public void BeginRasterising()
     {
-        float scale = (float)RasterSize / (file.ascent - file.descent);
-        texelsPerEm = scale * file.unitsPerEm * 0.5f;
-        baseline = (int)(file.ascent * scale) * 0.5f;
+        glyphs = new Glyph[codepoints.Length];
+        fields = new byte[codepoints.Length][];
+    }
 
-        int count = codepoints.Length;
-        glyphs = new Glyph[count];
-        fields = new byte[count][];
-        int chunks = (count + ChunkSize - 1) / ChunkSize;
-        bool failed = false;
-        Parallel.For(0, chunks, chunk =>
+    /// <summary>
+    /// Rasterises glyphs [first, first + count) into distance fields. No GPU work, and chunks touch
+    /// disjoint glyphs, so any number can run at once on worker threads.
+    /// </summary>
+    public void Rasterise(int first, int count, GlyphDistance.Workspace work)
+    {
+        GlyphInfo* info;
+        fixed (byte* data = file.data)
+        fixed (int* cps = &codepoints[first])
         {
-            int first = chunk * ChunkSize, n = Math.Min(ChunkSize, count - first);
-            GlyphInfo* info;
-            fixed (byte* data = file.data)
-            fixed (int* cps = &codepoints[first])
-            {
-                info = Raylib.LoadFontData(data, file.data.Length, RasterSize, cps, n, FontType.Default);
-            }
-            if (info == null) { failed = true; return; }
-            for (int k = 0; k < n; k++)
+            info = Raylib.LoadFontData(data, file.data.Length, RasterSize, cps, count, FontType.Default);
+        }
+        if (info == null) throw new StartupException($"font {name} cannot be rasterised");
+        try
+        {
+            for (int k = 0; k < count; k++)
             {
                 GlyphInfo g = info[k];
+                int cp = codepoints[first + k];
                 Raylib_cs.Image img = g.Image;
                 int w = 0, h = 0;
                 byte[] field = [];
-                if (img.Data != null && img.Width > 0 && img.Height > 0 && g.Value != ' ')
-                    field = GlyphDistance.Convert(new ReadOnlySpan<byte>(img.Data, img.Width * img.Height), img.Width, img.Height, out w, out h);
+                if (img.Data != null && img.Width > 0 && img.Height > 0 && cp != ' ')
+                    field = GlyphDistance.Convert(new ReadOnlySpan<byte>(img.Data, img.Width * img.Height), img.Width, img.Height, out w, out h, work);
                 fields[first + k] = field;
                 glyphs[first + k] = new Glyph
                 {
@@ -104,13 +109,38 @@ public sealed unsafe class FontFace
                     height = h,
                     offsetX = (g.OffsetX - GlyphDistance.Padding) * 0.5f,
                     offsetY = (g.OffsetY - GlyphDistance.Padding) * 0.5f,
-                    advance = (float)file.Advance(g.Value) / file.unitsPerEm,
+                    advance = AdvanceEm(cp),
                 };
             }
-            Raylib.UnloadFontData(info, n);
-        });
-        if (failed) throw new StartupException($"font {name} cannot be rasterised");
-        for (int i = 0; i < count; i++) index[codepoints[i]] = i;
+        }
+        finally
+        {
+            Raylib.UnloadFontData(info, count);
+        }
+    }
+
+    private float AdvanceEm(int cp) => (float)file.Advance(cp) / file.unitsPerEm;
+
+    /// <summary>The rasterised metrics, for the atlas cache.</summary>
+    public CachedGlyph[] Metrics()
+    {
+        var result = new CachedGlyph[glyphs.Length];
+        for (int i = 0; i < glyphs.Length; i++)
+            result[i] = new CachedGlyph(codepoints[i], glyphs[i].width, glyphs[i].height, glyphs[i].offsetX, glyphs[i].offsetY);
+        return result;
+    }
+
+    /// <summary>Takes the metrics of a cached atlas (already checked against <see cref="Codepoints"/>) instead of rasterising.</summary>
+    public void Adopt(CachedGlyph[] cached)
+    {
+        if (cached.Length != codepoints.Length) throw new ArgumentException("cached glyphs do not match the face", nameof(cached));
+        glyphs = new Glyph[cached.Length];
+        fields = [];
+        for (int i = 0; i < cached.Length; i++)
+        {
+            CachedGlyph c = cached[i];
+            glyphs[i] = new Glyph { width = c.width, height = c.height, offsetX = c.offsetX, offsetY = c.offsetY, advance = AdvanceEm(codepoints[i]) };
+        }
     }
 
     /// <summary>Reserves one atlas region per glyph.</summary>
@@ -119,17 +149,17 @@ public sealed unsafe class FontFace
         for (int i = 0; i < glyphs.Length; i++) glyphs[i].slot = atlas.Reserve(glyphs[i].width, glyphs[i].height);
     }
 
-    /// <summary>Copies the glyph fields into the packed atlas.</summary>
+    /// <summary>Copies the glyph fields into the packed atlas (regions are disjoint, so glyphs go in parallel) and drops them.</summary>
     public void Bake(AtlasImage atlas)
     {
-        for (int i = 0; i < glyphs.Length; i++)
+        Parallel.For(0, glyphs.Length, i =>
         {
             Glyph g = glyphs[i];
             byte[] field = fields[i];
             for (int y = 0; y < g.height; y++)
                 for (int x = 0; x < g.width; x++)
                     atlas.Set(g.slot, x, y, AtlasImage.ModeDistance, field[y * g.width + x]);
-        }
+        });
         fields = [];
     }
 

@@ -1,8 +1,8 @@
 namespace Quorble.Desktop;
 
 /// <summary>
-/// The three bundled fonts: the text face, its bold weight (numbers) and the icon font. They are
-/// rasterised on worker threads while the window opens, then baked into the shared atlas.
+/// The three bundled fonts: the text face, its bold weight (numbers) and the icon font, whose
+/// glyphs live in the shared atlas (see <see cref="AtlasLoader"/>).
 /// </summary>
 public sealed class FontSet
 {
@@ -43,39 +43,20 @@ public sealed class FontSet
         this.icons = icons;
     }
 
-    /// <summary>Starts rasterising the fonts on worker threads; <see cref="Finish"/> waits for them.</summary>
-    public static Task<FontSet> StartLoading(string assetsDir)
+    /// <summary>The faces in a fixed order (text, bold, icons): the order of their regions in the atlas and in its cache.</summary>
+    public FontFace[] Faces => [text, bold, icons];
+
+    /// <summary>Reads the three font files and picks their glyphs; nothing is rasterised yet.</summary>
+    public static FontSet Open(string assetsDir)
     {
         string fonts = Path.Combine(assetsDir, "fonts");
         foreach (string file in new[] { TextFile, BoldFile, IconFile })
             if (!File.Exists(Path.Combine(fonts, file))) throw new StartupException($"font {file} is missing (looked in {fonts})");
         int[] textChars = TextCodepoints(Path.Combine(assetsDir, "binaryData", "localization.txt"));
-        var text = Task.Run(() => FontFace.Load(Path.Combine(fonts, TextFile), textChars));
-        var bold = Task.Run(() => FontFace.Load(Path.Combine(fonts, BoldFile), textChars));
-        var icons = Task.Run(() => FontFace.Load(Path.Combine(fonts, IconFile), Icons));
-        return Task.WhenAll(text, bold, icons).ContinueWith(t =>
-        {
-            if (t.IsFaulted)
-            {
-                Exception first = t.Exception!.InnerExceptions[0];
-                if (first is StartupException) throw first;
-                throw new StartupException("fonts cannot be loaded: " + first.Message);
-            }
-            return new FontSet(text.Result, bold.Result, icons.Result);
-        }, TaskScheduler.Default);
-    }
-
-    /// <summary>Waits for the worker threads and passes their failure on as it stands.</summary>
-    public static FontSet Finish(Task<FontSet> loading)
-    {
-        try
-        {
-            return loading.GetAwaiter().GetResult();
-        }
-        catch (AggregateException e) when (e.InnerException is StartupException s)
-        {
-            throw s;
-        }
+        return new FontSet(
+            FontFace.Open(Path.Combine(fonts, TextFile), textChars),
+            FontFace.Open(Path.Combine(fonts, BoldFile), textChars),
+            FontFace.Open(Path.Combine(fonts, IconFile), Icons));
     }
 
     public void Reserve(AtlasImage atlas)

@@ -18,30 +18,33 @@ public static class GlyphDistance
     /// Distance field of a coverage bitmap (<paramref name="w"/> x <paramref name="h"/>, one byte per pixel).
     /// Returns the field (one byte per texel, 0.5 = edge, larger inside) and its size.
     /// </summary>
-    public static byte[] Convert(ReadOnlySpan<byte> coverage, int w, int h, out int outW, out int outH)
+    public static byte[] Convert(ReadOnlySpan<byte> coverage, int w, int h, out int outW, out int outH) =>
+        Convert(coverage, w, h, out outW, out outH, new Workspace());
+
+    /// <summary>As above, with the working grids of <paramref name="work"/> (one per thread), so a font's glyphs allocate only their fields.</summary>
+    public static byte[] Convert(ReadOnlySpan<byte> coverage, int w, int h, out int outW, out int outH, Workspace work)
     {
         int W = w + 2 * Padding, H = h + 2 * Padding;
         if ((W & 1) != 0) W++;
         if ((H & 1) != 0) H++;
-        var cov = new float[W * H];
+        int n = W * H;
+        work.Ensure(n, Math.Max(W, H));
+        float[] cov = work.cov, toInside = work.toInside, toOutside = work.toOutside, sd = work.sd;
+        Array.Clear(cov, 0, n);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
                 cov[(y + Padding) * W + x + Padding] = coverage[y * w + x] / 255f;
 
-        var toInside = new float[W * H];
-        var toOutside = new float[W * H];
-        for (int i = 0; i < cov.Length; i++)
+        for (int i = 0; i < n; i++)
         {
             bool inside = cov[i] >= 0.5f;
             toInside[i] = inside ? 0f : Far;
             toOutside[i] = inside ? Far : 0f;
         }
-        var scratch = new Scratch(Math.Max(W, H));
-        Transform2D(toInside, W, H, scratch);
-        Transform2D(toOutside, W, H, scratch);
+        Transform2D(toInside, W, H, work.scratch!);
+        Transform2D(toOutside, W, H, work.scratch!);
 
-        var sd = new float[W * H];
-        for (int i = 0; i < sd.Length; i++)
+        for (int i = 0; i < n; i++)
         {
             float c = cov[i];
             if (c > 0.02f && c < 0.98f) sd[i] = 0.5f - c; // an edge pixel: its coverage says where the edge is
@@ -63,7 +66,26 @@ public static class GlyphDistance
         return field;
     }
 
-    private sealed class Scratch(int n)
+    /// <summary>Grids reused from glyph to glyph; grows to the largest glyph seen.</summary>
+    public sealed class Workspace
+    {
+        internal float[] cov = [], toInside = [], toOutside = [], sd = [];
+        internal Scratch? scratch;
+
+        internal void Ensure(int cells, int side)
+        {
+            if (cov.Length < cells)
+            {
+                cov = new float[cells];
+                toInside = new float[cells];
+                toOutside = new float[cells];
+                sd = new float[cells];
+            }
+            if (scratch == null || scratch.v.Length < side) scratch = new Scratch(side);
+        }
+    }
+
+    internal sealed class Scratch(int n)
     {
         public readonly float[] f = new float[n], d = new float[n], z = new float[n + 1];
         public readonly int[] v = new int[n];

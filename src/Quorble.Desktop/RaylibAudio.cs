@@ -12,6 +12,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 {
     private readonly List<RaylibClip> clips = new();
     private readonly List<RaylibSource> sources = new();
+    private readonly Stack<RaylibSource> free = new();
     public bool Available { get; }
 
     private RaylibAudio(bool available) => Available = available;
@@ -46,7 +47,8 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public IAudioSource CreateSource()
     {
-        var source = new RaylibSource(this);
+        RaylibSource source = free.Count > 0 ? free.Pop() : new RaylibSource(this);
+        source.released = false;
         sources.Add(source);
         return source;
     }
@@ -58,8 +60,10 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void Dispose()
     {
-        foreach (RaylibSource s in sources) s.Release();
+        foreach (RaylibSource s in sources) s.FreeVoice();
+        foreach (RaylibSource s in free) s.FreeVoice();
         sources.Clear();
+        free.Clear();
         foreach (RaylibClip c in clips)
             if (Raylib.IsSoundValid(c.sound)) Raylib.UnloadSound(c.sound);
         clips.Clear();
@@ -104,7 +108,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             {
                 if (aliasOf != rc)
                 {
-                    Release();
+                    FreeVoice();
                     alias = Raylib.LoadSoundAlias(rc.sound); // never on an invalid sound: it crashes
                     aliasOf = rc;
                     hasAlias = true;
@@ -147,7 +151,19 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             if (silentLeft <= 0f) silentPlaying = false;
         }
 
+        public bool released;
+
+        /// <summary>Back to the backend's free list; the alias stays loaded for the next play of the same clip.</summary>
         public void Release()
+        {
+            if (released) return;
+            Stop();
+            released = true;
+            owner.sources.Remove(this);
+            owner.free.Push(this);
+        }
+
+        public void FreeVoice()
         {
             if (!hasAlias) return;
             Raylib.StopSound(alias);

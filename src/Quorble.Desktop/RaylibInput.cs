@@ -24,6 +24,7 @@ public static class RaylibInput
         Input.mouseDown = Raylib.IsMouseButtonPressed(MouseButton.Left);
         Input.mouseUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
         Input.mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        Input.scrollDelta = Raylib.GetMouseWheelMove();
         Input.touchSupported = false;
         for (int i = 0; i < keys.Length; i++)
             if (Raylib.IsKeyPressed(keys[i].from)) Input.SetKeyPressed(keys[i].to, true);

@@ -119,11 +119,14 @@ public sealed class SpriteAtlas
     private static void Bake(AtlasImage atlas, Region region, byte mode, Func<Vector2, float> value)
     {
         float cx = region.width * 0.5f, cy = region.height * 0.5f;
-        for (int y = 0; y < region.height; y++)
+        // Rows are independent and the shapes are pure functions, so rows go to every core.
+        Parallel.For(0, region.height, y =>
+        {
             for (int x = 0; x < region.width; x++)
             {
                 float v = value(new Vector2(x + 0.5f - cx, y + 0.5f - cy));
                 atlas.Set(region.slot, x, y, mode, (byte)MathF.Round(v * 255f));
             }
+        });
     }
 }

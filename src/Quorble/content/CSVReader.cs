@@ -1,10 +1,13 @@
+using System.Text;
 using Quorble.Platform;
 
 namespace Quorble.Content;
 
 /// <summary>
-/// Splits a text resource into rows of "|"-separated fields. No quoting, no escaping, no trimming:
-/// a field is exactly the text between two bars. Empty lines produce no row.
+/// Splits a text resource into rows of "|"-separated fields. No quoting, no escaping, no trimming and
+/// no cleaning: a field is exactly the text between two bars. Lines end with a bare line feed; a
+/// carriage return or a byte-order mark would stay in its field, so the tables are written without.
+/// Empty lines produce no row.
 /// </summary>
 public static class CSVReader
 {
@@ -13,7 +16,7 @@ public static class CSVReader
     /// <summary>The rows of resource <paramref name="resPath"/> from line <paramref name="startLine"/> on (0 = first line); empty when the resource is missing.</summary>
     public static List<List<string>> ReadCSVData(string resPath, int startLine)
     {
-        string? text = Resources.LoadText(resPath);
+        string? text = ReadRaw(resPath);
         if (text == null)
         {
             Log.NoticeOnce("csv:" + resPath, "missing resource " + resPath);
@@ -30,11 +33,25 @@ public static class CSVReader
         for (int i = Math.Max(startLine, 0); i < lines.Length; i++)
         {
             string line = lines[i];
-            // A file saved with CRLF endings would otherwise carry a CR at the end of every last field.
-            if (line.EndsWith('\r')) line = line[..^1];
             if (line.Length == 0) continue;
             rows.Add(new List<string>(line.Split(Separator)));
         }
         return rows;
+    }
+
+    // The file's characters as they stand: the resource loader's text reading drops a byte-order mark.
+    private static string? ReadRaw(string resPath)
+    {
+        string? path = Resources.Find(resPath, ".txt", ".csv");
+        if (path == null) return null;
+        try
+        {
+            return new UTF8Encoding(false).GetString(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.NoticeOnce("csv-read:" + resPath, "cannot read " + resPath + ": " + e.Message);
+            return null;
+        }
     }
 }

@@ -77,7 +77,8 @@ public sealed class sfxCtrl : Component
 
     protected internal override void OnDestroy()
     {
-        // Destroyed early (the scene was reset): silence the voice so the host can reuse it.
-        AS?.Stop();
+        // Give the voice back, whether the clip ended or the scene was reset under it.
+        AS?.Release();
+        AS = null;
     }
 }

@@ -56,11 +56,10 @@ public class GameUser
         loaded.RepairNulls();
         if (!IsUsableBoard(loaded.lastGames))
         {
-            // A level outside 0..61 cannot be drawn or valued: forget that game, keep the rest.
+            // A level outside 0..61 cannot be drawn or valued: forget that game as a restart would
+            // (board, score, clock, tip lock, revive), keep the rest. The stored text waits for the next save.
             Log.NoticeOnce("record-bad-board", "the saved game holds an impossible tile; it is not restored");
-            loaded.lastGames.Clear();
-            loaded.lastTime = 0;
-            loaded.lastRecord = 0;
+            loaded.ClearLastGameData();
         }
 
         Instance = loaded;

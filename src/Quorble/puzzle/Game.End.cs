@@ -39,7 +39,7 @@ public sealed partial class Game
     {
         if (HasMove()) return;
 
-        // End sweep: bottom row first, snaking left-right then right-left.
+        // End sweep: bottom row first, snaking left-right then right-left; the i-th tile on the path waits i steps.
         Dot?[][] grid = dots!;
         int i = 0;
         for (int y = 0; y < cellSizeY; y++)
@@ -47,7 +47,9 @@ public sealed partial class Game
             for (int c = 0; c < cellSizeX; c++)
             {
                 int x = (y & 1) == 0 ? c : cellSizeX - 1 - c;
-                grid[x][y]?.PlayTipScale(i * SweepStep, false, SweepPulse);
+                Dot? t = grid[x][y];
+                if (t == null) continue;
+                t.PlayTipScale(i * SweepStep, false, SweepPulse);
                 i++;
             }
         }

@@ -106,6 +106,20 @@ public sealed class AudioSystemTests : IDisposable
     }
 
     [Fact]
+    public void Finished_players_give_their_voices_back_so_a_long_session_does_not_grow()
+    {
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < 10; i++) AudioSystem.playEffect(Res.SFX_BTN);
+            Frame();
+            Assert.Equal(10, audio.liveSources);
+            for (int f = 0; f < 60 && AudioSystem.instance.sfxs.Count > 0; f++) Frame();
+            Assert.Empty(AudioSystem.instance.sfxs);
+            Assert.Equal(0, audio.liveSources);
+        }
+    }
+
+    [Fact]
     public void With_sound_off_nothing_is_created_and_switching_on_again_plays_the_next_sound()
     {
         AudioSystem.SwitchSound(false);
@@ -185,6 +199,24 @@ public sealed class AudioSystemTests : IDisposable
         }
         // The paused two seconds did not count towards the lifetime.
         Assert.InRange(lived, 2 * length - 0.001f, 2 * length + Dt + 0.001f);
+    }
+
+    [Fact]
+    public void With_sound_off_pause_and_resume_leave_playing_effects_alone()
+    {
+        AudioSystem.playEffect(Res.SFX_LEVEL_COMPLETE);
+        Frame();
+        AudioSystem.SwitchSound(false);
+        AudioSystem.PauseSound();
+        Assert.False(Player(0).isPause);
+        Assert.True(Player(0).AS!.IsPlaying);
+
+        AudioSystem.SwitchSound(true);
+        AudioSystem.PauseSound();
+        AudioSystem.SwitchSound(false);
+        AudioSystem.ResumeSound();
+        Assert.True(Player(0).isPause);
+        Assert.False(Player(0).AS!.IsPlaying);
     }
 
     [Fact]

@@ -69,9 +69,9 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void Blank_lines_carriage_returns_and_empty_fields_are_read_as_intended()
+    public void Blank_lines_and_empty_fields_are_read_as_intended()
     {
-        var rows = Table("\n\nkey|en|fr\r\n\r\nA|one|un\r\n\nB||deux\nC|x y |\n");
+        var rows = Table("\n\nkey|en|fr\n\nA|one|un\n\nB||deux\nC|x y |\n");
         Assert.Equal(4, rows.Count);
         Assert.Equal(new[] { "key", "en", "fr" }, rows[0]);
 
@@ -83,6 +83,40 @@ public sealed class LocalizationTests : IDisposable
         Localization.instance.Load(0, rows);
         Assert.Equal("", Localization.getLocalString("B", "?"));
         Assert.Equal("x y ", Localization.getLocalString("C", "?")); // fields are not trimmed
+    }
+
+    // The reader cleans nothing: what stands between two bars (or a bar and the line feed) is the field.
+    [Theory]
+    [InlineData("A|one|un\r\n", new[] { "A", "one", "un\r" })]           // CR before LF stays in the last field
+    [InlineData("A|one|un\r", new[] { "A", "one", "un\r" })]
+    [InlineData("\r\nA|x\n", new[] { "\r" })]                             // a line holding only a CR is not empty
+    [InlineData("\uFEFFkey|en\n", new[] { "\uFEFFkey", "en" })]          // a byte-order mark stays in field 0
+    [InlineData(" A | b |\t\n", new[] { " A ", " b ", "\t" })]
+    [InlineData("A|b\\nc|\"q\"\n", new[] { "A", "b\\nc", "\"q\"" })]  // no escapes, no quoting
+    [InlineData("|||\n", new[] { "", "", "", "" })]
+    public void Fields_are_taken_exactly_as_written(string text, string[] firstRow)
+    {
+        Assert.Equal(firstRow, Table(text)[0]);
+    }
+
+    [Fact]
+    public void The_resource_is_read_with_its_bytes_as_they_stand()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "quorble-csv-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "binaryData"));
+        try
+        {
+            File.WriteAllBytes(Path.Combine(dir, "binaryData", "t.txt"),
+                System.Text.Encoding.UTF8.GetBytes("\uFEFFkey|en|ru\r\nA|été|Рекорд\n"));
+            Resources.root = dir;
+
+            var rows = CSVReader.ReadCSVData("binaryData/t", 0);
+            Assert.Equal(new[] { "\uFEFFkey", "en", "ru\r" }, rows[0]);
+            Assert.Equal(new[] { "A", "été", "Рекорд" }, rows[1]);
+            Assert.Equal(new[] { "A", "été", "Рекорд" }, CSVReader.ReadCSVData("binaryData/t", 1)[0]);
+            Assert.Empty(CSVReader.ReadCSVData("binaryData/none", 0));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]
@@ -137,6 +171,11 @@ public sealed class LocalizationTests : IDisposable
 
         Assert.True(Localization.switchLang("ru"));
         Assert.Equal(10, Localization.instance.curIndex);
+        Assert.Equal("10", Storage.ReadConfig(Storage.TypeLocalization, ""));
+
+        // The stored choice is not read back: every start-up picks the language from the locale.
+        InitWith("it_IT");
+        Assert.Equal(3, Localization.instance.curIndex);
         Assert.Equal("10", Storage.ReadConfig(Storage.TypeLocalization, ""));
     }
 

@@ -88,20 +88,31 @@ public class SavedBoardTests
         Assert.Equal(61, level);
     }
 
-    [Fact]
-    public void StoredBoardWithAnImpossibleLevelStartsFreshButKeepsTheRecordAndTheText()
+    [Theory]
+    [InlineData("[1,2,99,3]", 2)]
+    [InlineData("[-1]", 2)]
+    [InlineData("[0,61,62]", 2)]
+    [InlineData("[4,2147483647]", 1)] // an old format number too: the upgrade save writes the cleared game
+    public void StoredBoardWithAnImpossibleLevelStartsFreshButKeepsTheRecord(string board, int version)
     {
         using var fixture = new DataStoreFixture();
-        string text = "{\"guideStep\":4,\"bestRecord\":900,\"nowTheme\":1,\"version\":2,\"lastGames\":[1,2,99,3]," +
-                      "\"lastTime\":40,\"lastRecord\":320,\"isNewGame\":false}";
+        string text = "{\"guideStep\":4,\"bestRecord\":900,\"nowTheme\":1,\"forceTheme\":true,\"version\":" + version +
+                      ",\"lastGames\":" + board + ",\"lastTime\":40,\"lastRecord\":320,\"dateStr\":\"d\"," +
+                      "\"lastTipTimes\":3,\"lastTipTimeCount\":1735000000,\"isNewGame\":false}";
         Storage.WriteConfig(Storage.TypeInfos, text);
 
         Assert.True(GameUser.ReadFromLocal());
         var user = GameUser.Instance;
+        // The game is forgotten as a restart forgets it...
         Assert.Empty(user.lastGames);
-        Assert.Equal((0f, 0L), (user.lastTime, user.lastRecord));
-        Assert.Equal((4, 900L, 1, false), (user.guideStep, user.bestRecord, user.nowTheme, user.isNewGame));
-        Assert.Equal(text, Storage.ReadConfig(Storage.TypeInfos, ""));
+        Assert.Equal((0f, 0L, 0, 0L, true), (user.lastTime, user.lastRecord, user.lastTipTimes, user.lastTipTimeCount, user.isNewGame));
+        Assert.False(user.TryGetSavedLevel(0, 0, 6, out _));
+        // ...the rest of the record is kept.
+        Assert.Equal((4, 900L, 1, true, "d", 2), (user.guideStep, user.bestRecord, user.nowTheme, user.forceTheme, user.dateStr, user.version));
+
+        // The stored text stays until the next save, which writes the cleared game.
+        if (version == GameUser.CurrentVersion) Assert.Equal(text, Storage.ReadConfig(Storage.TypeInfos, ""));
+        else Assert.Equal(Json.ToJson(user), Storage.ReadConfig(Storage.TypeInfos, ""));
     }
 
     [Theory]

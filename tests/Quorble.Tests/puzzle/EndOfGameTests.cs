@@ -54,6 +54,26 @@ public class EndOfGameTests
     }
 
     [Fact]
+    public void SweepDelaysCountTheTilesOnThePath()
+    {
+        using var f = new BoardFixture();
+        f.Lay(f.NoPairBoard());
+        // A cell without a tile takes no place on the path: the tile after it is third, not fourth.
+        f.At(1, 0).Clear(false);
+        f.game.dots![1][0] = null;
+        f.game.CheckEnd(false);
+        f.host.StepSeconds(0.05f);
+        Assert.True(f.At(3, 0).gameObject.scale.X > 1f);   // third tile: 0.04 s
+        Assert.Equal(1f, f.At(4, 0).gameObject.scale.X);   // fourth: 0.06 s
+        // The end still waits for the whole board.
+        Assert.True(f.game.IsInvoking(Game.GameFinishName));
+        f.host.StepSeconds(1.0f);
+        Assert.Equal(0, f.screen.finishCount);
+        f.host.StepSeconds(0.05f);
+        Assert.Equal(1, f.screen.finishCount);
+    }
+
+    [Fact]
     public void EndCheckRunsWhenTheInputLockRunsOut()
     {
         using var f = new BoardFixture();

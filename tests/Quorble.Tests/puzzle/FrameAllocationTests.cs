@@ -7,10 +7,21 @@ namespace Quorble.Tests.Puzzle;
 
 public class FrameAllocationTests
 {
-    [Fact]
-    public void DraggingAChainOverAGlidingBoardAllocatesNothingPerFrame()
+    private static long AllocatedOver(int frames, Action<int> frame)
     {
-        using var f = new BoardFixture();
+        for (int i = 0; i < 300; i++) frame(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) frame(i);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DraggingAChainOverAGlidingBoardAllocatesNothingPerFrame(bool touch)
+    {
+        using var f = new BoardFixture(touchMode: touch);
+        if (touch) f.host.app.platform = RuntimePlatform.Android;
         f.Lay(new int[6, 6]);
         AudioSystem.isSound = false;
         try
@@ -22,18 +33,12 @@ public class FrameAllocationTests
 
             Vector2 end = Screen.CanvasToScreen(f.Centre(0, 1));
             List<Dot> dots = f.ShownDots();
-            void Frame(int i)
+            long allocated = AllocatedOver(100, i =>
             {
                 float kick = (i & 1) == 0 ? 20f : -20f;
                 foreach (Dot d in dots) d.gameObject.anchoredPosition = d.targetPos + new Vector2(0, kick);
-                Input.mousePosition = end + new Vector2(kick * 0.2f, 0);
-                f.host.Step();
-            }
-            for (int i = 0; i < 30; i++) Frame(i);
-
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 100; i++) Frame(i);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                f.host.MoveScreen(end + new Vector2(kick * 0.2f, 0));
+            });
 
             Assert.Equal(12, f.game.linkLines.Count);
             Assert.Equal(0, allocated);
@@ -42,5 +47,24 @@ public class FrameAllocationTests
         {
             AudioSystem.isSound = true;
         }
+    }
+
+    [Theory]
+    [InlineData(TIPSTATUS.LIGHT)]
+    [InlineData(TIPSTATUS.REMOVE)]
+    public void PulsingOrShakingTilesAllocateNothingPerFrame(TIPSTATUS mode)
+    {
+        using var f = new BoardFixture();
+        f.Lay(new int[6, 6]);
+        if (mode == TIPSTATUS.LIGHT) f.game.TipLight();
+        else f.game.TipRemove();
+        // Ripples restart now and then, as when tiles join a chain.
+        long allocated = AllocatedOver(200, i =>
+        {
+            if (i % 25 == 0) f.At(i % 6, 2).PlayWave(0);
+            f.host.Step();
+        });
+        Assert.Equal(mode, f.game.tipStatus);
+        Assert.Equal(0, allocated);
     }
 }

@@ -84,6 +84,23 @@ public class HelperItemTests
         Assert.Equal(0, f.screen.score);
     }
 
+    [Theory]
+    [InlineData(0.17f, true)]
+    [InlineData(0.21f, false)]
+    public void RemoveTapMustBeReleasedWithinTwoTenths(float held, bool removes)
+    {
+        using var f = Board();
+        f.game.TipRemove();
+        Dot tile = f.At(1, 4);
+        f.Press(1, 4);
+        // The press frame and the release frame each add one frame time after the recorded press.
+        f.host.StepSeconds(held - BoardFixture.FrameTime);
+        f.Release(1, 4);
+        Assert.Equal(removes, !ReferenceEquals(tile, f.At(1, 4)));
+        Assert.Equal(removes ? 1 : 2, f.counters.tipRemoveCount);
+        Assert.Equal(removes ? TIPSTATUS.NONE : TIPSTATUS.REMOVE, f.game.tipStatus);
+    }
+
     [Fact]
     public void SlowPressInRemoveModeRemovesNothing()
     {
@@ -155,8 +172,10 @@ public class HelperItemTests
         Assert.Equal(1, f.counters.tipUndoCount);
         Assert.All(newest, d => Assert.True(d.mvToDead));
         Assert.Null(f.game.undoDotList);
-        // Restored tiles come out from under the merged tile.
+        // Restored tiles come out from under the merged tile, drawn beneath every other tile.
         Assert.Equal(f.Centre(2, 3), f.At(2, 1).gameObject.anchoredPosition);
+        Assert.Equal(f.Centre(2, 3), f.At(2, 2).gameObject.anchoredPosition);
+        Assert.Equal(new[] { 0, 1 }, new[] { f.At(2, 1), f.At(2, 2) }.Select(d => d.gameObject.GetSiblingIndex()).OrderBy(i => i));
 
         f.Settle(atLeast: 0.5f);
         Assert.Equal(36, f.ShownDots().Count);

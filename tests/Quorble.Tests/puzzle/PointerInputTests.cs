@@ -39,6 +39,33 @@ public class PointerInputTests
     }
 
     [Fact]
+    public void PressInTheFrameThatEndsTheLockIsTaken()
+    {
+        using var f = Board();
+        // Less than one frame of lock left: the frame counts it out before it polls the pointer.
+        f.game.holdTouchTim = BoardFixture.FrameTime / 2;
+        f.Press(0, 0);
+        Assert.Equal(0f, f.game.holdTouchTim);
+        Assert.Single(f.game.linkLines);
+    }
+
+    [Fact]
+    public void ChainChangeIsDrawnInTheSameFrame()
+    {
+        using var f = Board();
+        f.Press(0, 0);
+        Line first = f.game.linkLines[0];
+        Assert.Equal(f.Centre(0, 0), first.gameObject.anchoredPosition);
+
+        f.Move(1, 0);
+        Line live = f.game.linkLines[1];
+        // Both links were stretched in the frame that polled the move, not one frame later.
+        Assert.Equal(Vector2.Distance(f.Centre(0, 0), f.Centre(1, 0)), first.baseLineTran.size.X, 2);
+        Assert.Equal(f.Centre(1, 0), live.gameObject.anchoredPosition);
+        Assert.Equal(0f, live.baseLineTran.size.X, 2);
+    }
+
+    [Fact]
     public void ReleaseLostInTheLockLeavesAChainTheNextPressDiscards()
     {
         using var f = Board();

@@ -132,6 +132,56 @@ public class ViewTests
         Assert.False(Tweens.IsTweening(d.gameObject));
     }
 
+    // Sine ease-out at half time: sin(pi/4).
+    private const float HalfEased = 0.70710678f;
+
+    [Theory]
+    // animation, delay, seconds after the call, expected tile scale
+    [InlineData("born", 0f, 0.12f, HalfEased)]
+    [InlineData("born", 0f, 0.24f, 1f)]
+    [InlineData("born", 0.1f, 0.1f, 0f)]
+    [InlineData("born", 0.1f, 0.22f, HalfEased)]
+    [InlineData("gone", 0f, 0.09f, 1f - HalfEased)]
+    [InlineData("pulse", 0f, 0.12f, 1f + 0.5f * HalfEased)]
+    [InlineData("pulse", 0f, 0.24f, 1.5f)]
+    [InlineData("pulse", 0f, 0.36f, 1.5f - 0.5f * HalfEased)]
+    [InlineData("pulse", 0.2f, 0.2f, 1f)]
+    [InlineData("pulse", 0.2f, 0.32f, 1f + 0.5f * HalfEased)]
+    [InlineData("pulse", 0.2f, 0.56f, 1.5f - 0.5f * HalfEased)]
+    [InlineData("light", 0f, 0.12f, 1f + 0.12f * HalfEased)]
+    [InlineData("light", 0f, 0.24f, 1.12f)]
+    [InlineData("light", 0f, 0.36f, 1f + 0.12f * HalfEased)]
+    [InlineData("light", 0f, 0.60f, 1f + 0.12f * HalfEased)]
+    [InlineData("light", 0f, 0.72f, 1.12f)]
+    public void ScaleAnimationsFollowTheirDurationsDelaysAndCurve(string animation, float delay, float seconds, float scale)
+    {
+        using var f = new BoardFixture();
+        Dot d = f.At(1, 1);
+        switch (animation)
+        {
+            case "born": d.PlayBornScale(delay); break;
+            case "gone": d.PlayGoneScale(delay); break;
+            case "pulse": d.PlayTipScale(delay, false, 1.5f); break;
+            case "light": d.PlayTipScale(delay, true, 1.12f); break;
+        }
+        f.host.StepSeconds(seconds);
+        Assert.Equal(scale, d.gameObject.scale.X, 3);
+        Assert.Equal(scale, d.gameObject.scale.Y, 3);
+    }
+
+    [Fact]
+    public void ShrinkEndsAfterEighteenHundredthsAndPoolsTheTile()
+    {
+        using var f = new BoardFixture();
+        Dot d = f.At(1, 1);
+        d.PlayGoneScale(0);
+        f.host.StepSeconds(0.17f);
+        Assert.True(d.gameObject.activeSelf);
+        f.host.StepSeconds(0.01f);
+        Assert.False(d.gameObject.activeSelf);
+        Assert.Contains(d, f.game.cacheDots);
+    }
+
     [Fact]
     public void ShrinkPoolsTheTileUnlessBornCancelsIt()
     {
@@ -158,10 +208,21 @@ public class ViewTests
         d.PlayWarningShake();
         Assert.True(d.warnDot.gameObject.activeSelf);
         var swings = new List<float> { d.shakeTargertZ };
+        var swingFrames = new List<int>();
+        int framesInSwing = 0;
         for (int i = 0; i < 400 && swings.Count < 20; i++)
         {
+            float aim = d.shakeTargertZ;
             f.host.Step();
-            if (d.shakeTargertZ != swings[^1]) swings.Add(d.shakeTargertZ);
+            framesInSwing++;
+            if (d.shakeTargertZ != swings[^1])
+            {
+                // The swing that just ended reached its angle before the next one began.
+                Assert.Equal(aim, d.gameObject.rotation, 3);
+                swings.Add(d.shakeTargertZ);
+                swingFrames.Add(framesInSwing);
+                framesInSwing = 0;
+            }
             Assert.InRange(MathF.Abs(d.gameObject.rotation), 0f, 6f);
         }
         Assert.Equal(20, swings.Count);
@@ -170,7 +231,9 @@ public class ViewTests
             Assert.InRange(MathF.Abs(swings[i]), 4f, 6f);
             if (i > 0) Assert.True(MathF.Sign(swings[i]) == -MathF.Sign(swings[i - 1]), $"swing {i}");
         }
-        // Each swing takes 0.08 to 0.12 s.
+        // Each swing takes 0.08 to 0.12 s (frames of 0.01 s; a swing starts moving the frame after it is set).
+        Assert.All(swingFrames.Skip(1), n => Assert.InRange(n, 8, 13));
+        Assert.True(swingFrames.Distinct().Count() > 1, "swing speeds vary");
         d.StopTip();
         Assert.False(d.warnDot.gameObject.activeSelf);
         Assert.Equal(0f, d.gameObject.rotation);
@@ -240,6 +303,29 @@ public class ViewTests
         calls.Clear();
         list.Invoke(0.1f);
         Assert.Equal(new[] { "b", "late" }, calls);
+    }
+
+    [Fact]
+    public void PoolsHandOutTilesAndLinksInTheOrderTheyCameBack()
+    {
+        using var f = new BoardFixture();
+        Dot a = f.At(0, 0), b = f.At(3, 3);
+        a.Clear(false);
+        b.Clear(false);
+        Assert.Same(a, f.game.NewDot(1, 0, 0, f.Centre(0, 0)));
+        Assert.Same(b, f.game.NewDot(1, 3, 3, f.Centre(3, 3)));
+        Assert.Empty(f.game.cacheDots);
+
+        // Five links; cutting the last two leaves the first three, and the pool gives the cut ones back last-cut first.
+        for (int i = 0; i < 5; i++) f.game.linkLines.Add(f.game.NewLine(f.At(i, 1)));
+        Line fourth = f.game.linkLines[3], fifth = f.game.linkLines[4];
+        f.game.ClearLine(false, 2);
+        Assert.Equal(3, f.game.linkLines.Count);
+        Assert.Equal(new[] { fifth, fourth }, f.game.cacheLines);
+        Assert.Empty(fourth.linkDots);
+        Assert.False(fourth.gameObject.activeSelf);
+        Assert.Same(fifth, f.game.NewLine(f.At(5, 5)));
+        Assert.Equal(DotLevels.ColorOf(f.At(5, 5).numberLevel), fifth.baseLineImg.color);
     }
 
     [Fact]

@@ -6,6 +6,9 @@ public sealed class HeadlessAudio : IAudioBackend
 {
     public readonly List<string> played = new();
     private readonly List<HeadlessSource> sources = new();
+    private readonly Stack<HeadlessSource> free = new();
+    /// <summary>Sources handed out and not yet released.</summary>
+    public int liveSources => sources.Count;
     public bool Available => true;
 
     public IAudioClip? LoadClip(string resourcePath)
@@ -17,7 +20,8 @@ public sealed class HeadlessAudio : IAudioBackend
 
     public IAudioSource CreateSource()
     {
-        var s = new HeadlessSource(this);
+        HeadlessSource s = free.Count > 0 ? free.Pop() : new HeadlessSource(this);
+        s.released = false;
         sources.Add(s);
         return s;
     }
@@ -99,6 +103,18 @@ public sealed class HeadlessAudio : IAudioBackend
         {
             IsPlaying = false;
             paused = false;
+        }
+
+        public bool released;
+
+        public void Release()
+        {
+            if (released) return;
+            Stop();
+            released = true;
+            Clip = null;
+            owner.sources.Remove(this);
+            owner.free.Push(this);
         }
 
         public void Advance(float dt)

@@ -18,6 +18,8 @@ public interface IAudioSource
     void Pause();
     void Resume();
     void Stop();
+    /// <summary>Done with this source: it stops, and the backend may hand its voice to a later CreateSource.</summary>
+    void Release();
 }
 
 /// <summary>Sound output of the host. Without a sound device it stays silent but keeps working.</summary>
@@ -27,6 +29,7 @@ public interface IAudioBackend
     bool Available { get; }
     /// <summary>Loads a clip by resource path ("music/btn"); null when the file is missing or unreadable.</summary>
     IAudioClip? LoadClip(string resourcePath);
+    /// <summary>A source to play on; released sources are reused, so playing sounds all day does not grow.</summary>
     IAudioSource CreateSource();
     /// <summary>Called once per frame by the host (advances headless time, reaps finished voices).</summary>
     void Update(float dt);

@@ -25,6 +25,8 @@ public static class Input
     public static bool mouseUp;
     /// <summary>Whether the pointer is inside the window at all (a desktop mouse can leave it).</summary>
     public static bool mousePresent = true;
+    /// <summary>Wheel notches this frame, positive away from the player.</summary>
+    public static float scrollDelta;
     public static int touchCount;
     public static Touch firstTouch;
     public static bool touchSupported;
@@ -45,6 +47,7 @@ public static class Input
     {
         mouseDown = false;
         mouseUp = false;
+        scrollDelta = 0;
         Array.Clear(pressed);
         if (firstTouch.phase == TouchPhase.Ended || firstTouch.phase == TouchPhase.Canceled) touchCount = 0;
     }

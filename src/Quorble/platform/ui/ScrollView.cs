@@ -16,8 +16,6 @@ public class ScrollView : Component
     private bool dragging;
     private float lastPointerY;
 
-    public static float wheelDelta;
-
     public float normalizedPosition
     {
         get => position;
@@ -55,9 +53,9 @@ public class ScrollView : Component
             lastPointerY = local.Y;
             if (dy != 0) normalizedPosition = position - dy / overflow;
         }
-        else if (inside && wheelDelta != 0)
+        else if (inside && Input.scrollDelta != 0)
         {
-            normalizedPosition = position + wheelDelta * wheelStep / overflow;
+            normalizedPosition = position + Input.scrollDelta * wheelStep / overflow;
         }
     }
 

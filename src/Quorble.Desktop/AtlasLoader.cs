@@ -1,0 +1,129 @@
+using Quorble.Platform;
+
+namespace Quorble.Desktop;
+
+/// <summary>The atlas ready to upload: the fonts with their glyph metrics, the pictures' regions and the filled pixels.</summary>
+public sealed class PreparedAtlas(FontSet fonts, SpriteAtlas sprites, AtlasImage atlas, AtlasCacheEntry? toSave)
+{
+    public readonly FontSet fonts = fonts;
+    public readonly SpriteAtlas sprites = sprites;
+    public readonly AtlasImage atlas = atlas;
+    /// <summary>Set when the atlas was built this time: what the cache for the next start is written from.</summary>
+    public readonly AtlasCacheEntry? toSave = toSave;
+}
+
+/// <summary>Everything of a freshly built atlas that goes into the cache, except its pixels.</summary>
+public sealed class AtlasCacheEntry(string dir, byte[] key, CachedRect[] places, CachedGlyph[][] metrics)
+{
+    /// <summary>Deflates and writes the atlas's pixels (still in memory after the upload); failures are only noted.</summary>
+    public void Save(AtlasImage atlas) =>
+        AtlasCache.Save(dir, () => AtlasCacheFile.Write(key, AtlasImage.Width, atlas.height, places, metrics, atlas.Pixels));
+}
+
+/// <summary>
+/// Makes the atlas on worker threads while the window opens: read back from the cache when its key
+/// fits, otherwise rasterised and baked on every core (and then cached). Only the upload needs the
+/// window, so none of this is GPU work.
+/// </summary>
+public static class AtlasLoader
+{
+    /// <summary>Glyphs per rasterising job: small enough that all cores stay busy to the end.</summary>
+    private const int ChunkSize = 24;
+
+    public static Task<PreparedAtlas> Start(string assetsDir, string? cacheDir) =>
+        Task.Run(() => Prepare(assetsDir, cacheDir));
+
+    /// <summary>Waits for the workers; a failure reaches the player as a start-up message.</summary>
+    public static PreparedAtlas Finish(Task<PreparedAtlas> loading)
+    {
+        try
+        {
+            return loading.GetAwaiter().GetResult();
+        }
+        catch (AggregateException e) when (e.InnerExceptions[0] is StartupException s)
+        {
+            throw s;
+        }
+        catch (Exception e) when (e is not StartupException)
+        {
+            throw new StartupException("fonts cannot be loaded: " + e.Message);
+        }
+    }
+
+    private static PreparedAtlas Prepare(string assetsDir, string? cacheDir)
+    {
+        FontSet fonts = FontSet.Open(assetsDir);
+        byte[] key = AtlasCache.Key(fonts.Faces);
+        string why = "there is no cache directory";
+        if (cacheDir != null)
+        {
+            PreparedAtlas? cached = FromCache(cacheDir, key, fonts, out why);
+            if (cached != null) return cached;
+        }
+        Log.Debug($"atlas cache not used ({why}); building the atlas");
+        return Build(fonts, key, cacheDir);
+    }
+
+    private static PreparedAtlas? FromCache(string cacheDir, byte[] key, FontSet fonts, out string problem)
+    {
+        byte[]? file = AtlasCache.Load(cacheDir, out problem);
+        if (file == null) return null;
+        FontFace[] faces = fonts.Faces;
+        var codepoints = new int[faces.Length][];
+        for (int f = 0; f < faces.Length; f++) codepoints[f] = faces[f].Codepoints.ToArray();
+        AtlasCacheContents? contents = AtlasCacheFile.Read(file, key, AtlasImage.Width, AtlasImage.MaxRegionWidth, codepoints, out problem);
+        if (contents == null) return null;
+
+        for (int f = 0; f < faces.Length; f++) faces[f].Adopt(contents.faces[f]);
+        var sprites = new SpriteAtlas();
+        var atlas = new AtlasImage();
+        sprites.Reserve(atlas);
+        fonts.Reserve(atlas);
+        if (!atlas.Restore(contents.rects, contents.height))
+        {
+            problem = "its regions do not fit the pictures and glyphs";
+            atlas.Dispose();
+            return null;
+        }
+        if (!AtlasCacheFile.Inflate(file, contents, atlas.Pixels, out problem))
+        {
+            atlas.Dispose();
+            return null;
+        }
+        return new PreparedAtlas(fonts, sprites, atlas, null);
+    }
+
+    private static PreparedAtlas Build(FontSet fonts, byte[] key, string? cacheDir)
+    {
+        FontFace[] faces = fonts.Faces;
+        var jobs = new List<(FontFace face, int first, int count)>();
+        foreach (FontFace face in faces)
+        {
+            face.BeginRasterising();
+            int n = face.Codepoints.Length;
+            for (int first = 0; first < n; first += ChunkSize) jobs.Add((face, first, Math.Min(ChunkSize, n - first)));
+        }
+        Parallel.For(0, jobs.Count, () => new GlyphDistance.Workspace(), (i, _, work) =>
+        {
+            var (face, first, count) = jobs[i];
+            face.Rasterise(first, count, work);
+            return work;
+        }, _ => { });
+
+        var sprites = new SpriteAtlas();
+        var atlas = new AtlasImage();
+        sprites.Reserve(atlas);
+        fonts.Reserve(atlas);
+        atlas.Pack();
+        Parallel.Invoke(() => sprites.Bake(atlas), () => fonts.Bake(atlas));
+
+        AtlasCacheEntry? toSave = null;
+        if (cacheDir != null)
+        {
+            var metrics = new CachedGlyph[faces.Length][];
+            for (int f = 0; f < faces.Length; f++) metrics[f] = faces[f].Metrics();
+            toSave = new AtlasCacheEntry(cacheDir, key, atlas.Places(), metrics);
+        }
+        return new PreparedAtlas(fonts, sprites, atlas, toSave);
+    }
+}
