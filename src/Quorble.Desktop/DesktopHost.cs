@@ -113,6 +113,7 @@ public sealed class DesktopHost : IDisposable
             paused = shouldPause;
             if (paused) Engine.NotifyPauseNow(true); // frames stop now, so tell the game at once
             else Engine.SetPaused(false);          // the notice comes with the next frame
+            Log.Debug(paused ? (Raylib.IsWindowMinimized() ? "paused: window minimised" : "paused: focus lost") : "resumed");
         }
         return paused;
     }
