@@ -37,7 +37,7 @@ public static class StartupWiring
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.NoticeOnce("data-dir", $"cannot create the data directory {dataDir} ({e.Message}); nothing will be saved");
+            Log.NoticeOnce(Log.DataDirNotice, $"cannot create the data directory {dataDir} ({e.Message}); nothing will be saved");
         }
 
         Prefs.Open(dataDir);

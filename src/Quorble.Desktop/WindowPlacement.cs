@@ -50,7 +50,7 @@ public sealed class WindowPlacement
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Quorble.Platform.Log.NoticeOnce("window.json", $"cannot remember the window placement: {e.Message}");
+            Quorble.Platform.Log.NoticeOnce(Quorble.Platform.Log.DataDirNotice, $"cannot remember the window placement: {e.Message}");
         }
     }
 

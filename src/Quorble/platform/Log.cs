@@ -10,6 +10,8 @@ public static class Log
     public static TextWriter debugOut = Console.Out;
     public static TextWriter noticeOut = Console.Error;
     public static bool debugEnabled = true;
+    /// <summary>One key for every "cannot write the data directory" notice, so the player reads it once.</summary>
+    public const string DataDirNotice = "data-dir";
 
     public static void Debug(string line)
     {

@@ -93,6 +93,33 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void A_data_directory_that_cannot_be_written_is_said_once_and_the_game_runs()
+    {
+        string? exe = Executable();
+        if (exe == null) return;
+        string? display = DesktopProcess.DisplayMode();
+        if (display == null) { DesktopProcess.Skip(output, "no display reachable and no xvfb-run"); return; }
+        string dir = TempDir();
+        try
+        {
+            // A directory below a regular file can never be made, not even by root.
+            string blocker = Path.Combine(dir, "file");
+            File.WriteAllText(blocker, "");
+            string dataDir = Path.Combine(blocker, "data");
+            var r = DesktopProcess.RunGame(exe, ["--frames", "20", "--data-dir", dataDir], true, display, Timeout);
+            output.WriteLine(r.stderr);
+            Assert.Equal(0, r.exitCode);
+            string[] about = r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+                .Where(l => l.Contains(dataDir, StringComparison.Ordinal)).ToArray();
+            Assert.Single(about);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
     [InlineData("--window", "12x")]
     [InlineData("--window", "banana")]

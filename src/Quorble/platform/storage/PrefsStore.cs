@@ -205,7 +205,7 @@ public sealed class PrefsStore
         {
             unsaved = true;
             TryDelete(temp);
-            Log.NoticeOnce("prefs-write", $"cannot write preferences to {directory} ({e.Message}); " +
+            Log.NoticeOnce(Log.DataDirNotice, $"cannot write preferences to {directory} ({e.Message}); " +
                                           "changes are kept for this session only");
         }
     }
