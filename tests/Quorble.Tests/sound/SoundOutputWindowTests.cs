@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Quorble.Tests.Desktop;
 using Quorble.Puzzle;
 using Xunit.Abstractions;
 
@@ -28,32 +29,30 @@ public class SoundOutputWindowTests
         string dataDir = Directory.CreateTempSubdirectory("quorble-sound-").FullName;
         string rawPath = Path.Combine(dataDir, "capture.raw");
 
-        using Process rec = Start("parec", "-d", sink + ".monitor", "--raw", "--format=s16le", "--rate=" + Rate, "--channels=1", "--latency-msec=20", "--file-format=raw", rawPath)
-            ?? throw new InvalidOperationException("parec did not start");
+        using Process rec = WindowTools.StartLogged("/usr/bin/parec", out _, "-d", sink + ".monitor", "--raw", "--format=s16le", "--rate=" + Rate, "--channels=1", "--latency-msec=20", "--file-format=raw", rawPath);
         // Record a moment of the silent sink first, so the game's sound is clearly separate from it.
         Thread.Sleep(300);
-        using Process game = Start("dotnet", dll, "--data-dir", dataDir, "--seed", "11", "--window", "540x960", "--frames", "600")
-            ?? throw new InvalidOperationException("the game did not start");
+        using Process game = WindowTools.StartLogged("dotnet", out _, dll, "--data-dir", dataDir, "--seed", "11", "--window", "540x960", "--frames", "600");
         try
         {
-            string wid = WaitForWindow(TimeSpan.FromSeconds(20));
+            string wid = WindowTools.WaitForGameWindow();
             Thread.Sleep(1500); // first frames: raylib recentres the mouse
             var geometry = new HexGeometry();
             geometry.Layout(720, 1280, 120, new Vector2(16, 16));
             // A zig-zag over the middle of the board: the press alone plays the first note.
             var path = new[] { (2, 2), (2, 3), (3, 3), (3, 2), (4, 2) };
             Vector2 first = ToWindow(geometry.CellCentre(path[0].Item1, path[0].Item2));
-            Xdotool("mousemove", "--window", wid, Px(first.X), Px(first.Y));
+            WindowTools.Tool("xdotool", "mousemove", "--window", wid, Px(first.X), Px(first.Y));
             Thread.Sleep(100);
-            Xdotool("mousedown", "1");
+            WindowTools.Tool("xdotool", "mousedown", "1");
             Thread.Sleep(120);
             foreach ((int x, int y) in path)
             {
                 Vector2 p = ToWindow(geometry.CellCentre(x, y));
-                Xdotool("mousemove", "--window", wid, Px(p.X), Px(p.Y));
+                WindowTools.Tool("xdotool", "mousemove", "--window", wid, Px(p.X), Px(p.Y));
                 Thread.Sleep(120);
             }
-            Xdotool("mouseup", "1");
+            WindowTools.Tool("xdotool", "mouseup", "1");
             Thread.Sleep(1200);
         }
         finally
@@ -88,54 +87,12 @@ public class SoundOutputWindowTests
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("QUORBLE_PULSE_SINK")))
             return "no private sound server (QUORBLE_PULSE_SINK unset; .ci/run starts one)";
         foreach (string tool in new[] { "parec", "xdotool" })
-            if (!OnPath(tool)) return tool + " is not installed";
+            if (!WindowTools.Installed(tool)) return tool + " is not installed";
         return null;
-    }
-
-    private static bool OnPath(string tool)
-    {
-        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return true;
-        return false;
     }
 
     private static Vector2 ToWindow(Vector2 canvas) => new(270 + canvas.X * 0.75f, 480 - canvas.Y * 0.75f);
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    private static Process? Start(string file, params string[] args)
-    {
-        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        Process? p = Process.Start(psi);
-        if (p == null) return null;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in args) psi.ArgumentList.Add(a);
-        using Process p = Process.Start(psi)!;
-        string text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(5000);
-        return text.Trim();
-    }
-
-    private static string WaitForWindow(TimeSpan limit)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < limit)
-        {
-            string found = Xdotool("search", "--name", "^Quorble$");
-            if (found.Length > 0) return found.Split('\n')[0];
-            Thread.Sleep(200);
-        }
-        throw new TimeoutException("the game window did not appear");
-    }
 
     private static short[] ReadSamples(string path)
     {

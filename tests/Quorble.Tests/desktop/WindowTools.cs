@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Quorble.Tests.Desktop;
+
+/// <summary>Driving a real game window from outside: starting processes, xdotool, waiting for the window.</summary>
+public static class WindowTools
+{
+    /// <summary>Starts a process whose stdout and stderr are collected (lock the builder to read it).</summary>
+    public static Process StartLogged(string file, out StringBuilder log, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        Process p = Process.Start(psi)!;
+        var sink = new StringBuilder();
+        log = sink;
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (sink) sink.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (sink) sink.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    /// <summary>Runs a tool from /usr/bin to its end and returns its output.</summary>
+    public static string Tool(string tool, params string[] args)
+    {
+        var psi = new ProcessStartInfo("/usr/bin/" + tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        using Process p = Process.Start(psi)!;
+        Task<string> err = p.StandardError.ReadToEndAsync();
+        string text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10000);
+        _ = err.Result;
+        return text.Trim();
+    }
+
+    public static bool Installed(string tool) => File.Exists("/usr/bin/" + tool);
+
+    /// <summary>The X window id of the game's window, once it is there.</summary>
+    public static string WaitForGameWindow()
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            string found = Tool("xdotool", "search", "--name", "^Quorble$");
+            if (found.Length > 0) return found.Split('\n')[0];
+            Thread.Sleep(200);
+        }
+        throw new TimeoutException("the game window did not appear");
+    }
+}
