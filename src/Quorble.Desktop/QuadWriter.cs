@@ -12,17 +12,29 @@ public sealed class QuadWriter
 {
     public Matrix3x2 transform = Matrix3x2.Identity;
     private uint textureId;
+    private Texture2D texture;
     private bool open;
     public int quadCount { get; private set; }
 
     public void Begin(Texture2D atlas)
     {
+        texture = atlas;
         textureId = atlas.Id;
         quadCount = 0;
         Rlgl.DisableBackfaceCulling(); // mirrored objects flip the winding
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
         open = true;
+    }
+
+    /// <summary>Sends what was written so far, so that drawing state (a clip) can change in between.</summary>
+    public void Suspend() => End();
+
+    public void Resume()
+    {
+        int count = quadCount;
+        Begin(texture);
+        quadCount = count;
     }
 
     public void End()

@@ -16,6 +16,9 @@ public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter
     /// <summary>Which components a walk draws: both, or (under a labels-on-top object) one pass each.</summary>
     private enum Pass { All, Pictures, Labels }
 
+    private bool clipping;
+    private int clipX0, clipY0, clipX1, clipY1;
+
     public void Draw(SceneObject root, Matrix3x2 canvasToRender)
     {
         IReadOnlyList<SceneObject> kids = root.children;
@@ -56,7 +59,36 @@ public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter
                 if (comps[i] is Label label && label.enabled) DrawLabel(label, size, alpha);
 
         IReadOnlyList<SceneObject> kids = o.children;
+        bool clipped = o.clipChildren is ClipMargins margins && BeginClip(margins, size, world * canvasToRender);
         for (int i = 0; i < kids.Count; i++) Walk(kids[i], world, alpha, canvasToRender, pass);
+        if (clipped) EndClip();
+    }
+
+    /// <summary>Starts clipping to the object's grown rectangle (upright bounds in render pixels); false when a clip is already on.</summary>
+    private bool BeginClip(ClipMargins m, Vector2 size, Matrix3x2 toRender)
+    {
+        if (clipping) return false;
+        float x0 = -size.X * 0.5f - m.left, x1 = size.X * 0.5f + m.right;
+        float y0 = -size.Y * 0.5f - m.bottom, y1 = size.Y * 0.5f + m.top;
+        Vector2 a = Vector2.Transform(new Vector2(x0, y0), toRender), b = Vector2.Transform(new Vector2(x1, y0), toRender);
+        Vector2 c = Vector2.Transform(new Vector2(x0, y1), toRender), d = Vector2.Transform(new Vector2(x1, y1), toRender);
+        clipX0 = (int)MathF.Floor(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)));
+        clipX1 = (int)MathF.Ceiling(MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)));
+        clipY0 = (int)MathF.Floor(MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)));
+        clipY1 = (int)MathF.Ceiling(MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+        quads.Suspend();
+        Raylib_cs.Raylib.BeginScissorMode(clipX0, clipY0, Math.Max(0, clipX1 - clipX0), Math.Max(0, clipY1 - clipY0));
+        quads.Resume();
+        clipping = true;
+        return true;
+    }
+
+    private void EndClip()
+    {
+        quads.Suspend();
+        Raylib_cs.Raylib.EndScissorMode();
+        quads.Resume();
+        clipping = false;
     }
 
     private static Rgba ToRgba(Color c, float alpha) => Rgba.From(c.r, c.g, c.b, c.a * alpha);

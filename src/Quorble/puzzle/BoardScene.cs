@@ -26,6 +26,8 @@ public static class BoardScene
 
         // Links are drawn over the tiles, and the values over both.
         board.labelsOnTop = true;
+        // New tiles come in at the board's top edge; pulses and shakes of the edge tiles may spill sideways and below.
+        board.clipChildren = new ClipMargins(200f, 200f, 0f, 200f);
         var dotsParent = new SceneObject("dots", board);
         var linesParent = new SceneObject("lines", board);
 

@@ -88,6 +88,8 @@ public sealed class Dot : Widget
         this.mvToTarget = mvToTarget;
         this.waitTim = waitTim;
         if (mvToTarget != null) LowSiblingIndex();
+        // Values are drawn above every face, so one gliding under its target would show through it.
+        labDot.gameObject.SetActive(mvToTarget == null);
         targetPos = board.CellCentre(CellX, CellY);
         velocity = Vector2.Zero;
         mvToDead = isMvToDead;
@@ -112,6 +114,7 @@ public sealed class Dot : Widget
         gameObject.SetActive(true);
         waveDot.gameObject.SetActive(false);
         warnDot.gameObject.SetActive(false);
+        labDot.gameObject.SetActive(true);
         shakeTargertZ = 0;
     }
 

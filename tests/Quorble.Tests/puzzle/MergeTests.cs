@@ -146,4 +146,16 @@ public class MergeTests
         for (int x = 0; x < 4; x++) levels[x, 2] = 0;
         return levels;
     }
+
+    [Fact]
+    public void TilesGlidingUnderTheMergedTileHideTheirValueAndShowItAgainWhenReused()
+    {
+        using var f = Board((0, 0, 0), (1, 0, 0));
+        Dot gliding = f.At(0, 0);
+        f.Drag((0, 0), (1, 0));
+        // Values draw above every face: one showing here would cross the merged tile.
+        Assert.False(gliding.labDot.gameObject.activeSelf);
+        f.Settle();
+        Assert.All(f.ShownDots(), d => Assert.True(d.labDot.gameObject.activeSelf));
+    }
 }
