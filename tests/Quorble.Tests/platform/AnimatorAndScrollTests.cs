@@ -49,6 +49,52 @@ public class AnimatorAndScrollTests
     }
 
     [Fact]
+    public void Animators_sharing_a_clip_each_move_their_own_object()
+    {
+        using var host = new HeadlessHost { frameTime = 0.1f };
+        AnimationClip enter = Clip("enter", 0, 1, 1f);
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        var animA = a.AddComponent<Animator>();
+        var animB = b.AddComponent<Animator>();
+        animA.clips[1] = enter;
+        animB.clips[1] = enter;
+        animA.SetInteger(Animator.StateParameter, 1);
+        host.Step(5);
+        animB.SetInteger(Animator.StateParameter, 1);
+        host.Step();
+        Assert.Equal(0.6f, a.scale.X, 3);
+        Assert.Equal(0.1f, b.scale.X, 3);
+    }
+
+    private sealed class Switcher : Component, IAnimationEventReceiver
+    {
+        public Animator animator = null!;
+        public readonly List<string> events = new();
+        public void OnAnimationEvent(string eventName)
+        {
+            events.Add(eventName);
+            if (eventName == "lap") animator.SetInteger(Animator.StateParameter, 0); // no clip for 0
+        }
+    }
+
+    [Fact]
+    public void An_event_that_switches_the_state_ends_the_old_clip_there()
+    {
+        using var host = new HeadlessHost { frameTime = 0.1f };
+        var o = new SceneObject("o");
+        var sink = o.AddComponent<Switcher>();
+        sink.animator = o.AddComponent<Animator>();
+        AnimationClip spin = Clip("spin", 0, 1, 0.25f, new AnimationEvent(0.25f, "lap"), new AnimationEvent(0.25f, "after"));
+        spin.loop = true;
+        sink.animator.clips[1] = spin;
+        sink.animator.SetInteger(Animator.StateParameter, 1);
+        host.Step(5);
+        Assert.Equal(new[] { "lap" }, sink.events);
+        Assert.Null(sink.animator.currentClip);
+    }
+
+    [Fact]
     public void Scroll_view_drags_its_content_and_reports_the_position()
     {
         using var host = new HeadlessHost(720, 1280);

@@ -9,7 +9,8 @@ public class LifecycleTests
         public static readonly List<string> log = new();
         public string tag = "";
         public SceneObject? showOnUpdate;
-        protected internal override void Awake() => log.Add(tag + ".Awake");
+        public Action? onAwake;
+        protected internal override void Awake() { log.Add(tag + ".Awake"); onAwake?.Invoke(); }
         protected internal override void OnEnable() => log.Add(tag + ".OnEnable");
         protected internal override void Start() => log.Add(tag + ".Start");
         protected internal override void Update(float dt)
@@ -131,8 +132,11 @@ public class LifecycleTests
         public SceneObject? outside;
         public List<SceneObject> list = new();
         public readonly Queue<int> pool = new();
+        public readonly HashSet<int> seen = new();
+        public event Action? changed;
         public int awakeCount;
         protected internal override void Awake() => awakeCount++;
+        public void Raise() => changed?.Invoke();
     }
 
     [Fact]
@@ -151,6 +155,9 @@ public class LifecycleTests
         holder.outside = outside;
         holder.list.Add(inner);
         holder.pool.Enqueue(7);
+        holder.seen.Add(7);
+        int heard = 0;
+        holder.changed += () => heard++;
         Assert.Equal(0, holder.awakeCount); // templates never run
 
         SceneObject copy = SceneObject.Instantiate(template, outside);
@@ -163,7 +170,93 @@ public class LifecycleTests
         Assert.Same(h2.inner, h2.list[0]);
         Assert.NotSame(holder.list, h2.list);
         Assert.Empty(h2.pool);
+        Assert.Empty(h2.seen);
+        Assert.NotSame(holder.seen, h2.seen);
+        h2.Raise(); // listeners of the template do not hear its copies
+        Assert.Equal(0, heard);
         Assert.Equal(1, h2.awakeCount);
         Assert.Same(outside, copy.parent);
+    }
+
+    public enum PassHook { OnEnableDestroysItself, OnDisableDestroysItself, OnEnableHidesTheParent, AwakeHidesTheParent }
+
+    [Theory]
+    [InlineData(PassHook.OnEnableDestroysItself)]
+    [InlineData(PassHook.OnDisableDestroysItself)]
+    [InlineData(PassHook.OnEnableHidesTheParent)]
+    [InlineData(PassHook.AwakeHidesTheParent)]
+    public void A_hook_that_destroys_or_hides_during_a_show_or_hide_pass_leaves_the_siblings_consistent(PassHook hook)
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("p");
+        var first = new SceneObject("first", parent);
+        var second = new SceneObject("second", parent);
+        var rs = second.AddComponent<Recorder>(); rs.tag = "second";
+        bool showing = hook != PassHook.OnDisableDestroysItself;
+        if (showing) parent.SetActive(false);
+        var act = first.AddComponent<Act>(); // on a hidden object it wakes with the show pass
+        act.hook = hook;
+        act.parent = parent;
+        Recorder.log.Clear();
+
+        parent.SetActive(showing);
+
+        if (hook == PassHook.OnEnableDestroysItself)
+        {
+            Assert.Equal(new[] { "second.OnEnable" }, Recorder.log);
+            Assert.True(rs.isActiveAndEnabled);
+        }
+        else if (hook == PassHook.OnDisableDestroysItself)
+        {
+            Assert.Equal(new[] { "second.OnDisable" }, Recorder.log);
+            Assert.False(rs.isActiveAndEnabled);
+        }
+        else
+        {
+            // Hidden again before the pass reached it: it is not shown, and is shown once when it is.
+            Assert.Empty(Recorder.log);
+            Assert.False(rs.isActiveAndEnabled);
+            parent.SetActive(true);
+            Assert.Equal(new[] { "second.OnEnable" }, Recorder.log);
+        }
+        Assert.True(first.isDestroyed == (hook is PassHook.OnEnableDestroysItself or PassHook.OnDisableDestroysItself));
+    }
+
+    private sealed class Act : Component
+    {
+        public PassHook hook = (PassHook)(-1);
+        public SceneObject parent = null!;
+        private bool hidOnce;
+
+        protected internal override void Awake()
+        {
+            if (hook == PassHook.AwakeHidesTheParent) parent.SetActive(false);
+        }
+
+        protected internal override void OnEnable()
+        {
+            if (hook == PassHook.OnEnableDestroysItself) SceneObject.Destroy(gameObject);
+            if (hook == PassHook.OnEnableHidesTheParent && !hidOnce) { hidOnce = true; parent.SetActive(false); }
+        }
+
+        protected internal override void OnDisable()
+        {
+            if (hook == PassHook.OnDisableDestroysItself) SceneObject.Destroy(gameObject);
+        }
+    }
+
+    [Fact]
+    public void Enabling_a_component_that_has_not_woken_runs_its_Awake_first()
+    {
+        using var host = new HeadlessHost();
+        var o = new SceneObject("o");
+        o.SetActive(false);
+        var a = o.AddComponent<Recorder>(); a.tag = "a";
+        var b = o.AddComponent<Recorder>(); b.tag = "b";
+        b.enabled = false;
+        a.onAwake = () => b.enabled = true; // before b's own turn in the show pass
+        Recorder.log.Clear();
+        o.SetActive(true);
+        Assert.Equal(new[] { "a.Awake", "b.Awake", "b.OnEnable", "a.OnEnable" }, Recorder.log);
     }
 }

@@ -83,6 +83,41 @@ public class RoutineTests
         Assert.Equal(4, r.log.Count);
     }
 
+    private static IEnumerator EndsRightAfter(Runner r, string how)
+    {
+        yield return null;
+        r.log.Add("ran@" + Time.frameCount);
+        switch (how)
+        {
+            case "stop": r.StopRoutine("s"); break;
+            case "stopAll": r.StopAllRoutines(); break;
+            case "replace": r.StartRoutine("s", Steps(r.log, "next")); break;
+            case "destroy": SceneObject.Destroy(r.gameObject); break;
+        }
+    }
+
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("stopAll")]
+    [InlineData("replace")]
+    [InlineData("destroy")]
+    public void A_routine_may_end_right_after_stopping_itself_replacing_itself_or_destroying_its_object(string how)
+    {
+        using var host = new HeadlessHost { frameTime = 0.1f };
+        var r = new SceneObject("r").AddComponent<Runner>();
+        r.StartRoutine("s", EndsRightAfter(r, how));
+        host.Step(2);
+        Assert.Equal("ran@1", r.log[0]);
+        if (how == "replace")
+        {
+            // The replacement runs on as any routine would.
+            Assert.True(r.IsRoutineRunning("s"));
+            host.Step();
+            Assert.Equal(new[] { "ran@1", "next0@1", "next1@2" }, r.log);
+        }
+        else Assert.False(r.IsRoutineRunning("s"));
+    }
+
     [Fact]
     public void Delayed_calls_run_once_when_due_in_due_order_and_cancel_by_name()
     {

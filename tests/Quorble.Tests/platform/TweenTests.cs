@@ -95,6 +95,36 @@ public class TweenTests
         Assert.False(Tweens.IsTweening(o));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tween_stopped_or_finished_from_its_own_last_step_does_not_complete(bool finish)
+    {
+        using var host = new HeadlessHost { frameTime = Dt };
+        var o = new SceneObject("o");
+        bool completed = false;
+        Tweens.Scale(o, 2f, 2 * Dt).SetEase(Ease.Linear)
+            .OnUpdate(p => { if (p >= 1f) { if (finish) Tweens.Complete(o); else Tweens.Kill(o); } })
+            .OnComplete(() => completed = true);
+        host.Step(4);
+        Assert.Equal(2f, o.scale.X);
+        Assert.False(completed);
+        Assert.False(Tweens.IsTweening(o));
+    }
+
+    [Fact]
+    public void A_scale_tween_can_start_from_a_uniform_value()
+    {
+        using var host = new HeadlessHost { frameTime = Dt };
+        var warmUp = new SceneObject("w") { scale = new Vector2(3, 3) };
+        Tweens.Scale(warmUp, 3f, Dt); // leaves a used tween in the pool
+        host.Step(2);
+        var o = new SceneObject("o");
+        Tweens.Scale(o, 1f, 4 * Dt).From(0f).SetEase(Ease.Linear);
+        host.Step(2);
+        Assert.Equal(new Vector2(0.5f, 0.5f), o.scale);
+    }
+
     [Fact]
     public void A_completion_may_start_the_next_tween_on_the_same_object()
     {

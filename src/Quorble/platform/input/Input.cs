@@ -52,7 +52,10 @@ public static class Input
         if (firstTouch.phase == TouchPhase.Ended || firstTouch.phase == TouchPhase.Canceled) touchCount = 0;
     }
 
-    /// <summary>The pointer is over an active raycast-target image or an interactable button.</summary>
+    /// <summary>
+    /// The pointer is over an active raycast-target image or a button; a button that cannot be
+    /// pressed still covers what lies beneath it.
+    /// </summary>
     public static bool IsPointerOverUI() => mousePresent && UiRaycaster.HitAt(mousePosition) != null;
 
     internal static void Reset()

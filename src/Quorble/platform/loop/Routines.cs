@@ -114,7 +114,10 @@ internal static class Routines
         while (!r.done)
         {
             IEnumerator top = r.stack[r.depth - 1];
-            if (!top.MoveNext())
+            bool more = top.MoveNext();
+            // It may have stopped itself, been replaced by a routine of its name or lost its object.
+            if (r.done) return;
+            if (!more)
             {
                 r.stack[--r.depth] = null!;
                 if (r.depth == 0) { Finish(r); return; }

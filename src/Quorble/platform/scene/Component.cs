@@ -26,8 +26,9 @@ public abstract class Component
             if (enabledFlag == value) return;
             enabledFlag = value;
             if (gameObject == null || !gameObject.activeInHierarchy) return;
-            if (value) { live = true; OnEnable(); }
-            else { live = false; OnDisable(); }
+            // Through the same steps as showing the object: Awake first if it has not run yet.
+            if (value) HandleActivated();
+            else HandleDeactivated();
         }
     }
 

@@ -37,6 +37,7 @@ public sealed partial class SceneObject
             rotation = src.rotation,
             alpha = src.alpha,
             labelsOnTop = src.labelsOnTop,
+            clipChildren = src.clipChildren,
             activeSelfFlag = src.activeSelfFlag,
         };
         objectMap[src] = dst;
@@ -56,15 +57,22 @@ public sealed partial class SceneObject
         return dst;
     }
 
-    private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    /// <summary>A reference-holding field of a component; events are listed so that clones start without listeners.</summary>
+    private readonly record struct CloneField(FieldInfo field, bool isEvent);
 
-    /// <summary>References into the cloned subtree point at the copies; collections get their own copies.</summary>
+    private static readonly Dictionary<Type, CloneField[]> fieldCache = new();
+
+    /// <summary>
+    /// References into the cloned subtree point at the copies; collections get their own copies; events
+    /// start empty, since their listeners subscribed to the original.
+    /// </summary>
     private static void Remap(Component c, Dictionary<SceneObject, SceneObject> objectMap, Dictionary<Component, Component> componentMap)
     {
-        foreach (FieldInfo f in FieldsOf(c.GetType()))
+        foreach ((FieldInfo f, bool isEvent) in FieldsOf(c.GetType()))
         {
             object? value = f.GetValue(c);
             if (value == null) continue;
+            if (isEvent) { f.SetValue(c, null); continue; }
             object? mapped = MapValue(value, objectMap, componentMap);
             if (!ReferenceEquals(mapped, value)) f.SetValue(c, mapped);
         }
@@ -104,6 +112,7 @@ public sealed partial class SceneObject
                 return copy;
             }
             case ICollection when value.GetType().IsGenericType:
+            case IEnumerable when value.GetType().IsGenericType && value.GetType().Namespace == "System.Collections.Generic":
                 // Queues, sets and maps are runtime state: a clone starts with an empty one.
                 return Activator.CreateInstance(value.GetType());
             default:
@@ -111,21 +120,24 @@ public sealed partial class SceneObject
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type t)
+    private static CloneField[] FieldsOf(Type t)
     {
+        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         lock (fieldCache)
         {
-            if (fieldCache.TryGetValue(t, out FieldInfo[]? cached)) return cached;
-            var list = new List<FieldInfo>();
+            if (fieldCache.TryGetValue(t, out CloneField[]? cached)) return cached;
+            var list = new List<CloneField>();
             for (Type? k = t; k != null && k != typeof(Component); k = k.BaseType)
             {
-                foreach (FieldInfo f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                foreach (FieldInfo f in k.GetFields(declared))
                 {
                     if (f.FieldType.IsValueType && !f.FieldType.IsGenericType) continue;
-                    list.Add(f);
+                    // A field-like event is stored in a field of its own name.
+                    bool isEvent = typeof(Delegate).IsAssignableFrom(f.FieldType) && k.GetEvent(f.Name, declared) != null;
+                    list.Add(new CloneField(f, isEvent));
                 }
             }
-            FieldInfo[] arr = list.ToArray();
+            CloneField[] arr = list.ToArray();
             fieldCache[t] = arr;
             return arr;
         }

@@ -35,7 +35,9 @@ public sealed partial class SceneObject
     /// <summary>Whether a canvas point falls inside this rectangle (in its own rotated, scaled space).</summary>
     public bool ContainsWorldPoint(Vector2 canvasPoint)
     {
-        Vector2 l = WorldToLocal(canvasPoint);
+        // Scaled to nothing it covers nothing (WorldToLocal would put every point at its centre).
+        if (!Matrix3x2.Invert(LocalToWorld, out Matrix3x2 inv)) return false;
+        Vector2 l = Vector2.Transform(canvasPoint, inv);
         return MathF.Abs(l.X) <= size.X * 0.5f && MathF.Abs(l.Y) <= size.Y * 0.5f;
     }
 

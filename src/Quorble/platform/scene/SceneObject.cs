@@ -86,16 +86,36 @@ public sealed partial class SceneObject
     {
         if (nowActive)
         {
-            for (int i = 0; i < componentList.Count; i++) componentList[i].HandleActivated();
-            for (int i = 0; i < childList.Count; i++)
-                if (childList[i].activeSelfFlag) childList[i].PropagateActivation(true);
+            // A hook may hide or destroy this object again; what is left then stays asleep.
+            for (int i = 0; i < componentList.Count && activeInHierarchy; i++) componentList[i].HandleActivated();
+            for (int i = 0; i < childList.Count && activeInHierarchy; i++)
+            {
+                SceneObject child = childList[i];
+                if (child.activeSelfFlag) child.PropagateActivation(true);
+                i = IndexAfterHook(child, i);
+            }
         }
         else
         {
             for (int i = 0; i < childList.Count; i++)
-                if (childList[i].activeSelfFlag) childList[i].PropagateActivation(false);
+            {
+                SceneObject child = childList[i];
+                if (child.activeSelfFlag) child.PropagateActivation(false);
+                i = IndexAfterHook(child, i);
+            }
             for (int i = 0; i < componentList.Count; i++) componentList[i].HandleDeactivated();
         }
+    }
+
+    /// <summary>
+    /// Where a walk over the children goes on after <paramref name="child"/>'s hooks ran: they may have
+    /// destroyed or moved it or a sibling. No sibling may be skipped; visiting one twice is harmless.
+    /// </summary>
+    private int IndexAfterHook(SceneObject child, int i)
+    {
+        if (i < childList.Count && ReferenceEquals(childList[i], child)) return i;
+        int now = childList.IndexOf(child);
+        return now >= 0 && now < i ? now : i - 1;
     }
 
     // ---- hierarchy ----

@@ -18,7 +18,6 @@ public sealed class Tween
     internal float duration, delay, elapsed;
     internal Ease ease = Ease.Default;
     internal LoopType loop;
-    internal bool lateOnly;
     internal Action<float>? onUpdate;
     internal Action? onComplete;
     internal bool active;
@@ -35,8 +34,8 @@ public sealed class Tween
     public Tween OnUpdate(Action<float> callback) { onUpdate = callback; return this; }
     public Tween OnComplete(Action callback) { onComplete = callback; return this; }
     /// <summary>Start from this value instead of the property's value when the tween begins.</summary>
-    public Tween From(float value) { fromValue = value; fromSet = true; return this; }
-    public Tween From(Vector2 value) { fromScale = value; fromSet = true; return this; }
+    public Tween From(float value) { fromValue = value; fromScale = new Vector2(value, value); fromSet = true; return this; }
+    public Tween From(Vector2 value) { fromScale = value; fromValue = value.X; fromSet = true; return this; }
 
     internal void Reset()
     {

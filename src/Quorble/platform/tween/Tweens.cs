@@ -98,7 +98,8 @@ public static class Tweens
             Tween t = running[i];
             if (!t.active) continue;
             if (!t.target.activeInHierarchy) continue;
-            if (!t.Advance(dt)) continue;
+            // A step callback may have killed or finished it: then no completion runs.
+            if (!t.Advance(dt) || !t.active) continue;
             t.active = false;
             Action? done = t.onComplete;
             done?.Invoke();

@@ -17,7 +17,6 @@ public sealed class AnimationTrack
     public string path = "";
     public Keyframe[] keys = Array.Empty<Keyframe>();
     public Ease ease = Ease.Linear;
-    internal SceneObject? resolved;
 
     /// <summary>Value at a time: eased between the surrounding keys, held past the ends.</summary>
     public float Sample(float t)
@@ -69,6 +68,9 @@ public class Animator : Component
     private int state = int.MinValue;
     private AnimationClip? current;
     private float clipTime;
+    // The objects the current clip's tracks move, found when it starts. Kept here, not on the tracks,
+    // because one clip may serve many animators.
+    private SceneObject?[] targets = Array.Empty<SceneObject?>();
 
     public int AnimState => state;
     public AnimationClip? currentClip => current;
@@ -84,10 +86,11 @@ public class Animator : Component
         clipTime = 0;
         current = clips.TryGetValue(value, out AnimationClip? clip) ? clip : null;
         if (current == null) return;
+        if (targets.Length < current.tracks.Count) targets = new SceneObject?[current.tracks.Count];
         for (int i = 0; i < current.tracks.Count; i++)
         {
             AnimationTrack tr = current.tracks[i];
-            tr.resolved = tr.path.Length == 0 ? gameObject : gameObject.Find(tr.path);
+            targets[i] = tr.path.Length == 0 ? gameObject : gameObject.Find(tr.path);
         }
         Apply();
         FireEvents(-1f, 0f);
@@ -99,16 +102,19 @@ public class Animator : Component
     {
         state = int.MinValue;
         current = null;
+        targets = Array.Empty<SceneObject?>();
     }
 
     protected internal override void Update(float dt)
     {
         if (current == null) return;
+        AnimationClip playing = current;
         float before = clipTime;
         clipTime += dt;
         if (current.loop && current.length > 0 && clipTime > current.length)
         {
             FireEvents(before, current.length);
+            if (!ReferenceEquals(current, playing)) return; // an event chose another state
             clipTime -= current.length;
             before = -1f;
         }
@@ -124,7 +130,7 @@ public class Animator : Component
         for (int i = 0; i < clip.tracks.Count; i++)
         {
             AnimationTrack tr = clip.tracks[i];
-            SceneObject? o = tr.resolved;
+            SceneObject? o = i < targets.Length ? targets[i] : null;
             if (o == null) continue;
             float v = tr.Sample(t);
             switch (tr.property)
@@ -143,9 +149,12 @@ public class Animator : Component
     /// <summary>Events with a time in (from, to].</summary>
     private void FireEvents(float from, float to)
     {
-        List<AnimationEvent> evs = current!.events;
+        AnimationClip clip = current!;
+        List<AnimationEvent> evs = clip.events;
         for (int i = 0; i < evs.Count; i++)
         {
+            // An event may switch the state: the old clip's later events are void then.
+            if (!ReferenceEquals(current, clip)) return;
             float t = evs[i].time;
             if (t <= from || t > to) continue;
             for (int c = 0; c < gameObject.componentList.Count; c++)

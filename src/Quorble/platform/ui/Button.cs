@@ -27,5 +27,7 @@ public class Button : Component
     {
         pressed = false;
         hovered = false;
+        // Hidden or destroyed while held: the press is over, releasing later clicks nothing.
+        UiEvents.Forget(this);
     }
 }

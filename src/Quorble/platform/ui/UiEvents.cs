@@ -33,6 +33,13 @@ internal static class UiEvents
         }
     }
 
+    /// <summary>A button that went away stops being pressed or hovered.</summary>
+    public static void Forget(Button b)
+    {
+        if (ReferenceEquals(pressedButton, b)) pressedButton = null;
+        if (ReferenceEquals(hoveredButton, b)) hoveredButton = null;
+    }
+
     public static void Reset()
     {
         pressedButton = null;
