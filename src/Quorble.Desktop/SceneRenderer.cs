@@ -14,7 +14,7 @@ public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter
     private const float HoverLighten = 0.08f;
 
     /// <summary>Which components a walk draws: both, or (under a labels-on-top object) one pass each.</summary>
-    private enum Pass { All, Pictures, Labels }
+    private enum Pass { All, Pictures, UpperPictures, Labels }
 
     private bool clipping;
     private int clipX0, clipY0, clipX1, clipY1;
@@ -30,6 +30,7 @@ public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter
         if (pass == Pass.All && o.labelsOnTop)
         {
             Walk(o, parentWorld, parentAlpha, canvasToRender, Pass.Pictures);
+            Walk(o, parentWorld, parentAlpha, canvasToRender, Pass.UpperPictures);
             Walk(o, parentWorld, parentAlpha, canvasToRender, Pass.Labels);
             return;
         }
@@ -53,8 +54,8 @@ public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter
         Vector2 size = o.size;
         if (pass != Pass.Labels)
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Image img && img.enabled) DrawImage(img, size, alpha, hovered);
-        if (pass != Pass.Pictures)
+                if (comps[i] is Image img && img.enabled && InPass(img, pass)) DrawImage(img, size, alpha, hovered);
+        if (pass == Pass.All || pass == Pass.Labels)
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Label label && label.enabled) DrawLabel(label, size, alpha);
 
@@ -91,6 +92,13 @@ public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter
         clipping = false;
     }
 
+    private static bool InPass(Image img, Pass pass) => pass switch
+    {
+        Pass.Pictures => img.layer <= 0,
+        Pass.UpperPictures => img.layer > 0,
+        _ => true,
+    };
+
     private static Rgba ToRgba(Color c, float alpha) => Rgba.From(c.r, c.g, c.b, c.a * alpha);
 
     private void DrawImage(Image img, Vector2 size, float alpha, bool hovered)
@@ -117,14 +125,9 @@ public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter
                 shapes.Rounded(cx, 0, fw, h, MathF.Min(w, h) * 0.5f, color);
                 break;
             case SpriteKind.Bar:
-                float rim = sprite.radius;
-                if (rim > 0 && sprite.color2.a > 0)
-                {
-                    shapes.Rounded(cx, 0, fw, h, MathF.Min(fw, h) * 0.5f, ToRgba(sprite.color2, alpha));
-                    float iw = MathF.Max(0, fw - 2 * rim), ih = MathF.Max(0, h - 2 * rim);
-                    shapes.Rounded(cx, 0, iw, ih, MathF.Min(iw, ih) * 0.5f, color);
-                }
-                else shapes.Rounded(cx, 0, fw, h, MathF.Min(fw, h) * 0.5f, color);
+                float inset = MathF.Max(0, sprite.radius);
+                float bw = MathF.Max(0, fw - 2 * inset), bh = MathF.Max(0, h - 2 * inset);
+                shapes.Rounded(cx, 0, bw, bh, MathF.Min(bw, bh) * 0.5f, color);
                 break;
             case SpriteKind.Hexagon:
                 shapes.Fitted(sprites.hexagon, 0, 0, w, h, color);

@@ -97,11 +97,17 @@ public static class PuzzleTemplates
     {
         SceneObject root = SceneObject.CreateTemplate("GameLine");
         root.SetActive(false);
-        Image bar = AddImage(root, "bar", Sprite.RimmedBar(LinkRim, LinkRimColor));
+        // A light rim under every link, then the coloured cores over all rims: joints merge cleanly.
+        Image bar = AddImage(root, "bar", Sprite.bar);
+        bar.color = LinkRimColor;
+        Image core = bar.gameObject.AddComponent<Image>();
+        core.sprite = Sprite.InsetBar(LinkRim);
+        core.raycastTarget = false;
+        core.layer = 1;
         bar.gameObject.size = new Vector2(0, LinkHeight);
         Line line = root.AddComponent<Line>();
         line.baseLineTran = bar.gameObject;
-        line.baseLineImg = bar;
+        line.baseLineImg = core;
         return root;
     }
 

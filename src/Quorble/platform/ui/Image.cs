@@ -9,4 +9,9 @@ public class Image : Component
     public bool raycastTarget = true;
     /// <summary>Horizontal fill from the left, 0..1 (progress bars).</summary>
     public float fillAmount = 1f;
+    /// <summary>
+    /// Inside a labels-on-top object, pictures of layer 1 are drawn after every picture of layer 0
+    /// (a chain's cores over all its rims, so the joints merge). Elsewhere drawing order alone counts.
+    /// </summary>
+    public int layer;
 }

@@ -15,7 +15,7 @@ public enum SpriteKind
     Ripple,
     /// <summary>A warning mark: a rounded triangle with an exclamation point.</summary>
     Warning,
-    /// <summary>Pill-shaped bar with round ends (a chain link); with a rim of <see cref="Sprite.radius"/> units in <see cref="Sprite.color2"/>.</summary>
+    /// <summary>Pill-shaped bar with round ends (a chain link), inset by <see cref="Sprite.radius"/> units on every side.</summary>
     Bar,
     /// <summary>A glyph of the icon font, <see cref="Sprite.icon"/> being its code point.</summary>
     Icon,
@@ -35,8 +35,8 @@ public readonly record struct Sprite(SpriteKind kind, float radius = 0, int icon
     public static readonly Sprite warning = new(SpriteKind.Warning);
     public static readonly Sprite bar = new(SpriteKind.Bar);
     public static Sprite RoundedRect(float radius) => new(SpriteKind.RoundedRect, radius);
-    /// <summary>A bar edged with a rim, so it reads over a face of its own colour.</summary>
-    public static Sprite RimmedBar(float rim, Color rimColor) => new(SpriteKind.Bar, rim, 0, rimColor);
+    /// <summary>A bar drawn <paramref name="inset"/> units inside its rectangle on every side.</summary>
+    public static Sprite InsetBar(float inset) => new(SpriteKind.Bar, inset);
     public static Sprite Shadow(float radius) => new(SpriteKind.Shadow, radius);
     public static Sprite Icon(int codepoint) => new(SpriteKind.Icon, 0, codepoint);
     public static Sprite Gradient(Color bottom) => new(SpriteKind.Gradient, 0, 0, bottom);
