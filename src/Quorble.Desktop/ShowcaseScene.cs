@@ -60,7 +60,7 @@ public static class ShowcaseScene
         Picture(rect, Sprite.rect, SoftInk.WithAlpha(0.35f));
 
         // One label per script, all from the language table's own texts.
-        string[] scripts = ["Best 2048 - NEW BEST!", "ПОТРЯСАЮЩЕ! Рекорд", "すごい！ ベスト", "대단해요! 최고", "太棒了！ 最高分"];
+        string[] scripts = ["Best 1,536 - NEW BEST!", "ПОТРЯСАЮЩЕ! Рекорд", "すごい！ ベスト", "대단해요! 최고", "太棒了！ 最高分"];
         for (int i = 0; i < scripts.Length; i++)
             Text(Make("script" + i, page, new Vector2(0, -10 - i * 66), new Vector2(660, 60)), scripts[i], 44, Ink, FontStyle.Regular);
 
@@ -70,7 +70,7 @@ public static class ShowcaseScene
         foreach (float s in sizes)
         {
             float w = s * 2.6f;
-            Text(Make("size" + s, page, new Vector2(x + w * 0.5f, -370), new Vector2(w, s * 1.3f)), "2048", s, SoftInk, FontStyle.Bold);
+            Text(Make("size" + s, page, new Vector2(x + w * 0.5f, -370), new Vector2(w, s * 1.3f)), "1536", s, SoftInk, FontStyle.Bold);
             x += w + 24;
         }
         Text(Make("size96", page, new Vector2(-150, -500), new Vector2(300, 130)), "4096", 96, Ink, FontStyle.Bold);

@@ -5,10 +5,10 @@ namespace Quorble.Content;
 public static partial class Res
 {
     /// <summary>Template of a number tile (built in code by the puzzle's template registry).</summary>
-    public const string GAME_DOT = "prefabs/GameDot";
+    public const string GAME_DOT = "templates/GameDot";
 
     /// <summary>Template of a chain link segment.</summary>
-    public const string GAME_LINE = "prefabs/GameLine";
+    public const string GAME_LINE = "templates/GameLine";
 
     /// <summary>Tile and link colours by level mod 15. They are the game's identity: fixed, never themed.</summary>
     public static readonly Color[] LevelColor =

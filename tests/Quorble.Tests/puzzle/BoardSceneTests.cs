@@ -73,6 +73,6 @@ public class BoardSceneTests
         // Separate objects per tile, not the template's own.
         Assert.NotSame(f.At(0, 1).imgDot, d.imgDot);
         Assert.Same(d.gameObject, d.imgDot.gameObject.parent);
-        Assert.Throws<ArgumentException>(() => PuzzleTemplates.Load("prefabs/Nothing"));
+        Assert.Throws<ArgumentException>(() => PuzzleTemplates.Load("templates/Nothing"));
     }
 }
