@@ -5,18 +5,19 @@ using Xunit.Abstractions;
 namespace Quorble.Tests.Desktop;
 
 /// <summary>
-/// A player's window life under a real window manager: Escape does not quit, minimising pauses and
-/// restoring resumes, closing the window quits cleanly with the store on disk.
+/// A player's window life under a real window manager: Escape does not quit, Alt+Enter goes
+/// fullscreen and back, minimising or losing the focus pauses and coming back resumes, closing the
+/// window quits cleanly with the store on disk.
 /// </summary>
 public sealed class WindowLifeTests(ITestOutputHelper output)
 {
     [Fact]
-    public void Escape_keeps_the_game_minimise_pauses_restore_resumes_and_close_quits_cleanly()
+    public void Escape_keeps_the_game_fullscreen_toggles_pauses_follow_the_window_and_close_quits_cleanly()
     {
         string? exe = DesktopProcess.FindExecutable();
         if (exe == null) { DesktopProcess.Skip(output, "the desktop executable is not built"); return; }
         if (DesktopProcess.DisplayMode() != "display") { DesktopProcess.Skip(output, "needs a display shared with xdotool (run under xvfb-run)"); return; }
-        foreach (string tool in new[] { "openbox", "wmctrl", "xdotool" })
+        foreach (string tool in new[] { "openbox", "wmctrl", "xdotool", "xmessage" })
             if (!WindowTools.Installed(tool)) { DesktopProcess.Skip(output, tool + " is not installed"); return; }
 
         string dir = Directory.CreateTempSubdirectory("quorble-life-").FullName;
@@ -36,10 +37,28 @@ public sealed class WindowLifeTests(ITestOutputHelper output)
             Thread.Sleep(500);
             Assert.False(game.HasExited, "Escape closed the game");
 
+            string windowed = WindowTools.Tool("xdotool", "getwindowgeometry", wid);
+            string[] display = WindowTools.Tool("xdotool", "getdisplaygeometry").Split(' ');
+            AltEnter();
+            Thread.Sleep(800);
+            Assert.Equal($"Geometry: {display[0]}x{display[1]}", GeometryOf(WindowTools.Tool("xdotool", "getwindowgeometry", wid)));
+            AltEnter();
+            Thread.Sleep(800);
+            Assert.Equal(GeometryOf(windowed), GeometryOf(WindowTools.Tool("xdotool", "getwindowgeometry", wid)));
+
             WindowTools.Tool("xdotool", "windowminimize", "--sync", wid);
             Thread.Sleep(800);
             WindowTools.Tool("xdotool", "windowactivate", "--sync", wid);
             Thread.Sleep(800);
+
+            // Another window takes the focus, then the player comes back.
+            using (Process other = WindowTools.StartLogged("/usr/bin/xmessage", out _, "-timeout", "3", "another window"))
+            {
+                Thread.Sleep(1200);
+                WindowTools.Tool("xdotool", "windowactivate", "--sync", wid);
+                Thread.Sleep(800);
+                if (!other.HasExited) other.Kill(true);
+            }
 
             WindowTools.Tool("wmctrl", "-i", "-c", wid);
             Assert.True(game.WaitForExit(20000), "the game did not quit when its window was closed");
@@ -52,6 +71,9 @@ public sealed class WindowLifeTests(ITestOutputHelper output)
             int resumed = text.IndexOf("resumed", StringComparison.Ordinal);
             Assert.True(paused >= 0, "minimising did not pause the game");
             Assert.True(resumed > paused, "restoring did not resume the game");
+            int lostFocus = text.IndexOf("paused: focus lost", StringComparison.Ordinal);
+            Assert.True(lostFocus > resumed, "losing the focus did not pause the game");
+            Assert.True(text.IndexOf("resumed", lostFocus, StringComparison.Ordinal) > lostFocus, "coming back did not resume the game");
             Assert.True(File.Exists(Path.Combine(dir, "prefs.json")), "the store was not written on close");
             Assert.True(File.Exists(Path.Combine(dir, "window.json")), "the window placement was not written on close");
         }
@@ -62,5 +84,22 @@ public sealed class WindowLifeTests(ITestOutputHelper output)
             if (!wm.HasExited) wm.Kill(true);
             Directory.Delete(dir, true);
         }
+    }
+
+    /// <summary>Held for a few frames: a press and release inside one frame is not seen.</summary>
+    private static void AltEnter()
+    {
+        WindowTools.Tool("xdotool", "keydown", "alt");
+        WindowTools.Tool("xdotool", "keydown", "Return");
+        Thread.Sleep(80);
+        WindowTools.Tool("xdotool", "keyup", "Return");
+        WindowTools.Tool("xdotool", "keyup", "alt");
+    }
+
+    /// <summary>The "Geometry: WxH" part of xdotool's answer.</summary>
+    private static string GeometryOf(string answer)
+    {
+        int at = answer.IndexOf("Geometry:", StringComparison.Ordinal);
+        return at < 0 ? answer : answer[at..].Trim();
     }
 }
