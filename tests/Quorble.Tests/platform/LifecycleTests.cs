@@ -260,3 +260,26 @@ public class LifecycleTests
         Assert.Equal(new[] { "a.Awake", "b.Awake", "b.OnEnable", "a.OnEnable" }, Recorder.log);
     }
 }
+
+public class FrameStoreTests
+{
+    private sealed class Writer : Component
+    {
+        public int value;
+        protected internal override void Update(float dt) => Prefs.SetInt("LightTip", value);
+    }
+
+    [Fact]
+    public void A_change_made_during_a_frame_is_on_disk_when_the_frame_ends()
+    {
+        using var host = new HeadlessHost();
+        var w = new SceneObject("w").AddComponent<Writer>();
+        string file = Path.Combine(host.dataDir, "prefs.json");
+        for (int v = 1; v <= 3; v++)
+        {
+            w.value = v;
+            host.Step();
+            Assert.Equal("{\"LightTip\":" + v + "}", File.ReadAllText(file));
+        }
+    }
+}
