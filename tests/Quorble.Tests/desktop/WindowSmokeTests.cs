@@ -18,15 +18,8 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         return exe;
     }
 
-    private static string TempDir()
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "quorble-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
-    [Fact]
-    public void Showcase_draws_every_picture_kind_where_it_belongs()
+    /// <summary>Runs a window test with the executable, how to get a display, and a temporary folder; says why when it cannot.</summary>
+    private void InWindow(Action<string, string, string> test)
     {
         string? exe = Executable();
         if (exe == null) return;
@@ -37,9 +30,29 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
             return;
         }
         string dir = TempDir();
-        string shot = Path.Combine(AppContext.BaseDirectory, "showcase.png");
         try
         {
+            test(exe, display, dir);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static string TempDir()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "quorble-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    [Fact]
+    public void Showcase_draws_every_picture_kind_where_it_belongs()
+    {
+        InWindow((exe, display, dir) =>
+        {
+            string shot = Path.Combine(AppContext.BaseDirectory, "showcase.png");
             var r = DesktopProcess.RunGame(exe,
                 ["--showcase", "--frames", "30", "--window", "540x960", "--data-dir", Path.Combine(dir, "data"), "--screenshot", shot],
                 withDisplay: true, display, Timeout);
@@ -63,22 +76,13 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
             Assert.True(BrightPixels(png, 60, 40) > 400, "title text is drawn");
             for (int row = 0; row < 5; row++)
                 Assert.True(BrightPixels(png, (int)(480 - (-10 - row * 66) * s), 14) > 150, $"script row {row} is drawn");
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        });
     }
 
     [Fact]
     public void The_window_remembers_its_size_in_its_own_file()
     {
-        string? exe = Executable();
-        if (exe == null) return;
-        string? display = DesktopProcess.DisplayMode();
-        if (display == null) { DesktopProcess.Skip(output, "no display reachable and no xvfb-run"); return; }
-        string dir = TempDir();
-        try
+        InWindow((exe, display, dir) =>
         {
             var r = DesktopProcess.RunGame(exe, ["--showcase", "--frames", "2", "--window", "600x800", "--data-dir", dir], true, display, Timeout);
             Assert.Equal(0, r.exitCode);
@@ -86,22 +90,13 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
             Assert.Contains("\"width\":600", json);
             Assert.Contains("\"height\":800", json);
             Assert.True(File.Exists(Path.Combine(dir, "prefs.json")), "the store is written when the window closes");
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        });
     }
 
     [Fact]
     public void A_data_directory_that_cannot_be_written_is_said_once_and_the_game_runs()
     {
-        string? exe = Executable();
-        if (exe == null) return;
-        string? display = DesktopProcess.DisplayMode();
-        if (display == null) { DesktopProcess.Skip(output, "no display reachable and no xvfb-run"); return; }
-        string dir = TempDir();
-        try
+        InWindow((exe, display, dir) =>
         {
             // A directory below a regular file can never be made, not even by root.
             string blocker = Path.Combine(dir, "file");
@@ -113,11 +108,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
             string[] about = r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)
                 .Where(l => l.Contains(dataDir, StringComparison.Ordinal)).ToArray();
             Assert.Single(about);
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        });
     }
 
     [Theory]

@@ -96,6 +96,17 @@ public sealed class BoardFixture : IDisposable
         screen.finishCount = 0;
     }
 
+    /// <summary>A settled board with no equal neighbours except the given cells at the given levels, sounds so far taken.</summary>
+    public static BoardFixture WithCells(params (int x, int y, int level)[] cells)
+    {
+        var f = new BoardFixture();
+        int[,] levels = f.NoPairBoard(baseLevel: 6);
+        foreach (var (x, y, level) in cells) levels[x, y] = level;
+        f.Lay(levels);
+        f.TakeSounds();
+        return f;
+    }
+
     /// <summary>Levels without any equal neighbours, levels drawn from <paramref name="baseLevel"/> upwards.</summary>
     public int[,] NoPairBoard(int baseLevel = 4)
     {

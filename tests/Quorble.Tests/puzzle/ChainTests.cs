@@ -6,16 +6,7 @@ namespace Quorble.Tests.Puzzle;
 /// <summary>Chains built through the real pointer path: host pointer -> TouchBase -> Game.</summary>
 public class ChainTests
 {
-    /// <summary>A settled board with no equal neighbours, and the given cells set to the given levels.</summary>
-    private static BoardFixture Board(params (int x, int y, int level)[] cells)
-    {
-        var f = new BoardFixture();
-        int[,] levels = f.NoPairBoard(baseLevel: 6);
-        foreach (var (x, y, level) in cells) levels[x, y] = level;
-        f.Lay(levels);
-        f.TakeSounds();
-        return f;
-    }
+    private static BoardFixture Board(params (int x, int y, int level)[] cells) => BoardFixture.WithCells(cells);
 
     private static int[] ChainCells(BoardFixture f) =>
         Enumerable.Range(0, f.game.linkLines.Count).Select(i => f.game.ChainDot(i)).Select(d => d.CellX * 10 + d.CellY).ToArray();

@@ -7,13 +7,9 @@ public class HelperItemTests
 {
     private static BoardFixture Board(params (int x, int y, int level)[] cells)
     {
-        var f = new BoardFixture();
-        int[,] levels = f.NoPairBoard(baseLevel: 6);
-        foreach (var (x, y, level) in cells) levels[x, y] = level;
-        f.Lay(levels);
+        BoardFixture f = BoardFixture.WithCells(cells);
         f.counters.tipRemoveCount = 2;
         f.counters.tipUndoCount = 2;
-        f.TakeSounds();
         return f;
     }
 

@@ -5,15 +5,7 @@ namespace Quorble.Tests.Puzzle;
 
 public class MergeTests
 {
-    private static BoardFixture Board(params (int x, int y, int level)[] cells)
-    {
-        var f = new BoardFixture();
-        int[,] levels = f.NoPairBoard(baseLevel: 6);
-        foreach (var (x, y, level) in cells) levels[x, y] = level;
-        f.Lay(levels);
-        f.TakeSounds();
-        return f;
-    }
+    private static BoardFixture Board(params (int x, int y, int level)[] cells) => BoardFixture.WithCells(cells);
 
     [Theory]
     [InlineData(new[] { 0, 0 }, 4L, 1)]
