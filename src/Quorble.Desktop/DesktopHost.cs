@@ -82,6 +82,7 @@ public sealed class DesktopHost : IDisposable
             {
                 RaylibInput.Poll(view);
                 Engine.Frame(dt);
+                RaylibInput.UpdateCursor();
                 audio.Update(dt);
             }
 

@@ -14,7 +14,9 @@ public static class RaylibInput
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.Space, Key.Space), (KeyboardKey.F11, Key.F11), (KeyboardKey.Backspace, Key.Backspace),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.L, Key.L), (KeyboardKey.R, Key.R), (KeyboardKey.U, Key.U), (KeyboardKey.Z, Key.Z), (KeyboardKey.P, Key.P),
     ];
+    private static bool handShown;
 
     public static void Poll(CanvasView view)
     {
@@ -26,8 +28,20 @@ public static class RaylibInput
         Input.mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         Input.scrollDelta = Raylib.GetMouseWheelMove();
         Input.touchSupported = false;
+        Input.ctrlHeld = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         for (int i = 0; i < keys.Length; i++)
             if (Raylib.IsKeyPressed(keys[i].from)) Input.SetKeyPressed(keys[i].to, true);
+        // Alt+Enter is the fullscreen switch, not the screen's main button.
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) Input.SetKeyPressed(Key.Enter, false);
+    }
+
+    /// <summary>A pointing hand over a button that can be pressed, the arrow elsewhere; changed only when it differs.</summary>
+    public static void UpdateCursor()
+    {
+        bool hand = Input.overEnabledButton && Input.mousePresent;
+        if (hand == handShown) return;
+        handShown = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     /// <summary>F11, or Alt+Enter, asks for fullscreen on or off.</summary>

@@ -106,7 +106,9 @@ public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter
         Sprite sprite = img.sprite;
         float fill = Math.Clamp(img.fillAmount, 0f, 1f);
         if (sprite.kind == SpriteKind.None || fill <= 0f) return;
-        Color c = hovered ? Color.Lerp(img.color, Color.white.WithAlpha(img.color.a), HoverLighten) : img.color;
+        // An icon may carry its own ink (a dimmed "not available" picture); the image's colour tints the rest.
+        Color baseColor = sprite.kind == SpriteKind.Icon && sprite.color2.a > 0 ? sprite.color2 : img.color;
+        Color c = hovered ? Color.Lerp(baseColor, Color.white.WithAlpha(baseColor.a), HoverLighten) : baseColor;
         Rgba color = ToRgba(c, alpha);
         if (color.a == 0 && sprite.kind != SpriteKind.Gradient) return;
 

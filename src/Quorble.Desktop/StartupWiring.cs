@@ -1,7 +1,7 @@
 using Quorble.Content;
 using Quorble.Data;
 using Quorble.Platform;
-using Quorble.Puzzle;
+using Quorble.Screens;
 
 namespace Quorble.Desktop;
 
@@ -41,17 +41,13 @@ public static class StartupWiring
         }
 
         Prefs.Open(dataDir);
-        Storage.Init(BuildSettings.Salt);
-        Localization.Init();
-        AudioSystem.Init();
-        GameUser.ReadFromLocal();
 
         if (options.showcase)
         {
+            InitScript.InitAll();
             ShowcaseScene.Build(Scene.root);
             return;
         }
-        BoardScene.Build(Scene.root);
-        Game.main?.GameInit();
+        GameBoot.Start();
     }
 }

@@ -18,6 +18,25 @@ public sealed class Localization
     public Dictionary<string, List<string>> langData = new();
     /// <summary>Language names of the header row, in column order.</summary>
     public List<string> langs = new();
+    private System.Globalization.CultureInfo? numberCulture;
+    private int numberCultureIndex = -1;
+
+    /// <summary>How the current language writes numbers ("N0" groups digits its own way).</summary>
+    public static System.Globalization.CultureInfo NumberCulture
+    {
+        get
+        {
+            Localization l = instance;
+            if (l.numberCulture != null && l.numberCultureIndex == l.curIndex) return l.numberCulture;
+            string name = l.curIndex < l.langs.Count ? l.langs[l.curIndex].Replace('_', '-') : "en";
+            System.Globalization.CultureInfo culture;
+            try { culture = System.Globalization.CultureInfo.GetCultureInfo(name); }
+            catch (System.Globalization.CultureNotFoundException) { culture = System.Globalization.CultureInfo.InvariantCulture; }
+            l.numberCulture = culture;
+            l.numberCultureIndex = l.curIndex;
+            return culture;
+        }
+    }
 
     // Heads of the locale codes per language index, tried in this order; the separator after a head
     // is "-" in the iPhone form and "_" elsewhere. "id" joins "in" because only old Android systems

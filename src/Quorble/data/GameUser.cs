@@ -11,7 +11,6 @@ namespace Quorble.Data;
 public class GameUser
 {
     /// <summary>Format number of the record written by this build.</summary>
-    public const int CurrentVersion = 2;
 
     public int guideStep = 0;
     public bool alreadyRate = false;
@@ -19,7 +18,7 @@ public class GameUser
     public int nowTheme = 0;
     public bool forceTheme = false;
     public bool forceChristmas = false;
-    public int version = CurrentVersion;
+    public int version = Quorble.Screens.InitScript.version;
     public List<int> lastGames = new();
     public float lastTime = 0;
     public long lastRecord = 0;
@@ -70,8 +69,8 @@ public class GameUser
     /// <summary>Brings a loaded record to the current format number, saving it when it changed.</summary>
     public void CheckCompatible()
     {
-        if (version == CurrentVersion) return;
-        version = CurrentVersion;
+        if (version == Quorble.Screens.InitScript.version) return;
+        version = Quorble.Screens.InitScript.version;
         Save();
     }
 

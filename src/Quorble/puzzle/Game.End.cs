@@ -13,6 +13,9 @@ public sealed partial class Game
     private readonly List<Dot> reviveList = new();
     private static readonly Comparison<Dot> highestFirst = (a, b) => b.numberLevel.CompareTo(a.numberLevel);
 
+    /// <summary>The end sweep has begun: the game is over, whatever happens on the board meanwhile.</summary>
+    public bool isEnding => IsInvoking(GameFinishName);
+
     /// <summary>True when some tile has a neighbour of its own level, i.e. a chain can still start.</summary>
     public bool HasMove()
     {

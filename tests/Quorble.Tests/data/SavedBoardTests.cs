@@ -111,7 +111,7 @@ public class SavedBoardTests
         Assert.Equal((4, 900L, 1, true, "d", 2), (user.guideStep, user.bestRecord, user.nowTheme, user.forceTheme, user.dateStr, user.version));
 
         // The stored text stays until the next save, which writes the cleared game.
-        if (version == GameUser.CurrentVersion) Assert.Equal(text, Storage.ReadConfig(Storage.TypeInfos, ""));
+        if (version == Quorble.Screens.InitScript.version) Assert.Equal(text, Storage.ReadConfig(Storage.TypeInfos, ""));
         else Assert.Equal(Json.ToJson(user), Storage.ReadConfig(Storage.TypeInfos, ""));
     }
 

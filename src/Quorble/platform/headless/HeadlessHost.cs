@@ -176,6 +176,8 @@ public sealed class HeadlessHost : IDisposable
     {
         Scene.Reset();
         Engine.ResetLoop();
+        // The game's single instances outlive a scene; a test that ends must not leak them into the next.
+        Quorble.Screens.GameBoot.ResetStatics();
         if (!ownsDataDir) return;
         try { Directory.Delete(dataDir, true); }
         catch (IOException) { }

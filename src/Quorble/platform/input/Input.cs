@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Quorble.Platform;
 
-public enum Key { None, Escape, Enter, Space, F11, Backspace, Left, Right, Up, Down }
+public enum Key { None, Escape, Enter, Space, F11, Backspace, Left, Right, Up, Down, L, R, U, Z, P }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
@@ -31,6 +31,10 @@ public static class Input
     public static Touch firstTouch;
     public static bool touchSupported;
     public static bool multiTouchEnabled = true;
+    /// <summary>A Control key is held (Ctrl+Z).</summary>
+    public static bool ctrlHeld;
+    /// <summary>The pointer rests on a button that can be pressed (the host shows a pointing hand).</summary>
+    public static bool overEnabledButton { get; internal set; }
     private static readonly bool[] pressed = new bool[16];
 
     public static bool GetMouseButtonDown(int button) => button == 0 && mouseDown;
@@ -63,6 +67,8 @@ public static class Input
         mousePosition = default;
         mouseDown = mouseHeld = mouseUp = false;
         mousePresent = true;
+        ctrlHeld = false;
+        overEnabledButton = false;
         touchCount = 0;
         firstTouch = default;
         Array.Clear(pressed);

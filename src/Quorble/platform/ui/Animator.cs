@@ -105,6 +105,13 @@ public class Animator : Component
         targets = Array.Empty<SceneObject?>();
     }
 
+    // Like a hidden object's animator everywhere: shown again, it starts from its first state.
+    protected internal override void OnDisable()
+    {
+        state = int.MinValue;
+        current = null;
+    }
+
     protected internal override void Update(float dt)
     {
         if (current == null) return;

@@ -39,5 +39,7 @@ public readonly record struct Sprite(SpriteKind kind, float radius = 0, int icon
     public static Sprite InsetBar(float inset) => new(SpriteKind.Bar, inset);
     public static Sprite Shadow(float radius) => new(SpriteKind.Shadow, radius);
     public static Sprite Icon(int codepoint) => new(SpriteKind.Icon, 0, codepoint);
+    /// <summary>An icon drawn in its own colour whatever the image's tint (a dimmed, unavailable look).</summary>
+    public static Sprite Icon(int codepoint, Color ink) => new(SpriteKind.Icon, 0, codepoint, ink);
     public static Sprite Gradient(Color bottom) => new(SpriteKind.Gradient, 0, 0, bottom);
 }

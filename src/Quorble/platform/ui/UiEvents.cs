@@ -16,6 +16,7 @@ internal static class UiEvents
             hoveredButton = over;
         }
         if (over != null) over.hovered = over.interactable;
+        Input.overEnabledButton = over != null && over.interactable;
 
         if (Input.mouseDown)
         {

@@ -33,6 +33,14 @@ internal static class UiRaycaster
         return false;
     }
 
+    /// <summary>Whether the topmost UI object under the point is <paramref name="o"/> or lies inside it.</summary>
+    public static bool HitsWithin(SceneObject o, Vector2 screenPx)
+    {
+        for (SceneObject? h = HitAt(screenPx); h != null; h = h.parentObject)
+            if (ReferenceEquals(h, o)) return true;
+        return false;
+    }
+
     /// <summary>The button that would take a click at the hit object: itself or its nearest ancestor.</summary>
     public static Button? ButtonOf(SceneObject? hit)
     {

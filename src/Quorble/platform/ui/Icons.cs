@@ -1,0 +1,14 @@
+namespace Quorble.Platform;
+
+/// <summary>Code points of the icon font the screens use.</summary>
+public static class Icons
+{
+    public const int Lightbulb = 0xF0EB, Gavel = 0xF0E3, Undo = 0xF0E2, Pause = 0xF04C, Cog = 0xF013;
+    public const int Trophy = 0xF091, Share = 0xF064, Star = 0xF005, StarEmpty = 0xF006;
+    public const int VolumeUp = 0xF028, VolumeOff = 0xF026, Bell = 0xF0F3, BellSlash = 0xF1F6;
+    public const int PaintBrush = 0xF1FC, Gift = 0xF06B, VideoCamera = 0xF03D, HandPointer = 0xF25A;
+    public const int Home = 0xF015, Refresh = 0xF021, Play = 0xF04B, Times = 0xF00D, Check = 0xF00C;
+    public const int Clock = 0xF017, Magic = 0xF0D0, Bolt = 0xF0E7, Heart = 0xF004, Gamepad = 0xF11B;
+    public const int BarChart = 0xF080, LineChart = 0xF201, Users = 0xF0C0, ThumbsUp = 0xF164, Twitter = 0xF099;
+    public const int Facebook = 0xF09A, Camera = 0xF030, Picture = 0xF03E, Bars = 0xF0C9, Trash = 0xF1F8;
+}

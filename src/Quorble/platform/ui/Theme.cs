@@ -1,0 +1,84 @@
+namespace Quorble.Platform;
+
+/// <summary>
+/// The one look of every screen: type scale, colours, corner radii, spacing and motion times.
+/// Layout code takes its numbers from here, so screens stay alike and a change is made once.
+/// </summary>
+public static class Theme
+{
+    // Type scale, canvas units.
+    public const float TextSmall = 24f;
+    public const float TextBody = 32f;
+    public const float TextTitle = 44f;
+    public const float TextLarge = 64f;
+    public const float TextHuge = 96f;
+
+    // Corner radii.
+    public const float RadiusSmall = 14f;
+    public const float RadiusMedium = 24f;
+    public const float RadiusLarge = 36f;
+
+    // Spacing.
+    public const float Gap = 16f;
+    public const float Margin = 32f;
+
+    // Button sizes.
+    public const float ButtonHeight = 96f;
+    public const float RoundButton = 104f;
+    public const float SmallRoundButton = 84f;
+
+    // Motion (seconds): every screen enters alike.
+    public const float EnterTime = 0.25f;
+
+    /// <summary>Colours of the running theme. Painting a theme replaces this palette.</summary>
+    public static Palette palette = Palette.Dark;
+}
+
+/// <summary>The colours a theme gives to every screen.</summary>
+public sealed record Palette
+{
+    /// <summary>Backdrop gradient, top and bottom.</summary>
+    public Color backdropTop { get; init; }
+    public Color backdropBottom { get; init; }
+    /// <summary>Main text on the backdrop.</summary>
+    public Color ink { get; init; }
+    /// <summary>Secondary text on the backdrop.</summary>
+    public Color softInk { get; init; }
+    /// <summary>Cards, bars and popups.</summary>
+    public Color card { get; init; }
+    /// <summary>Text on a card.</summary>
+    public Color cardInk { get; init; }
+    /// <summary>The board's plate under the tiles.</summary>
+    public Color board { get; init; }
+    /// <summary>The main call to action.</summary>
+    public Color accent { get; init; }
+    public Color accentInk { get; init; }
+    /// <summary>Secondary buttons.</summary>
+    public Color button { get; init; }
+    public Color buttonInk { get; init; }
+    /// <summary>Badges and counters on buttons.</summary>
+    public Color badge { get; init; }
+    public Color badgeInk { get; init; }
+    /// <summary>Dims what lies behind a popup.</summary>
+    public Color scrim { get; init; }
+    public Color shadow { get; init; }
+
+    public static readonly Palette Dark = new()
+    {
+        backdropTop = Color.Hex("#27324A"),
+        backdropBottom = Color.Hex("#161C2A"),
+        ink = Color.Hex("#F4F1EA"),
+        softInk = Color.Hex("#AEB6C8"),
+        card = Color.Hex("#2E3A52"),
+        cardInk = Color.Hex("#F4F1EA"),
+        board = new Color(1f, 1f, 1f, 0.07f),
+        accent = Color.Hex("#FFB627"),
+        accentInk = Color.Hex("#1B1D26"),
+        button = Color.Hex("#3A4866"),
+        buttonInk = Color.Hex("#F4F1EA"),
+        badge = Color.Hex("#FF5C7A"),
+        badgeInk = Color.Hex("#FFFFFF"),
+        scrim = new Color(0.04f, 0.05f, 0.09f, 0.72f),
+        shadow = new Color(0f, 0f, 0f, 0.45f),
+    };
+}

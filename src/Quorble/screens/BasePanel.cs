@@ -1,0 +1,165 @@
+using System.Collections;
+using Quorble.Content;
+using Quorble.Platform;
+
+namespace Quorble.Screens;
+
+/// <summary>
+/// Every screen: enters with its animation and relabels itself in the player's language when shown,
+/// and hands over exactly once per showing to another panel, scene or action. <see cref="isEnd"/>
+/// is set from the first hand-over request until the panel is hidden, and doubles as the derived
+/// panels' button lock.
+/// </summary>
+public abstract class BasePanel : Component
+{
+    public delegate void Function();
+
+    public int PANEL_IN = 0;
+    public int PANEL_OUT = 1;
+    public bool isEnd;
+    public Animator? switchAnim;
+    public SceneObject? nextGO;
+    public string? nextScene;
+    public Function? nextFunction;
+
+    public const float outBtnWaitTime = 0.16f;
+    public const int PANEL_IN_ALT = 2;
+
+    /// <summary>Pressed by Enter or Space while this panel is the one in front; none for most.</summary>
+    public Button? primary;
+    /// <summary>
+    /// Screens take the keyboard when in front; the backdrop and the top bar only decorate and never do.
+    /// </summary>
+    public virtual bool takesKeys => true;
+
+    private KeyBoardListener.OnBackKeyEvent? backKeyHandler;
+    private static readonly List<Label> labelScratch = new();
+
+    protected internal override void OnEnable()
+    {
+        isEnd = false;
+        PlaySwitchAnim(PANEL_IN);
+        LocalizationLabel();
+    }
+
+    protected internal override void OnDisable()
+    {
+        isEnd = false;
+    }
+
+    public void PlaySwitchAnim(int value) => switchAnim?.SetInteger(Animator.StateParameter, value);
+
+    /// <summary>Puts the current language's text into every shown label, keyed by the label's object name.</summary>
+    public void LocalizationLabel()
+    {
+        labelScratch.Clear();
+        gameObject.GetComponentsInChildren(labelScratch, includeInactive: false);
+        for (int i = 0; i < labelScratch.Count; i++)
+        {
+            Label label = labelScratch[i];
+            string text = Localization.getLocalString(label.gameObject.name, label.text);
+            label.text = text.Replace("\\n", "\n", StringComparison.Ordinal);
+        }
+        labelScratch.Clear();
+    }
+
+    // ---- hand-over ----
+
+    public void NextPanel(SceneObject nextGO)
+    {
+        if (isEnd) return;
+        this.nextGO = nextGO;
+        isEnd = true;
+        UIManager? manager = UIManager.Find();
+        if (manager != null) manager.prePanel = this;
+        if (switchAnim != null)
+        {
+            StopRoutine(nameof(OnNextPanel));
+            StartRoutine(nameof(OnNextPanel), OnNextPanel());
+            return;
+        }
+        gameObject.SetActive(false);
+        nextGO.SetActive(true);
+    }
+
+    private IEnumerator OnNextPanel()
+    {
+        yield return Wait.EndOfFrame;
+        SceneObject target = nextGO!;
+        gameObject.SetActive(false);
+        target.SetActive(true);
+        UIManager? manager = UIManager.Find();
+        if (manager != null) manager.curMainPanel = target.GetComponentInChildren<BasePanel>(includeInactive: true);
+    }
+
+    public void NextScene(string nextScene)
+    {
+        if (isEnd) return;
+        this.nextScene = nextScene;
+        isEnd = true;
+        if (switchAnim != null)
+        {
+            StopRoutine(nameof(OnNextScene));
+            StartRoutine(nameof(OnNextScene), OnNextScene());
+            return;
+        }
+        LoadingPanel.NextScene(nextScene);
+    }
+
+    private IEnumerator OnNextScene()
+    {
+        yield return Wait.Seconds(outBtnWaitTime);
+        PlaySwitchAnim(PANEL_OUT);
+        yield return Wait.EndOfFrame;
+        yield return Wait.Seconds(switchAnim?.CurrentClipLength ?? 0f);
+        LoadingPanel.NextScene(nextScene!);
+    }
+
+    public void NextFunction(Function nextFunction)
+    {
+        if (isEnd) return;
+        this.nextFunction = nextFunction;
+        isEnd = true;
+        if (switchAnim != null)
+        {
+            StopRoutine(nameof(OnNextFunction));
+            StartRoutine(nameof(OnNextFunction), OnNextFunction());
+            return;
+        }
+        nextFunction?.Invoke();
+    }
+
+    private IEnumerator OnNextFunction()
+    {
+        yield return Wait.EndOfFrame;
+        Function? f = nextFunction;
+        nextFunction = null;
+        f?.Invoke();
+    }
+
+    // ---- keys ----
+
+    /// <summary>Adds this panel's back-key handler to the listener (each screen does it at its own step).</summary>
+    protected void SubscribeBackKey()
+    {
+        KeyBoardListener? kbl = UIManager.selfInstance?.kbl;
+        if (kbl == null) return;
+        backKeyHandler ??= OnBackKeyEvent;
+        kbl.onBackKeyEvent -= backKeyHandler;
+        kbl.onBackKeyEvent += backKeyHandler;
+    }
+
+    protected void UnsubscribeBackKey()
+    {
+        KeyBoardListener? kbl = UIManager.selfInstance?.kbl;
+        if (kbl != null && backKeyHandler != null) kbl.onBackKeyEvent -= backKeyHandler;
+    }
+
+    /// <summary>What the back key does while this panel is subscribed.</summary>
+    public virtual void OnBackKeyEvent() { }
+
+    /// <summary>A key other than back, Enter or Space, pressed while this panel is in front.</summary>
+    public virtual void OnKeyPressed(Key key) { }
+
+    protected override void AfterClone() => backKeyHandler = null;
+}

@@ -1,0 +1,58 @@
+using Quorble.Content;
+using Quorble.Data;
+using Quorble.Platform;
+using Quorble.Puzzle;
+using Quorble.Services;
+
+namespace Quorble.Screens;
+
+/// <summary>
+/// The one way the game starts, for the window, the headless host and every test: the host has
+/// given the engine its services and opened the store; this builds the scene in start-up order
+/// and shows the first screen.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>Builds the scene and shows the first screen. Returns the screen manager.</summary>
+    public static UIManager Start()
+    {
+        SceneObject canvas = Scene.root;
+        // Found by the screen manager when it is created, so they come first.
+        Ui.Node("KeyBoardListener", canvas, default, default).AddComponent<KeyBoardListener>();
+        UIManager manager = Ui.Node("UIManager", canvas, default, default).AddComponent<UIManager>();
+        Ui.Node("RewardCounters", canvas, default, default).AddComponent<RewardScriptableObject>();
+        Base counters = Ui.Node("Base", canvas, default, default).AddComponent<Base>();
+
+        // Screens, in drawing order: later ones cover earlier ones.
+        manager.gamePanel = GamePanel.Build(canvas, counters);
+
+        UIMessage.Build(canvas);
+
+        ShowFirstScreen(manager);
+        return manager;
+    }
+
+    private static void ShowFirstScreen(UIManager manager)
+    {
+        BasePanel first = manager.gamePanel!;
+        manager.curMainPanel = first;
+        first.gameObject.SetActive(true);
+    }
+
+    /// <summary>Forgets every single instance and start-up mark, so the next start begins from nothing.</summary>
+    public static void ResetStatics()
+    {
+        UIManager.selfInstance = null;
+        UIMessage.Instance = null;
+        Base._instance = null;
+        Game.main = null;
+        RewardScriptableObject.instance = null;
+        GameUser.session = null;
+        InitScript.ResetForTests();
+        LoadingPanel.ResetForTests();
+        Storage.ResetForTests();
+        GameUser.ResetForTests();
+        Theme.palette = Palette.Dark;
+        Game.gameExtraLevelSource = null;
+    }
+}

@@ -1,0 +1,85 @@
+using Quorble.Content;
+using Quorble.Data;
+using Quorble.Platform;
+using Quorble.Puzzle;
+using Quorble.Services;
+
+namespace Quorble.Screens;
+
+public sealed partial class GamePanel
+{
+    /// <summary>Item buttons work while the game runs; once the end sweep has begun the game is over.</summary>
+    private bool ItemsLocked => isEnd || game.isEnding;
+
+    private static RewardScriptableObject? Counters => RewardScriptableObject.instance;
+
+    public void OnLight()
+    {
+        if (ItemsLocked || Counters is not { tipLightCount: > 0 } c) return;
+        AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+        game.TipLight();
+        c.tipLightCount -= 1;
+        UpdateTipStatus1();
+    }
+
+    public void OnRemove()
+    {
+        if (ItemsLocked || Counters is not { tipRemoveCount: > 0 }) return;
+        AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+        game.TipRemove();
+        UpdateTipStatus2();
+    }
+
+    public void OnUndo()
+    {
+        if (ItemsLocked || game.undoDotList == null || Counters is not { tipUndoCount: > 0 }) return;
+        AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+        game.TipUndo();
+        UpdateTipStatus1();
+    }
+
+    public void OnCancel()
+    {
+        if (isEnd) return;
+        AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+        game.ClearTipStatus();
+        UpdateTipStatus1();
+        Base._instance?.UpdateCount();
+    }
+
+    public void FinishRemove() => UpdateTipStatus1();
+
+    /// <summary>The normal item bar.</summary>
+    public void UpdateTipStatus1()
+    {
+        tipImg.gameObject.SetActive(false);
+        lightGo.SetActive(true);
+        removeGo.SetActive(true);
+        undoGo.SetActive(true);
+        cancelGo.SetActive(false);
+        undoImg.sprite = game.undoDotList != null ? undoEnable : undoDisable;
+        Base._instance?.UpdateCount();
+    }
+
+    /// <summary>The bar of remove mode: only the cancel button.</summary>
+    public void UpdateTipStatus2()
+    {
+        tipImg.gameObject.SetActive(false);
+        lightGo.SetActive(false);
+        removeGo.SetActive(false);
+        undoGo.SetActive(false);
+        cancelGo.SetActive(true);
+        Base._instance?.UpdateCount();
+    }
+
+    public void OnTips()
+    {
+        if (isEnd || game.isGuide) return;
+        long lockEnd = GameUser.Instance.lastTipTimeCount;
+        if (lockEnd != 0 && lockEnd > utils.CurrentSeconds()) return;
+        RequestTipVideo(tipVideoDone!);
+    }
+
+    /// <summary>Asks the video service for a rewarded video; nothing plays until one is connected.</summary>
+    private static void RequestTipVideo(Action<bool> done) { }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Quorble.Platform;
+using Quorble.Puzzle;
+using Quorble.Services;
+
+namespace Quorble.Screens;
+
+public sealed partial class GamePanel
+{
+    public const float TopBarHeight = 150f;
+    public const float BottomBarHeight = 210f;
+    public const float BarWidth = 680f;
+    private const float ItemButton = Theme.RoundButton;
+    private static readonly Vector2 HandOffset = new(18, -34);
+
+    /// <summary>Builds the game screen around the board: the score bar above, the item bar below, the guide hand over it.</summary>
+    public static GamePanel Build(SceneObject parent, Base counters)
+    {
+        Palette p = Theme.palette;
+        SceneObject root = Ui.Node("GamePanel", parent, Vector2.Zero, Scene.canvasSize);
+        root.SetActive(false);
+
+        Game game = BoardScene.Build(root);
+        SceneObject board = game.gameObject;
+
+        // ---- above the board: clock, score (or the guide's caption), pause ----
+        SceneObject top = Ui.Node("topRect", root, new Vector2(0, 480), new Vector2(BarWidth, TopBarHeight));
+        SceneObject clock = Ui.Node("costTimeGo", top, new Vector2(-250, -6), new Vector2(170, 60));
+        Ui.Box("bg", clock, Vector2.Zero, clock.size, p.card, 30);
+        Ui.Icon("icon", clock, new Vector2(-52, 0), 30, Icons.Clock, p.softInk);
+        Label clockText = Ui.Text("labCostTim", clock, new Vector2(18, 0), new Vector2(110, 50), "00:00", Theme.TextBody, p.ink, FontStyle.Bold);
+
+        Label score = Ui.Text("labNow", top, new Vector2(0, 0), new Vector2(360, 110), "0", Theme.TextHuge, p.ink, FontStyle.Bold);
+        Label caption = Ui.Text("txtGuide", top, new Vector2(0, 0), new Vector2(400, 120), "Join the numbers\nas the hand shows", Theme.TextBody, p.ink);
+        caption.gameObject.SetActive(false);
+
+        Button pause = Ui.Button("btnPause", top, new Vector2(270, -6), new Vector2(Theme.SmallRoundButton, Theme.SmallRoundButton), ButtonLook.Round, Icons.Pause);
+
+        // ---- below the board: the three items, the tip button, and remove mode's cancel ----
+        SceneObject bottom = Ui.Node("bottomRect", root, new Vector2(0, -426), new Vector2(BarWidth, BottomBarHeight));
+        float[] slots = [-246f, -82f, 82f, 246f];
+        (Button light, Label lightCount, SceneObject lightVideo) = ItemButtonOf(bottom, "btnLight", "labLight", "Hint", Icons.Lightbulb, slots[0]);
+        (Button remove, Label removeCount, SceneObject removeVideo) = ItemButtonOf(bottom, "btnRemove", "labRemove", "Remove", Icons.Gavel, slots[1]);
+        (Button undo, Label undoCount, SceneObject undoVideo) = ItemButtonOf(bottom, "btnUndo", "labUndo", "Undo", Icons.Undo, slots[2]);
+        Image undoIcon = undo.gameObject.Find("icon")!.GetComponent<Image>()!;
+
+        Button tips = Ui.Button("btnTips", bottom, new Vector2(slots[3], 20), new Vector2(ItemButton, ItemButton), ButtonLook.Round);
+        Image tip0 = Ui.Icon("tipStatus0", tips.gameObject, Vector2.Zero, 46, Icons.Gift, p.buttonInk);
+        Image tip1 = Ui.Icon("tipStatus1", tips.gameObject, Vector2.Zero, 52, Icons.Gift, p.accent);
+        tip1.gameObject.SetActive(false);
+        Label tipCount = Ui.Text("labTipCount", tips.gameObject, Vector2.Zero, new Vector2(96, 40), "", Theme.TextSmall, p.buttonInk, FontStyle.Bold);
+        Image tipDot = Ui.Image("tipImg", tips.gameObject, new Vector2(36, 36), new Vector2(26, 26), Sprite.circle, p.badge);
+        tipDot.gameObject.SetActive(false);
+        Ui.Text("labFree", bottom, new Vector2(slots[3], -58), new Vector2(150, 36), "Free", Theme.TextSmall, p.softInk);
+
+        SceneObject cancelRow = Ui.Node("cancelGo", bottom, new Vector2(-82, 0), new Vector2(500, 200));
+        Ui.Text("labRemoveTip", cancelRow, new Vector2(0, 60), new Vector2(480, 44), "Tap a tile to remove it", Theme.TextBody, p.ink);
+        Button cancel = Ui.Button("btnCancel", cancelRow, new Vector2(0, -12), new Vector2(300, 84), ButtonLook.Secondary, Icons.Times, "labCancel", "Cancel");
+        cancelRow.SetActive(false);
+
+        // ---- the guide's hand, in the board's own coordinates (the board is centred on the screen) ----
+        SceneObject hand = Ui.Node("guideHand", root, Vector2.Zero, new Vector2(90, 90));
+        Ui.Image("shadow", hand, new Vector2(3, -4), new Vector2(92, 92), Sprite.Icon(Icons.HandPointer), p.shadow);
+        Ui.Image("icon", hand, Vector2.Zero, new Vector2(90, 90), Sprite.Icon(Icons.HandPointer), Color.white);
+        hand.SetActive(false);
+
+        GamePanel panel = root.AddComponent<GamePanel>();
+        panel.switchAnim = PanelMotion.Enter(root);
+        panel.game = game;
+        panel.gameGo = board;
+        panel.topRect = top;
+        panel.bottomRect = bottom;
+        panel.costTimeGo = clock;
+        panel.labCostTim = clockText;
+        panel.labNow = score;
+        panel.txtGuide = caption;
+        panel.btnPause = pause;
+        panel.btnLight = light;
+        panel.btnRemove = remove;
+        panel.btnUndo = undo;
+        panel.btnCancel = cancel;
+        panel.btnTips = tips;
+        panel.lightGo = light.gameObject;
+        panel.removeGo = remove.gameObject;
+        panel.undoGo = undo.gameObject;
+        panel.cancelGo = cancelRow;
+        panel.undoImg = undoIcon;
+        panel.undoEnable = Sprite.Icon(Icons.Undo);
+        panel.undoDisable = Sprite.Icon(Icons.Undo, p.buttonInk.WithAlpha(0.3f));
+        panel.tipImg = tipDot;
+        panel.tipStatus0 = tip0;
+        panel.tipStatus1 = tip1;
+        panel.labTipCount = tipCount;
+        panel.guideHand = hand;
+        panel.pinkActiveColor = p.badge;
+
+        counters.lightVideo = lightVideo;
+        counters.removeVideo = removeVideo;
+        counters.undoViedo = undoVideo;
+        counters.ligtCount = lightCount;
+        counters.removeCount = removeCount;
+        counters.undoCount = undoCount;
+        return panel;
+    }
+
+    /// <summary>A round item button with its name below and a counter badge (or a video badge) on its shoulder.</summary>
+    private static (Button, Label, SceneObject) ItemButtonOf(SceneObject bar, string name, string labelKey, string labelText, int icon, float x)
+    {
+        Palette p = Theme.palette;
+        Button b = Ui.Button(name, bar, new Vector2(x, 20), new Vector2(ItemButton, ItemButton), ButtonLook.Round, icon);
+        Ui.Text(labelKey, bar, new Vector2(x, -58), new Vector2(150, 36), labelText, Theme.TextSmall, p.softInk);
+        SceneObject badge = Ui.Node("badge", b.gameObject, new Vector2(38, 38), new Vector2(44, 44));
+        Ui.Image("bg", badge, Vector2.Zero, badge.size, Sprite.circle, p.accent);
+        Label count = Ui.Text("count", badge, Vector2.Zero, new Vector2(40, 36), "0", Theme.TextSmall, Color.black, FontStyle.Bold);
+        SceneObject video = Ui.Node("video", b.gameObject, new Vector2(38, 38), new Vector2(44, 44));
+        Ui.Image("bg", video, Vector2.Zero, video.size, Sprite.circle, p.badge);
+        Ui.Icon("icon", video, Vector2.Zero, 22, Icons.VideoCamera, Color.white);
+        video.SetActive(false);
+        return (b, count, video);
+    }
+}

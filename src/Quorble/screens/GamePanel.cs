@@ -1,0 +1,345 @@
+using System.Collections;
+using System.Numerics;
+using Quorble.Content;
+using Quorble.Data;
+using Quorble.Platform;
+using Quorble.Puzzle;
+using Quorble.Services;
+
+namespace Quorble.Screens;
+
+/// <summary>
+/// The screen a game is played on: starts a game whenever it is shown, rolls the score, runs the
+/// play clock, carries the item bar, the guide hand and the tip button, pauses, saves the unfinished
+/// board, and at game over takes the share picture and moves on.
+/// </summary>
+public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession
+{
+    public const float VideoPollInterval = 5f;
+    public const float TipIdleTime = 15f;
+    public const float BottomOverlap = 80f;
+    public const float ThemeButtonDrop = 20f;
+    public const float ThemeButtonRestY = 82f;
+    public const string EndRoutine = "GameEnd";
+    public const string ShareFile = "share.png";
+
+    public Color pinkActiveColor = Color.Hex("#FF5C9A");
+    public Color yellowActiveColor = Color.Hex("#FFD23F");
+    public Color deactiveColor = Color.Hex("#7A8299");
+    public Label labTipCount = null!;
+    public Image tipStatus0 = null!, tipStatus1 = null!;
+    public Image tipImg = null!;
+    public SceneObject lightGo = null!, removeGo = null!, undoGo = null!;
+    public Image undoImg = null!;
+    public Sprite undoEnable, undoDisable;
+    public SceneObject cancelGo = null!;
+    public SceneObject guideHand = null!;
+    public SceneObject topRect = null!, bottomRect = null!;
+    public SceneObject gameGo = null!;
+    public SceneObject costTimeGo = null!;
+    public Label labNow = null!;
+    public Label labCostTim = null!;
+    public Label txtGuide = null!;
+    public float costTim;
+    public long nowScore;
+    public long targetScore;
+    public float emptyTouchTime;
+    public bool isVideoCache;
+    public float videoCheckTime;
+
+    public Game game = null!;
+    public Button btnPause = null!, btnLight = null!, btnRemove = null!, btnUndo = null!, btnCancel = null!, btnTips = null!;
+
+    private int shownClockSecond = -1;
+    private int shownTipSecond = int.MinValue;
+    private Action<bool>? tipVideoDone;
+
+    protected internal override void Awake()
+    {
+        btnPause.onClick += OnPause;
+        btnLight.onClick += OnLight;
+        btnRemove.onClick += OnRemove;
+        btnUndo.onClick += OnUndo;
+        btnCancel.onClick += OnCancel;
+        btnTips.onClick += OnTips;
+        tipVideoDone = ok => { if (ok) UpdateTipStatus1(); };
+        game.gamePanel = this;
+        game.guideLayout = GuideSteps.instance;
+        GameUser.session = this;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (ReferenceEquals(GameUser.session, this)) GameUser.session = null;
+    }
+
+    public bool IsShown => gameObject.activeInHierarchy;
+    public long Score => targetScore;
+    public float PlayTime => costTim;
+
+    protected internal override void OnEnable()
+    {
+        // The caption is shown first so the panel's relabelling reaches it too.
+        txtGuide.gameObject.SetActive(true);
+        cancelGo.SetActive(false);
+        base.OnEnable();
+        gameGo.SetActive(true);
+        UpdateLevel();
+        float h = game.gameObject.size.Y;
+        topRect.anchoredPosition = new Vector2(topRect.anchoredPosition.X, h / 2 + topRect.size.Y / 2);
+        bottomRect.anchoredPosition = new Vector2(bottomRect.anchoredPosition.X, -h / 2 - bottomRect.size.Y / 2 + BottomOverlap);
+        float canvasHeight = (UIManager.selfInstance?.canvas ?? Scene.root).size.Y;
+        PlaceThemeButton(bottomRect.anchoredPosition.Y + canvasHeight / 2 - ThemeButtonDrop, show: true);
+        UpdateTipStatus1();
+        SubscribeBackKey();
+        Base._instance?.UpdateCount();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        // A game left for the menu or the result screen is not ended again by a sequence still waiting.
+        StopRoutine(EndRoutine);
+        gameGo.SetActive(false);
+        PlaceThemeButton(ThemeButtonRestY, show: null);
+        UnsubscribeBackKey();
+    }
+
+    /// <summary>Starts a game from the player record: the saved board, the guide or a new board.</summary>
+    public void UpdateLevel()
+    {
+        StopRoutine(EndRoutine);
+        guideHand.SetActive(false);
+        txtGuide.gameObject.SetActive(false);
+        labNow.gameObject.SetActive(true);
+        costTimeGo.SetActive(true);
+        GameUser user = GameUser.Instance;
+        nowScore = targetScore = user.lastRecord;
+        ShowScore(nowScore);
+        costTim = user.lastTime;
+        ShowClock(force: true);
+        game.GameInit();
+    }
+
+    public void AddScore(long addNum) => targetScore = DotLevels.AddSaturating(targetScore, addNum);
+
+    public void UpdateGuideHand(bool isShow, Vector2 newPos)
+    {
+        if (guideHand.activeSelf != isShow) guideHand.SetActive(isShow);
+        if (isShow) guideHand.anchoredPosition = newPos + HandOffset;
+        if (txtGuide.gameObject.activeSelf != isShow) txtGuide.gameObject.SetActive(isShow);
+        if (labNow.gameObject.activeSelf == isShow) labNow.gameObject.SetActive(!isShow);
+    }
+
+    public void ResetIdleClock() => emptyTouchTime = 0;
+
+    protected internal override void Update(float dt)
+    {
+        if (game.status == PLAYSTATUS.RUN)
+        {
+            costTim += dt;
+            ShowClock(force: false);
+            PollVideo(dt);
+            UpdateTipIndicator(dt);
+            Sprite undo = game.undoDotList != null ? undoEnable : undoDisable;
+            if (undoImg.sprite != undo) undoImg.sprite = undo;
+        }
+        if (nowScore != targetScore)
+        {
+            long step = (long)((double)(targetScore - nowScore) * 0.2);
+            if (Math.Abs(step) > 1) nowScore += step;
+            else nowScore = targetScore;
+            ShowScore(nowScore);
+        }
+    }
+
+    private void PollVideo(float dt)
+    {
+        if (isVideoCache) return;
+        videoCheckTime += dt;
+        if (videoCheckTime < VideoPollInterval) return;
+        videoCheckTime = 0;
+        if (Base._instance?.IsRewardReady() != true) return;
+        isVideoCache = true;
+        tipImg.color = pinkActiveColor;
+    }
+
+    private void UpdateTipIndicator(float dt)
+    {
+        long lockEnd = GameUser.Instance.lastTipTimeCount;
+        int now = utils.CurrentSeconds();
+        if (lockEnd != 0 && lockEnd >= now)
+        {
+            long left = lockEnd - now;
+            if (left != shownTipSecond)
+            {
+                shownTipSecond = (int)Math.Min(left, int.MaxValue);
+                labTipCount.text = ClockText(left);
+            }
+            SetShown(tipStatus0.gameObject, false);
+            SetShown(tipStatus1.gameObject, false);
+            return;
+        }
+        if (isVideoCache) emptyTouchTime += dt;
+        if (shownTipSecond != int.MinValue)
+        {
+            shownTipSecond = int.MinValue;
+            labTipCount.text = "";
+        }
+        SetShown(tipStatus0.gameObject, emptyTouchTime < TipIdleTime);
+        SetShown(tipStatus1.gameObject, emptyTouchTime >= TipIdleTime);
+    }
+
+    private static void SetShown(SceneObject o, bool on)
+    {
+        if (o.activeSelf != on) o.SetActive(on);
+    }
+
+    private void ShowScore(long score) => labNow.text = score.ToString("N0", Localization.NumberCulture);
+
+    private void ShowClock(bool force)
+    {
+        int second = costTim <= 0 ? 0 : (int)Math.Min(MathF.Floor(costTim), int.MaxValue);
+        if (!force && second == shownClockSecond) return;
+        shownClockSecond = second;
+        labCostTim.text = ClockText(second);
+    }
+
+    /// <summary>Minutes with at least two digits, a colon, seconds with two: 65.3 s is "01:05", 6000 s "100:00".</summary>
+    public static string ClockText(double seconds)
+    {
+        long t = seconds <= 0 ? 0 : (long)Math.Floor(seconds);
+        return (t / 60).ToString("D2", System.Globalization.CultureInfo.InvariantCulture) + ":" +
+               (t % 60).ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // ---- game over ----
+
+    public void GameFinish()
+    {
+        isEnd = true;
+        StartRoutine(EndRoutine, EndSequence());
+    }
+
+    private IEnumerator EndSequence()
+    {
+        yield return Wait.Seconds(0.1f);
+        string? picture = PrepareSharePicture();
+        // The capture reads the frame once it has been drawn.
+        yield return Wait.EndOfFrame;
+        if (picture != null) Engine.capture.CaptureToPng(picture);
+        yield return Wait.Seconds(0.5f);
+        GameUser user = GameUser.Instance;
+        if (user.isNewGame && Base._instance?.IsRewardReady() == true)
+        {
+            user.isNewGame = false;
+            GameUser.Save();
+            ShowReviveScreen();
+        }
+        else
+        {
+            ToPassPanel();
+        }
+    }
+
+    /// <summary>Where the picture the result screen shares goes, with any old one removed; null when it cannot be written.</summary>
+    private static string? PrepareSharePicture()
+    {
+        bool phone = Engine.app.platform is RuntimePlatform.IPhonePlayer or RuntimePlatform.Android;
+        string dir = utils.GetWritablePath("");
+        string path = Path.Combine(dir, ShareFile);
+        try
+        {
+            if (!phone) Directory.CreateDirectory(dir);
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Notice($"cannot prepare the share picture at {path}: {e.Message}");
+            return null;
+        }
+        // A phone stores a bare name in the data directory, which is the writable directory there.
+        return phone ? Path.Combine(Engine.app.persistentDataPath, ShareFile) : path;
+    }
+
+    public void ToPassPanel()
+    {
+        isEnd = false;
+        ShowResultScreen();
+    }
+
+    public void GameRevive()
+    {
+        isEnd = false;
+        game.Revive();
+    }
+
+    // ---- pause ----
+
+    public void OnPause()
+    {
+        if (isEnd) return;
+        isEnd = true;
+        AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+        GameUser.Instance.SaveLastGameData();
+        ShowPauseScreen();
+        game.status = PLAYSTATUS.STOP;
+    }
+
+    public void OnResume()
+    {
+        isEnd = false;
+        PlaceThemeButton(null, show: true);
+        game.status = PLAYSTATUS.RUN;
+    }
+
+    public void OnRestart()
+    {
+        isEnd = false;
+        GameUser.Instance.ClearLastGameData();
+        GameUser.Save();
+        UpdateLevel();
+    }
+
+    public void OnClose()
+    {
+        isEnd = true;
+        gameObject.SetActive(false);
+    }
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (paused && game.status != PLAYSTATUS.STOP) GameUser.Instance.SaveLastGameData();
+    }
+
+    public override void OnBackKeyEvent() => OnPause();
+
+    public override void OnKeyPressed(Key key)
+    {
+        switch (key)
+        {
+            case Key.L: PressByKey(btnLight); break;
+            case Key.R: PressByKey(btnRemove); break;
+            case Key.U: PressByKey(btnUndo); break;
+            case Key.Z when Input.ctrlHeld: PressByKey(btnUndo); break;
+            case Key.P: PressByKey(btnPause); break;
+        }
+    }
+
+    /// <summary>A key does what its button does, and nothing while the button is hidden.</summary>
+    private static void PressByKey(Button b)
+    {
+        if (b.gameObject.activeInHierarchy) b.Click();
+    }
+
+    // ---- where this screen meets the others ----
+
+    /// <summary>The top bar's theme button follows the item bar: to <paramref name="y"/> when given, shown or not.</summary>
+    private void PlaceThemeButton(float? y, bool? show) { }
+
+    private void ShowPauseScreen() { }
+
+    private void ShowReviveScreen() { }
+
+    private void ShowResultScreen() { }
+}

@@ -1,0 +1,53 @@
+using Quorble.Platform;
+
+namespace Quorble.Screens;
+
+/// <summary>
+/// Turns keys into screen actions. Escape is the back key: every subscribed screen hears it, in the
+/// order they subscribed. Enter and Space press the primary button of the screen in front, and any
+/// other key goes to that screen alone.
+/// </summary>
+public sealed class KeyBoardListener : Component
+{
+    public delegate void OnBackKeyEvent();
+
+    public OnBackKeyEvent? onBackKeyEvent;
+
+    private static readonly Key[] screenKeys = [Key.L, Key.R, Key.U, Key.Z, Key.P];
+
+    protected internal override void Update(float dt)
+    {
+        if (Input.KeyPressed(Key.Escape)) onBackKeyEvent?.Invoke();
+        if (Input.KeyPressed(Key.Enter) || Input.KeyPressed(Key.Space)) PressPrimary();
+        for (int i = 0; i < screenKeys.Length; i++)
+        {
+            if (!Input.KeyPressed(screenKeys[i])) continue;
+            FrontPanel()?.OnKeyPressed(screenKeys[i]);
+        }
+    }
+
+    private static void PressPrimary()
+    {
+        BasePanel? front = FrontPanel();
+        Button? b = front?.primary;
+        if (b == null || !b.gameObject.activeInHierarchy) return;
+        b.Click();
+    }
+
+    /// <summary>The shown screen drawn on top of all others: the one the player is looking at.</summary>
+    public static BasePanel? FrontPanel()
+    {
+        BasePanel? front = null;
+        FindFront(Scene.root, ref front);
+        return front;
+    }
+
+    private static void FindFront(SceneObject o, ref BasePanel? front)
+    {
+        if (!o.activeSelf) return;
+        IReadOnlyList<Component> comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is BasePanel p && p.isActiveAndEnabled && p.takesKeys) front = p;
+        for (int i = 0; i < o.childCount; i++) FindFront(o.GetChild(i), ref front);
+    }
+}

@@ -1,0 +1,58 @@
+using System.Collections;
+using Quorble.Platform;
+
+namespace Quorble.Screens;
+
+/// <summary>
+/// Moving to another scene. The game has one scene and never asks for another, so a "load" here
+/// builds nothing; the panel keeps the order of a real background load for a game that would.
+/// </summary>
+public sealed class LoadingPanel : BasePanel
+{
+    private static new string nextScene = "";
+    public SceneLoad? async_operation;
+
+    /// <summary>Loaded scenes so far (one scene game: only remembered).</summary>
+    public static string lastLoaded { get; private set; } = "";
+
+    public static new void NextScene(string nextScene)
+    {
+        LoadingPanel.nextScene = nextScene;
+        lastLoaded = nextScene;
+    }
+
+    protected internal override void Start() => StartRoutine("Load", Load());
+
+    private IEnumerator Load()
+    {
+        async_operation = new SceneLoad(nextScene);
+        while (true)
+        {
+            bool done = async_operation.isDone;
+            yield return Wait.EndOfFrame;
+            if (!done) break;
+            UpdateProgress(async_operation.progress);
+        }
+        UpdateProgress(1f);
+        yield return Wait.EndOfFrame;
+        async_operation.allowSceneActivation = true;
+    }
+
+    /// <summary>Progress of the load, 0..1; nothing shows it in this game.</summary>
+    public void UpdateProgress(float pec) { }
+
+    internal static void ResetForTests()
+    {
+        nextScene = "";
+        lastLoaded = "";
+    }
+}
+
+/// <summary>A scene load held back until activation is allowed; it reports itself done only then.</summary>
+public sealed class SceneLoad(string sceneName)
+{
+    public readonly string sceneName = sceneName;
+    public bool allowSceneActivation;
+    public bool isDone => allowSceneActivation;
+    public float progress => allowSceneActivation ? 1f : 0.9f;
+}

@@ -1,0 +1,51 @@
+using Quorble.Platform;
+
+namespace Quorble.Screens;
+
+/// <summary>
+/// The one way screens move: every panel enters with a short fade and settle (0), the alternative
+/// entrance slides in from the side (2), and a panel leaving for another scene fades out (1).
+/// </summary>
+public static class PanelMotion
+{
+    private static readonly AnimationClip enter = Clip("enter",
+        Track(AnimProperty.Alpha, Ease.SineOut, (0f, 0f), (Theme.EnterTime, 1f)),
+        Track(AnimProperty.Scale, Ease.BackOut, (0f, 0.94f), (Theme.EnterTime, 1f)));
+
+    private static readonly AnimationClip enterAlt = Clip("enterAlt",
+        Track(AnimProperty.Alpha, Ease.SineOut, (0f, 0f), (Theme.EnterTime, 1f)),
+        Track(AnimProperty.PositionX, Ease.SineOut, (0f, 90f), (Theme.EnterTime, 0f)));
+
+    private static readonly AnimationClip exit = Clip("exit",
+        Track(AnimProperty.Alpha, Ease.SineOut, (0f, 1f), (Theme.EnterTime, 0f)),
+        Track(AnimProperty.Scale, Ease.SineOut, (0f, 1f), (Theme.EnterTime, 0.96f)));
+
+    /// <summary>Adds the standard animator to a panel's root object.</summary>
+    public static Animator Enter(SceneObject panelRoot)
+    {
+        Animator a = panelRoot.AddComponent<Animator>();
+        a.clips[0] = enter;
+        a.clips[1] = exit;
+        a.clips[BasePanel.PANEL_IN_ALT] = enterAlt;
+        return a;
+    }
+
+    /// <summary>A clip with its length taken from its last key.</summary>
+    public static AnimationClip Clip(string name, params AnimationTrack[] tracks)
+    {
+        var clip = new AnimationClip { name = name };
+        foreach (AnimationTrack t in tracks)
+        {
+            clip.tracks.Add(t);
+            if (t.keys.Length > 0) clip.length = MathF.Max(clip.length, t.keys[^1].time);
+        }
+        return clip;
+    }
+
+    public static AnimationTrack Track(AnimProperty property, Ease ease, params (float time, float value)[] keys)
+    {
+        var track = new AnimationTrack { property = property, ease = ease, keys = new Keyframe[keys.Length] };
+        for (int i = 0; i < keys.Length; i++) track.keys[i] = new Keyframe(keys[i].time, keys[i].value);
+        return track;
+    }
+}

@@ -1,0 +1,63 @@
+using Quorble.Platform;
+using Quorble.Services;
+
+namespace Quorble.Screens;
+
+/// <summary>
+/// The hub of the scene: runs the one-time start, holds every screen, the bridges and the key
+/// listener, and re-seeds the shared random generator every 5 seconds.
+/// </summary>
+public sealed class UIManager : Component
+{
+    public const float ReseedInterval = 5f;
+
+    public static UIManager? selfInstance;
+
+    public SceneObject? canvas;
+    // The screens, set by the scene's builder.
+    public GamePanel? gamePanel;
+    public KeyBoardListener? kbl;
+    internal BasePanel? curMainPanel;
+    internal BasePanel? prePanel;
+    private float resetRandomTim;
+
+    public BasePanel? CurrentMainPanel => curMainPanel;
+    public BasePanel? PreviousPanel => prePanel;
+
+    protected internal override void Awake()
+    {
+        InitScript.InitAll();
+        kbl = Scene.FindObjectOfType<KeyBoardListener>(includeInactive: true);
+        canvas = Scene.root;
+        selfInstance = this;
+    }
+
+    protected internal override void Update(float dt)
+    {
+        resetRandomTim += dt;
+        if (resetRandomTim < ReseedInterval) return;
+        resetRandomTim = 0;
+        UpdateRandomState(-1);
+    }
+
+    /// <summary>Re-seeds the shared generator: -1 makes up an unpredictable seed; a fixed --seed is left alone.</summary>
+    public static void UpdateRandomState(int seed)
+    {
+        if (seed != -1)
+        {
+            GameRandom.InitState(seed);
+            return;
+        }
+        if (GameRandom.seedFixed) return;
+        int hash = Guid.NewGuid().GetHashCode();
+        // Math.Abs throws on int.MinValue; that one hash stays as it is.
+        int h = hash == int.MinValue ? hash : Math.Abs(hash);
+        int t = (int)(Engine.clock.Now.Ticks % 1000000 / 100);
+        GameRandom.InitState(unchecked(h + t));
+    }
+
+    /// <summary>The scene's manager, whether or not it has registered itself yet.</summary>
+    public static UIManager? Find() => selfInstance != null && !selfInstance.gameObject.isDestroyed
+        ? selfInstance
+        : Scene.FindObjectOfType<UIManager>(includeInactive: true);
+}

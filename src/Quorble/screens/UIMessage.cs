@@ -1,0 +1,62 @@
+using System.Numerics;
+using Quorble.Platform;
+
+namespace Quorble.Screens;
+
+/// <summary>A short message that pops up, stays a second and pops away.</summary>
+public sealed class UIMessage : Component
+{
+    public const float PopTime = 0.1f;
+    public const float HoldTime = 1f;
+
+    public static UIMessage? Instance;
+
+    public SceneObject transform_ui_message = null!;
+    public Label text_message = null!;
+    public SceneObject panel_message = null!;
+
+    private Action? popOut;
+    private Action? hide;
+
+    protected internal override void Awake() => Instance = this;
+
+    protected internal override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    public void DisplayMessage(string message)
+    {
+        popOut ??= PopOut;
+        hide ??= Hide;
+        text_message.text = message;
+        panel_message.scale = Vector2.Zero;
+        Tweens.Kill(panel_message);
+        Tweens.Scale(panel_message, 1f, PopTime).SetEase(Ease.BackOut).OnComplete(popOut);
+        if (!transform_ui_message.activeSelf) transform_ui_message.SetActive(true);
+    }
+
+    private void PopOut() =>
+        Tweens.Scale(panel_message, 0f, PopTime).SetEase(Ease.BackIn).SetDelay(HoldTime).OnComplete(hide!);
+
+    private void Hide()
+    {
+        if (transform_ui_message.activeSelf) transform_ui_message.SetActive(false);
+    }
+
+    /// <summary>Builds the toast: a dark pill near the bottom of the canvas, hidden until a message comes.</summary>
+    public static UIMessage Build(SceneObject parent)
+    {
+        SceneObject root = Ui.Node("UIMessage", parent, Vector2.Zero, Scene.canvasSize);
+        UIMessage toast = root.AddComponent<UIMessage>();
+        SceneObject body = Ui.Node("panel_message", root, new Vector2(0, -420), new Vector2(560, 96));
+        Ui.Image("shadow", body, new Vector2(0, -6), new Vector2(580, 116), Sprite.Shadow(48), Theme.palette.shadow);
+        Ui.Box("bg", body, Vector2.Zero, new Vector2(560, 96), new Color(0.08f, 0.09f, 0.13f, 0.94f), 48);
+        Label text = Ui.Text("text_message", body, Vector2.Zero, new Vector2(520, 80), "", Theme.TextBody, Color.white);
+        toast.transform_ui_message = root;
+        toast.text_message = text;
+        toast.panel_message = body;
+        root.SetActive(false);
+        return toast;
+    }
+}
