@@ -19,13 +19,24 @@ public static class GameBoot
         SceneObject canvas = Scene.root;
         // Found by the screen manager when it is created, so they come first.
         Ui.Node("KeyBoardListener", canvas, default, default).AddComponent<KeyBoardListener>();
+        // [bridges: native services, then the ad side]
         UIManager manager = Ui.Node("UIManager", canvas, default, default).AddComponent<UIManager>();
         Ui.Node("RewardCounters", canvas, default, default).AddComponent<RewardScriptableObject>();
+        // [video service]
         Base counters = Ui.Node("Base", canvas, default, default).AddComponent<Base>();
 
         // Screens, in drawing order: later ones cover earlier ones.
+        // [backdrop]
         manager.gamePanel = GamePanel.Build(canvas, counters);
-
+        // [menu]
+        // [top bar]
+        // [pause]
+        // [revive]
+        // [result]
+        // [settings]
+        // [rate prompt, reward popup]
+        // [video overlay]
+        // [leaderboard overlay]
         UIMessage.Build(canvas);
 
         ShowFirstScreen(manager);

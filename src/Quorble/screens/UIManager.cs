@@ -15,8 +15,17 @@ public sealed class UIManager : Component
 
     public SceneObject? canvas;
     // The screens, set by the scene's builder.
+    // [menuPanel]
     public GamePanel? gamePanel;
+    // [pausePanel]
+    // [revivePanel]
+    // [settingPanel]
+    // [passPanel]
+    // [ratePanel, rewardPopup]
+    // [bkgPanel]
+    // [topPanel]
     public KeyBoardListener? kbl;
+    // [BNinstance, BAinstance]
     internal BasePanel? curMainPanel;
     internal BasePanel? prePanel;
     private float resetRandomTim;
