@@ -65,5 +65,6 @@ public static class GameBoot
         GameUser.ResetForTests();
         Theme.palette = Palette.Dark;
         Game.gameExtraLevelSource = null;
+        GameRandom.seedFixed = false;
     }
 }

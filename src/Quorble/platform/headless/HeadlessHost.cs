@@ -127,15 +127,61 @@ public sealed class HeadlessHost : IDisposable
         ReleaseCanvas(points[^1]);
     }
 
-    /// <summary>Clicks the active object of that name at its centre, through the real input path.</summary>
-    public void Click(string objectName)
+    /// <summary>
+    /// Clicks a button through the real input path, found by its name or a path of names
+    /// ("PausePanel/btnResume": each name anywhere below the one before). The path must name exactly
+    /// one shown object, and a press at its centre must reach its button; otherwise this throws
+    /// ("covered by X") instead of clicking something else.
+    /// </summary>
+    public void Click(string path)
     {
-        SceneObject target = FindActive(Scene.root, objectName)
-            ?? throw new InvalidOperationException($"no active object named '{objectName}' to click");
+        SceneObject target = Resolve(path);
         Vector2 px = target.LocalToScreenPoint(Vector2.Zero);
+        Button? wanted = UiRaycaster.ButtonOf(target);
+        SceneObject? hit = UiRaycaster.HitAt(px);
+        Button? reached = UiRaycaster.ButtonOf(hit);
+        if (wanted == null) throw new InvalidOperationException($"'{path}' is no button");
+        if (!ReferenceEquals(wanted, reached))
+            throw new InvalidOperationException($"'{path}' is covered by {(hit == null ? "nothing that takes the pointer" : PathOf(hit))}");
         PressScreen(px);
         Step();
         ReleaseScreen(px);
+    }
+
+    /// <summary>The one shown object a path names.</summary>
+    public static SceneObject Resolve(string path)
+    {
+        string[] names = path.Split('/');
+        var matches = new List<SceneObject>();
+        CollectActive(Scene.root, names[0], matches);
+        for (int i = 1; i < names.Length; i++)
+        {
+            var next = new List<SceneObject>();
+            foreach (SceneObject m in matches) CollectActive(m, names[i], next);
+            matches = next;
+        }
+        if (matches.Count == 0) throw new InvalidOperationException($"no shown object at '{path}'");
+        if (matches.Count > 1)
+            throw new InvalidOperationException($"'{path}' names {matches.Count} shown objects: {string.Join(", ", matches.ConvertAll(PathOf))}");
+        return matches[0];
+    }
+
+    private static void CollectActive(SceneObject from, string objectName, List<SceneObject> into)
+    {
+        for (int i = 0; i < from.childCount; i++)
+        {
+            SceneObject c = from.GetChild(i);
+            if (!c.activeSelf) continue;
+            if (c.name == objectName) into.Add(c);
+            CollectActive(c, objectName, into);
+        }
+    }
+
+    public static string PathOf(SceneObject o)
+    {
+        string p = o.name;
+        for (SceneObject? q = o.parent; q != null && q.parent != null; q = q.parent) p = q.name + "/" + p;
+        return p;
     }
 
     public static SceneObject? FindActive(SceneObject from, string objectName)
