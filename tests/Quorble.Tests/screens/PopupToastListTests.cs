@@ -46,7 +46,7 @@ public class PopupToastListTests
         Assert.Equal(1f, body.scale.X, 3);
 
         popup.ClosePopup();
-        host.StepSeconds(0.21f);
+        host.StepSeconds(0.2f);
         Assert.Equal(1.1f, body.scale.X, 2);
         Assert.True(root.activeSelf);
         host.StepSeconds(0.22f);
