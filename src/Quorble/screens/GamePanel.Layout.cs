@@ -8,7 +8,9 @@ namespace Quorble.Screens;
 public sealed partial class GamePanel
 {
     public const float TopBarHeight = 150f;
-    public const float BottomBarHeight = 210f;
+    public const float BottomBarHeight = 240f;
+    // The bar's top 80 units lie over the board's bottom margin; its buttons sit below that.
+    private const float ItemY = -30f, ItemLabelY = -108f;
     public const float BarWidth = 680f;
     private const float ItemButton = Theme.RoundButton;
     private static readonly Vector2 HandOffset = new(18, -34);
@@ -37,25 +39,25 @@ public sealed partial class GamePanel
         Button pause = Ui.Button("btnPause", top, new Vector2(270, -6), new Vector2(Theme.SmallRoundButton, Theme.SmallRoundButton), ButtonLook.Round, Icons.Pause);
 
         // ---- below the board: the three items, the tip button, and remove mode's cancel ----
-        SceneObject bottom = Ui.Node("bottomRect", root, new Vector2(0, -426), new Vector2(BarWidth, BottomBarHeight));
+        SceneObject bottom = Ui.Node("bottomRect", root, new Vector2(0, -446), new Vector2(BarWidth, BottomBarHeight));
         float[] slots = [-246f, -82f, 82f, 246f];
-        (Button light, Label lightCount, SceneObject lightVideo) = ItemButtonOf(bottom, "btnLight", "labLight", "Hint", Icons.Lightbulb, slots[0]);
-        (Button remove, Label removeCount, SceneObject removeVideo) = ItemButtonOf(bottom, "btnRemove", "labRemove", "Remove", Icons.Gavel, slots[1]);
-        (Button undo, Label undoCount, SceneObject undoVideo) = ItemButtonOf(bottom, "btnUndo", "labUndo", "Undo", Icons.Undo, slots[2]);
+        (Button light, Label lightCount, SceneObject lightVideo) = ItemButtonOf(bottom, "light", "labLight", "Hint", Icons.Lightbulb, slots[0]);
+        (Button remove, Label removeCount, SceneObject removeVideo) = ItemButtonOf(bottom, "remove", "labRemove", "Remove", Icons.Gavel, slots[1]);
+        (Button undo, Label undoCount, SceneObject undoVideo) = ItemButtonOf(bottom, "undo", "labUndo", "Undo", Icons.Undo, slots[2]);
         Image undoIcon = undo.gameObject.Find("icon")!.GetComponent<Image>()!;
 
-        Button tips = Ui.Button("btnTips", bottom, new Vector2(slots[3], 20), new Vector2(ItemButton, ItemButton), ButtonLook.Round);
+        Button tips = Ui.Button("btnTips", bottom, new Vector2(slots[3], ItemY), new Vector2(ItemButton, ItemButton), ButtonLook.Round);
         Image tip0 = Ui.Icon("tipStatus0", tips.gameObject, Vector2.Zero, 46, Icons.Gift, p.buttonInk);
         Image tip1 = Ui.Icon("tipStatus1", tips.gameObject, Vector2.Zero, 52, Icons.Gift, p.accent);
         tip1.gameObject.SetActive(false);
         Label tipCount = Ui.Text("labTipCount", tips.gameObject, Vector2.Zero, new Vector2(96, 40), "", Theme.TextSmall, p.buttonInk, FontStyle.Bold);
         Image tipDot = Ui.Image("tipImg", tips.gameObject, new Vector2(36, 36), new Vector2(26, 26), Sprite.circle, p.badge);
         tipDot.gameObject.SetActive(false);
-        Ui.Text("labFree", bottom, new Vector2(slots[3], -58), new Vector2(150, 36), "Free", Theme.TextSmall, p.softInk);
+        Ui.Text("labFree", bottom, new Vector2(slots[3], ItemLabelY), new Vector2(150, 36), "Free", Theme.TextSmall, p.softInk);
 
-        SceneObject cancelRow = Ui.Node("cancelGo", bottom, new Vector2(-82, 0), new Vector2(500, 200));
-        Ui.Text("labRemoveTip", cancelRow, new Vector2(0, 60), new Vector2(480, 44), "Tap a tile to remove it", Theme.TextBody, p.ink);
-        Button cancel = Ui.Button("btnCancel", cancelRow, new Vector2(0, -12), new Vector2(300, 84), ButtonLook.Secondary, Icons.Times, "labCancel", "Cancel");
+        SceneObject cancelRow = Ui.Node("cancelGo", bottom, new Vector2(-82, 0), new Vector2(500, BottomBarHeight));
+        Button cancel = Ui.Button("btnCancel", cancelRow, new Vector2(0, ItemY), new Vector2(300, 84), ButtonLook.Secondary, Icons.Times, "labCancel", "Cancel");
+        Ui.Text("labRemoveTip", cancelRow, new Vector2(0, ItemLabelY), new Vector2(480, 40), "Tap a tile to remove it", Theme.TextSmall, p.softInk);
         cancelRow.SetActive(false);
 
         // ---- the guide's hand, in the board's own coordinates (the board is centred on the screen) ----
@@ -80,9 +82,9 @@ public sealed partial class GamePanel
         panel.btnUndo = undo;
         panel.btnCancel = cancel;
         panel.btnTips = tips;
-        panel.lightGo = light.gameObject;
-        panel.removeGo = remove.gameObject;
-        panel.undoGo = undo.gameObject;
+        panel.lightGo = light.gameObject.parent!;
+        panel.removeGo = remove.gameObject.parent!;
+        panel.undoGo = undo.gameObject.parent!;
         panel.cancelGo = cancelRow;
         panel.undoImg = undoIcon;
         panel.undoEnable = Sprite.Icon(Icons.Undo);
@@ -103,12 +105,17 @@ public sealed partial class GamePanel
         return panel;
     }
 
-    /// <summary>A round item button with its name below and a counter badge (or a video badge) on its shoulder.</summary>
+    /// <summary>
+    /// An item: a round button ("btn" + Name) with its name below and a counter badge (or a video
+    /// badge) on its shoulder, grouped so the bar shows and hides them together.
+    /// </summary>
     private static (Button, Label, SceneObject) ItemButtonOf(SceneObject bar, string name, string labelKey, string labelText, int icon, float x)
     {
         Palette p = Theme.palette;
-        Button b = Ui.Button(name, bar, new Vector2(x, 20), new Vector2(ItemButton, ItemButton), ButtonLook.Round, icon);
-        Ui.Text(labelKey, bar, new Vector2(x, -58), new Vector2(150, 36), labelText, Theme.TextSmall, p.softInk);
+        SceneObject group = Ui.Node(name + "Go", bar, new Vector2(x, 0), new Vector2(ItemButton + 40, BottomBarHeight));
+        string buttonName = "btn" + char.ToUpperInvariant(name[0]) + name[1..];
+        Button b = Ui.Button(buttonName, group, new Vector2(0, ItemY), new Vector2(ItemButton, ItemButton), ButtonLook.Round, icon);
+        Ui.Text(labelKey, group, new Vector2(0, ItemLabelY), new Vector2(150, 36), labelText, Theme.TextSmall, p.softInk);
         SceneObject badge = Ui.Node("badge", b.gameObject, new Vector2(38, 38), new Vector2(44, 44));
         Ui.Image("bg", badge, Vector2.Zero, badge.size, Sprite.circle, p.accent);
         Label count = Ui.Text("count", badge, Vector2.Zero, new Vector2(40, 36), "0", Theme.TextSmall, Color.black, FontStyle.Bold);
