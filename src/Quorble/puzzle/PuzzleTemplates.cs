@@ -70,11 +70,8 @@ public static class PuzzleTemplates
         Image wave = AddImage(root, "wave", Sprite.ripple);
         Image face = AddImage(root, "face", Sprite.hexagon);
 
-        var labelObject = new SceneObject("num", root);
-        Label label = labelObject.AddComponent<Label>();
-        label.bold = true;
+        Label label = Ui.Text("num", root, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, "", Theme.TextBody, Color.white, FontStyle.Bold);
         label.autoShrink = true;
-        label.alignment = TextAlign.Center;
 
         Image warn = AddImage(root, "warn", Sprite.warning);
 
@@ -100,9 +97,7 @@ public static class PuzzleTemplates
         // A light rim under every link, then the coloured cores over all rims: joints merge cleanly.
         Image bar = AddImage(root, "bar", Sprite.bar);
         bar.color = LinkRimColor;
-        Image core = bar.gameObject.AddComponent<Image>();
-        core.sprite = Sprite.InsetBar(LinkRim);
-        core.raycastTarget = false;
+        Image core = Ui.Picture(bar.gameObject, Sprite.InsetBar(LinkRim), Color.white);
         core.layer = 1;
         bar.gameObject.size = new Vector2(0, LinkHeight);
         Line line = root.AddComponent<Line>();
@@ -111,13 +106,7 @@ public static class PuzzleTemplates
         return root;
     }
 
-    private static Image AddImage(SceneObject parent, string name, Sprite sprite)
-    {
-        var o = new SceneObject(name, parent);
-        Image img = o.AddComponent<Image>();
-        img.sprite = sprite;
-        // Board pictures never catch the pointer: the board reads it itself.
-        img.raycastTarget = false;
-        return img;
-    }
+    // Board pictures never catch the pointer: the board reads it itself.
+    private static Image AddImage(SceneObject parent, string name, Sprite sprite) =>
+        Ui.Image(name, parent, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, sprite, Color.white);
 }
