@@ -19,7 +19,9 @@ public static class GameBoot
         SceneObject canvas = Scene.root;
         // Found by the screen manager when it is created, so they come first.
         Ui.Node("KeyBoardListener", canvas, default, default).AddComponent<KeyBoardListener>();
-        // [bridges: native services, then the ad side]
+        Ui.Node(BrambleNative.ObjectName, canvas, default, default).AddComponent<BrambleNativeInstance>();
+        Ui.Node(BrambleAds.ObjectName, canvas, default, default).AddComponent<BrambleAdsInstance>();
+        Game.gameExtraLevelSource ??= RemoteGameExtraLevel;
         UIManager manager = Ui.Node("UIManager", canvas, default, default).AddComponent<UIManager>();
         Ui.Node("RewardCounters", canvas, default, default).AddComponent<RewardScriptableObject>();
         // [video service]
@@ -43,6 +45,9 @@ public static class GameBoot
         return manager;
     }
 
+    /// <summary>The remote settings' extra term for the new-tile cap, read at each refill.</summary>
+    private static int RemoteGameExtraLevel() => UIManager.selfInstance?.BAinstance?.adData.gameExtraLevel ?? 0;
+
     private static void ShowFirstScreen(UIManager manager)
     {
         BasePanel first = manager.gamePanel!;
@@ -65,5 +70,7 @@ public static class GameBoot
         GameUser.ResetForTests();
         Theme.palette = Palette.Dark;
         Game.gameExtraLevelSource = null;
+        BrambleNativeInstance.ResetForTests();
+        BrambleAdsInstance.ResetForTests();
     }
 }
