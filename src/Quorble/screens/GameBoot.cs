@@ -19,7 +19,9 @@ public static class GameBoot
         SceneObject canvas = Scene.root;
         // Found by the screen manager when it is created, so they come first.
         Ui.Node("KeyBoardListener", canvas, default, default).AddComponent<KeyBoardListener>();
-        // [bridges: native services, then the ad side]
+        Ui.Node(BrambleNative.ObjectName, canvas, default, default).AddComponent<BrambleNativeInstance>();
+        Ui.Node(BrambleAds.ObjectName, canvas, default, default).AddComponent<BrambleAdsInstance>();
+        Game.gameExtraLevelSource ??= RemoteGameExtraLevel;
         UIManager manager = Ui.Node("UIManager", canvas, default, default).AddComponent<UIManager>();
         Ui.Node("RewardCounters", canvas, default, default).AddComponent<RewardScriptableObject>();
         // [video service]
@@ -42,6 +44,9 @@ public static class GameBoot
         ShowFirstScreen(manager);
         return manager;
     }
+
+    /// <summary>The remote settings' extra term for the new-tile cap, read at each refill.</summary>
+    private static int RemoteGameExtraLevel() => UIManager.selfInstance?.BAinstance?.adData.gameExtraLevel ?? 0;
 
     private static void ShowFirstScreen(UIManager manager)
     {
@@ -66,5 +71,7 @@ public static class GameBoot
         Theme.palette = Palette.Dark;
         Game.gameExtraLevelSource = null;
         GameRandom.seedFixed = false;
+        BrambleNativeInstance.ResetForTests();
+        BrambleAdsInstance.ResetForTests();
     }
 }

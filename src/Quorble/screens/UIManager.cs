@@ -25,7 +25,8 @@ public sealed class UIManager : Component
     // [bkgPanel]
     // [topPanel]
     public KeyBoardListener? kbl;
-    // [BNinstance, BAinstance]
+    public BrambleNativeInstance? BNinstance;
+    public BrambleAdsInstance? BAinstance;
     internal BasePanel? curMainPanel;
     internal BasePanel? prePanel;
     private float resetRandomTim;
@@ -36,6 +37,8 @@ public sealed class UIManager : Component
     protected internal override void Awake()
     {
         InitScript.InitAll();
+        BNinstance = Scene.FindObjectOfType<BrambleNativeInstance>(includeInactive: true);
+        BAinstance = Scene.FindObjectOfType<BrambleAdsInstance>(includeInactive: true);
         kbl = Scene.FindObjectOfType<KeyBoardListener>(includeInactive: true);
         canvas = Scene.root;
         selfInstance = this;
