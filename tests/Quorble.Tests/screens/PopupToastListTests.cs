@@ -129,3 +129,39 @@ public class PopupToastListTests
         Assert.Equal((1, 2), (back, front));
     }
 }
+
+public class ClickTriggerAndLoadingTests
+{
+    [Fact]
+    public void TheTriggerForwardsDownUpAndClickButNoClickWhenReleasedElsewhere()
+    {
+        using var host = new HeadlessHost();
+        SceneObject o = Ui.Image("pad", Scene.root, Vector2.Zero, new Vector2(200, 200), Sprite.rect, Color.white, catchesPointer: true).gameObject;
+        InheritClickEventTrigger trigger = o.AddComponent<InheritClickEventTrigger>();
+        var seen = new List<string>();
+        trigger.onPointDown += () => seen.Add("down");
+        trigger.onPointUp += () => seen.Add("up");
+        trigger.onClick += () => seen.Add("click");
+
+        host.PressCanvas(Vector2.Zero);
+        host.ReleaseCanvas(Vector2.Zero);
+        host.PressCanvas(Vector2.Zero);
+        host.ReleaseCanvas(new Vector2(500, 500));
+
+        Assert.Equal(new[] { "down", "up", "click", "down", "up" }, seen);
+    }
+
+    [Fact]
+    public void TheLoadingScreenWaitsTwoFramesThenReportsDoneAndLetsTheSceneIn()
+    {
+        using var host = new HeadlessHost();
+        LoadingPanel.NextScene("Game");
+        LoadingPanel loading = Ui.Node("Loading", Scene.root, Vector2.Zero, Vector2.Zero).AddComponent<LoadingPanel>();
+        host.Step();
+        Assert.NotNull(loading.async_operation);
+        Assert.Equal("Game", loading.async_operation!.sceneName);
+        Assert.False(loading.async_operation.allowSceneActivation);
+        host.Step(2);
+        Assert.True(loading.async_operation.allowSceneActivation);
+    }
+}
