@@ -39,8 +39,9 @@ public class SoundOutputWindowTests
             Thread.Sleep(1500); // first frames: raylib recentres the mouse
             var geometry = new HexGeometry();
             geometry.Layout(720, 1280, 120, new Vector2(16, 16));
-            // A zig-zag over the middle of the board: the press alone plays the first note.
-            var path = new[] { (2, 2), (2, 3), (3, 3), (3, 2), (4, 2) };
+            // A fresh player starts in the guide: its first lesson, two 2s in the middle column.
+            // The press alone plays the first note.
+            var path = new[] { (2, 4), (2, 3) };
             Vector2 first = ToWindow(geometry.CellCentre(path[0].Item1, path[0].Item2));
             WindowTools.Tool("xdotool", "mousemove", "--window", wid, Px(first.X), Px(first.Y));
             Thread.Sleep(100);
