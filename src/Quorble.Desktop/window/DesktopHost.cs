@@ -40,6 +40,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(placement.width, placement.height, Title);
         if (!Raylib.IsWindowReady()) throw new StartupException("the window could not be opened (no OpenGL 3.3?)");
         windowOpen = true;
+        WindowIcon.Apply();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinSide, WindowPlacement.MinSide);
         RestorePosition();
