@@ -2,6 +2,7 @@ using Quorble.Content;
 using Quorble.Data;
 using Quorble.Platform;
 using Quorble.Screens;
+using Quorble.Services;
 
 namespace Quorble.Desktop;
 
@@ -15,6 +16,10 @@ public static class StartupWiring
     {
         Engine.audio = audio;
         Engine.capture = capture;
+        // The desktop's rewarded videos are the game's own clip; the same source answers the hints.
+        var videos = new ClipVideoNetwork(options.videos);
+        Engine.ads = videos;
+        Engine.videoPackage = videos;
         Engine.app.persistentDataPath = dataDir;
         if (options.lang != null) Locale.overrideCode = options.lang;
         if (options.seed is int seed)

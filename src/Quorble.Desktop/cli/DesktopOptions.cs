@@ -14,6 +14,8 @@ public sealed class DesktopOptions
     public (int width, int height)? window;
     /// <summary>Quit as if closed after this many frames; 0 runs until the player closes the window.</summary>
     public int frames;
+    /// <summary>--videos off: every rewarded video fails to load, so none is ever offered.</summary>
+    public bool videos = true;
     public bool showcase;
     public string? screenshot;
     public bool reportMemory;

@@ -44,13 +44,19 @@ public static class Program
             HelpName = "N",
             CustomParser = r => ParseInt(r, 1, "a whole number of at least 1"),
         };
+        var videos = new Option<bool?>("--videos")
+        {
+            Description = "Rewarded videos on or off (off: none is ever offered)",
+            HelpName = "on|off",
+            CustomParser = r => ParseOnOff(r),
+        };
         var showcase = new Option<bool>("--showcase") { Hidden = true };
         var screenshot = new Option<string?>("--screenshot") { Hidden = true, HelpName = "FILE" };
         var reportMemory = new Option<bool>("--report-memory") { Hidden = true };
 
         var root = new RootCommand("Quorble, a number puzzle on a hex grid")
         {
-            dataDir, seed, lang, window, frames, showcase, screenshot, reportMemory,
+            dataDir, seed, lang, window, frames, videos, showcase, screenshot, reportMemory,
         };
 
         ParseResult parsed = root.Parse(args);
@@ -70,6 +76,7 @@ public static class Program
                 lang = result.GetValue(lang),
                 window = result.GetValue(window),
                 frames = result.GetValue(frames) ?? 0,
+                videos = result.GetValue(videos) ?? true,
                 showcase = result.GetValue(showcase),
                 screenshot = result.GetValue(screenshot),
                 reportMemory = result.GetValue(reportMemory),
@@ -138,6 +145,16 @@ public static class Program
         string value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (WindowPlacement.TryParseSize(value, out int w, out int h)) return (w, h);
         r.AddError($"--window needs WIDTHxHEIGHT between {WindowPlacement.MinSide} and {WindowPlacement.MaxSide} pixels, not '{value}'");
+        return null;
+    }
+
+    private static bool? ParseOnOff(ArgumentResult r)
+    {
+        string name = ((OptionResult)r.Parent!).Option.Name;
+        string value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (value == "on") return true;
+        if (value == "off") return false;
+        r.AddError($"{name} needs on or off, not '{value}'");
         return null;
     }
 

@@ -31,6 +31,11 @@ public abstract class BasePanel : Component
     /// Screens take the keyboard when in front; the backdrop and the top bar only decorate and never do.
     /// </summary>
     public virtual bool takesKeys => true;
+    /// <summary>
+    /// While in front, this panel alone hears the back key: something over everything (a playing
+    /// video) that the screens beneath must not react to.
+    /// </summary>
+    public virtual bool holdsBackKey => false;
 
     private KeyBoardListener.OnBackKeyEvent? backKeyHandler;
     private static readonly List<Label> labelScratch = new();

@@ -24,7 +24,7 @@ public static class GameBoot
         Game.gameExtraLevelSource ??= RemoteGameExtraLevel;
         UIManager manager = Ui.Node("UIManager", canvas, default, default).AddComponent<UIManager>();
         Ui.Node("RewardCounters", canvas, default, default).AddComponent<RewardScriptableObject>();
-        // [video service]
+        ADManager.Build(canvas);
         Base counters = Ui.Node("Base", canvas, default, default).AddComponent<Base>();
 
         // Screens, in drawing order: later ones cover earlier ones.
@@ -33,11 +33,11 @@ public static class GameBoot
         // [menu]
         // [top bar]
         // [pause]
-        // [revive]
+        manager.revivePanel = RevivePanel.Build(canvas);
         // [result]
         // [settings]
         // [rate prompt, reward popup]
-        // [video overlay]
+        VideoOverlay.Build(canvas);
         // [leaderboard overlay]
         UIMessage.Build(canvas);
 
@@ -61,6 +61,9 @@ public static class GameBoot
         UIManager.selfInstance = null;
         UIMessage.Instance = null;
         Base._instance = null;
+        ADManager.Instance = null;
+        VidoeScenes.ResetStatics();
+        VideoOverlay.Instance = null;
         Game.main = null;
         RewardScriptableObject.instance = null;
         GameUser.session = null;

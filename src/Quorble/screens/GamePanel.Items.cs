@@ -80,6 +80,6 @@ public sealed partial class GamePanel
         RequestTipVideo(tipVideoDone!);
     }
 
-    /// <summary>Asks the video service for a rewarded video; nothing plays until one is connected.</summary>
-    private static void RequestTipVideo(Action<bool> done) { }
+    /// <summary>Asks the video service for a rewarded video; with none ready it shows its own message.</summary>
+    private static void RequestTipVideo(Action<bool> done) => ADManager.Instance?.vidSce?.showVideo(done);
 }

@@ -339,7 +339,17 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession
 
     private void ShowPauseScreen() { }
 
-    private void ShowReviveScreen() { }
+    /// <summary>The revive offer over this screen, which stays beneath with the game ended.</summary>
+    private void ShowReviveScreen()
+    {
+        RevivePanel? revive = UIManager.selfInstance?.revivePanel;
+        if (revive == null)
+        {
+            ToPassPanel();
+            return;
+        }
+        revive.gameObject.SetActive(true);
+    }
 
     private void ShowResultScreen() { }
 }

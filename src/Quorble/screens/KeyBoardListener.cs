@@ -4,8 +4,8 @@ namespace Quorble.Screens;
 
 /// <summary>
 /// Turns keys into screen actions. Escape is the back key: every subscribed screen hears it, in the
-/// order they subscribed. Enter and Space press the primary button of the screen in front, and any
-/// other key goes to that screen alone.
+/// order they subscribed, unless the screen in front holds the back key for itself. Enter and Space
+/// press the primary button of the screen in front, and any other key goes to that screen alone.
 /// </summary>
 public sealed class KeyBoardListener : Component
 {
@@ -17,13 +17,20 @@ public sealed class KeyBoardListener : Component
 
     protected internal override void Update(float dt)
     {
-        if (Input.KeyPressed(Key.Escape)) onBackKeyEvent?.Invoke();
+        if (Input.KeyPressed(Key.Escape)) DeliverBackKey();
         if (Input.KeyPressed(Key.Enter) || Input.KeyPressed(Key.Space)) PressPrimary();
         for (int i = 0; i < screenKeys.Length; i++)
         {
             if (!Input.KeyPressed(screenKeys[i])) continue;
             FrontPanel()?.OnKeyPressed(screenKeys[i]);
         }
+    }
+
+    private void DeliverBackKey()
+    {
+        BasePanel? front = FrontPanel();
+        if (front != null && front.holdsBackKey) front.OnBackKeyEvent();
+        else onBackKeyEvent?.Invoke();
     }
 
     private static void PressPrimary()

@@ -18,7 +18,7 @@ public sealed class UIManager : Component
     // [menuPanel]
     public GamePanel? gamePanel;
     // [pausePanel]
-    // [revivePanel]
+    public RevivePanel? revivePanel;
     // [settingPanel]
     // [passPanel]
     // [ratePanel, rewardPopup]

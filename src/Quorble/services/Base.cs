@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Quorble.Data;
 using Quorble.Platform;
@@ -6,17 +7,23 @@ namespace Quorble.Services;
 
 /// <summary>
 /// The helper counters on the item buttons, their video badges and whether a rewarded video is
-/// ready; also the last random reward, for the reward popup.
+/// ready (asked of the second ads package); also the last random reward, for the reward popup.
 /// </summary>
 public sealed class Base : Component
 {
+    public const float BadgeInterval = 10f;
+    public const string BadgeRoutine = "VideoBadges";
+
     public static Base? _instance;
 
     public SceneObject? removeVideo, lightVideo, undoViedo;
     public Label? removeCount, ligtCount, undoCount;
-    public Sprite videoEnable, videoDisable;
+    public Sprite videoEnable = Sprite.Icon(Icons.VideoCamera);
+    public Sprite videoDisable = Sprite.Icon(Icons.VideoCamera, Theme.palette.softInk.WithAlpha(0.5f));
     public int randomRewardindex;
     public int randomRewardCount;
+
+    private readonly WaitSeconds badgeWait = new(BadgeInterval);
 
     protected internal override void Awake()
     {
@@ -24,13 +31,49 @@ public sealed class Base : Component
         gameObject.dontDestroyOnLoad = true;
     }
 
+    protected internal override void Start()
+    {
+        IVideoPackage package = Engine.videoPackage;
+        if (package.isSupported && !package.isInitialized)
+        {
+            package.Initialize(BuildSettings.Current.secondAdsGameId);
+            Log.Debug("second ads package initialised: " + (package.isInitialized ? "True" : "False"));
+        }
+        StartRoutine(BadgeRoutine, RefreshBadges());
+    }
+
     protected internal override void OnDestroy()
     {
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
-    /// <summary>Whether a rewarded video can be shown now. No video source is connected yet.</summary>
-    public bool IsRewardReady() => false;
+    /// <summary>Whether the second ads package has a video ready on its default placement.</summary>
+    public bool IsRewardReady() => Engine.videoPackage.IsReady();
+
+    private IEnumerator RefreshBadges()
+    {
+        while (true)
+        {
+            Sprite badge = IsRewardReady() ? videoEnable : videoDisable;
+            ShowBadge(removeVideo, badge);
+            ShowBadge(lightVideo, badge);
+            ShowBadge(undoViedo, badge);
+            yield return badgeWait;
+        }
+    }
+
+    /// <summary>The badge's picture: the video mark drawn on it, or its own image when it is one.</summary>
+    public static Image? BadgeImage(SceneObject? badge)
+    {
+        if (badge == null) return null;
+        return badge.Find("icon")?.GetComponent<Image>() ?? badge.GetComponent<Image>();
+    }
+
+    private static void ShowBadge(SceneObject? badge, Sprite sprite)
+    {
+        Image? img = BadgeImage(badge);
+        if (img != null && img.sprite != sprite) img.sprite = sprite;
+    }
 
     /// <summary>Counters shown, badges hidden, each counter in the counters' dark ink.</summary>
     public void UpdateCount()

@@ -16,6 +16,7 @@ public sealed class HeadlessHost : IDisposable
     public readonly HeadlessNative native = new();
     public readonly HeadlessNative nativeAds = new();
     public readonly HeadlessAds ads = new();
+    public readonly HeadlessVideoPackage videoPackage = new();
     public readonly HeadlessAnalytics analytics = new();
     public readonly ManualClock clock;
     public readonly ApplicationFacts app = new();
@@ -40,6 +41,7 @@ public sealed class HeadlessHost : IDisposable
         Engine.native = native;
         Engine.nativeAds = nativeAds;
         Engine.ads = ads;
+        Engine.videoPackage = videoPackage;
         Engine.analytics = analytics;
         Engine.clock = clock;
         Prefs.Open(dataDir);

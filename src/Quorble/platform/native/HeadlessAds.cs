@@ -12,14 +12,36 @@ public sealed class HeadlessAds : IAdNetwork
     public int loadCount;
     public readonly List<string> shown = new();
     public string? showing { get; private set; }
+    public bool debugLogging;
+    public int consentLevel { get; set; } = 1;
+    public bool isEuTraffic { get; set; }
+    /// <summary>What the start-up answers; null never answers.</summary>
+    public bool? initSucceeds = true;
+    public string initFailMessage = "no network";
+    public (string appId, string appKey)? initializedWith;
+    public readonly Dictionary<string, Dictionary<string, string>> customData = new();
+    /// <summary>The extra parameters of the last load.</summary>
+    public Dictionary<string, string>? lastLoadExtras;
 
     public event Action<string, VideoResult>? VideoEvent;
 
+    public void SetDebugLogging(bool on) => debugLogging = on;
+
+    public void Initialize(string appId, string appKey, Action<bool, string>? done)
+    {
+        initializedWith = (appId, appKey);
+        if (initSucceeds is bool ok) done?.Invoke(ok, ok ? "" : initFailMessage);
+    }
+
+    public void SetCustomData(string placement, IReadOnlyDictionary<string, string> data) =>
+        customData[placement ?? ""] = new Dictionary<string, string>(data);
+
     public bool IsReady(string placement) => ready;
 
-    public void Load(string placement)
+    public void Load(string placement, IReadOnlyDictionary<string, string>? extras = null)
     {
         loadCount++;
+        lastLoadExtras = extras == null ? null : new Dictionary<string, string>(extras);
         if (fillOnLoad) ready = true;
     }
 
@@ -50,4 +72,23 @@ public sealed class HeadlessAds : IAdNetwork
         showing = null;
         VideoEvent?.Invoke(placement, VideoResult.Failed);
     }
+}
+
+/// <summary>The second ads package for tests: its answer is whatever <see cref="ready"/> says once it is initialised.</summary>
+public sealed class HeadlessVideoPackage : IVideoPackage
+{
+    public bool ready;
+    public bool isSupported { get; set; } = true;
+    public bool isInitialized { get; set; }
+    public int initializeCount;
+    public string? gameId;
+
+    public void Initialize(string gameId)
+    {
+        initializeCount++;
+        this.gameId = gameId;
+        isInitialized = true;
+    }
+
+    public bool IsReady() => isInitialized && ready;
 }

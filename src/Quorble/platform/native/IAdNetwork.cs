@@ -11,12 +11,36 @@ public enum VideoResult
     Failed,
 }
 
-/// <summary>The rewarded-video network. Events arrive on the frame thread.</summary>
+/// <summary>The rewarded-video network. Events and the start-up answer arrive on the frame thread.</summary>
 public interface IAdNetwork
 {
+    /// <summary>The network's own log lines.</summary>
+    void SetDebugLogging(bool on);
+    /// <summary>The player's data-consent level as the network holds it.</summary>
+    int consentLevel { get; }
+    /// <summary>Whether the network counts this player as traffic from the EU.</summary>
+    bool isEuTraffic { get; }
+    /// <summary>Starts the network; <paramref name="done"/> hears success, or failure with the network's message.</summary>
+    void Initialize(string appId, string appKey, Action<bool, string>? done);
+    /// <summary>Custom data the network sends along with the placement's videos.</summary>
+    void SetCustomData(string placement, IReadOnlyDictionary<string, string> data);
     bool IsReady(string placement);
-    void Load(string placement);
+    /// <summary>Asks for a video for the placement; <paramref name="extras"/> are passed to the network as they are.</summary>
+    void Load(string placement, IReadOnlyDictionary<string, string>? extras = null);
     /// <summary>Starts the video; false (and no event) when none is ready.</summary>
     bool Show(string placement);
     event Action<string, VideoResult>? VideoEvent;
+}
+
+/// <summary>
+/// The second ads package, asked only whether a video is available (the screens' hints). It is
+/// another source than <see cref="IAdNetwork"/>: the two may disagree.
+/// </summary>
+public interface IVideoPackage
+{
+    bool isSupported { get; }
+    bool isInitialized { get; }
+    void Initialize(string gameId);
+    /// <summary>Whether the package's default video placement has a video ready.</summary>
+    bool IsReady();
 }

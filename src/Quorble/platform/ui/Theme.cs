@@ -62,6 +62,8 @@ public sealed record Palette
     /// <summary>Dims what lies behind a popup.</summary>
     public Color scrim { get; init; }
     public Color shadow { get; init; }
+    /// <summary>Behind a playing video: almost black, whatever the theme.</summary>
+    public Color video { get; init; } = new(0.02f, 0.03f, 0.05f, 0.97f);
 
     public static readonly Palette Dark = new()
     {
