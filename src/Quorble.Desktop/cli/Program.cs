@@ -44,7 +44,8 @@ public static class Program
             HelpName = "N",
             CustomParser = r => ParseInt(r, 1, "a whole number of at least 1"),
         };
-        var videos = new Option<bool?>("--videos")
+        // A text, not a bool: a bool option would be a bare switch and refuse the words.
+        var videos = new Option<string?>("--videos")
         {
             Description = "Rewarded videos on or off (off: none is ever offered)",
             HelpName = "on|off",
@@ -76,7 +77,7 @@ public static class Program
                 lang = result.GetValue(lang),
                 window = result.GetValue(window),
                 frames = result.GetValue(frames) ?? 0,
-                videos = result.GetValue(videos) ?? true,
+                videos = result.GetValue(videos) != "off",
                 showcase = result.GetValue(showcase),
                 screenshot = result.GetValue(screenshot),
                 reportMemory = result.GetValue(reportMemory),
@@ -148,12 +149,11 @@ public static class Program
         return null;
     }
 
-    private static bool? ParseOnOff(ArgumentResult r)
+    private static string? ParseOnOff(ArgumentResult r)
     {
         string name = ((OptionResult)r.Parent!).Option.Name;
         string value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (value == "on") return true;
-        if (value == "off") return false;
+        if (value is "on" or "off") return value;
         r.AddError($"{name} needs on or off, not '{value}'");
         return null;
     }

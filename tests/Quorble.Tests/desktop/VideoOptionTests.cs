@@ -1,0 +1,42 @@
+using Xunit.Abstractions;
+
+namespace Quorble.Tests.Desktop;
+
+/// <summary>The command line's switch for the desktop's rewarded videos.</summary>
+public sealed class VideoOptionTests(ITestOutputHelper output)
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    [Theory]
+    [InlineData("maybe")]
+    [InlineData("OFF")]
+    [InlineData("")]
+    public void AnythingButOnOrOffExits2WithOneLine(string value)
+    {
+        string? exe = DesktopProcess.FindExecutable();
+        if (exe == null)
+        {
+            DesktopProcess.Skip(output, "the desktop executable is not built (dotnet build src/Quorble.Desktop)");
+            return;
+        }
+        var r = DesktopProcess.RunGame(exe, ["--videos", value], withDisplay: false, null, Timeout);
+        Assert.Equal(2, r.exitCode);
+        string[] lines = r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("quorble: --videos needs on or off", lines[0]);
+    }
+
+    [Fact]
+    public void HelpNamesTheSwitch()
+    {
+        string? exe = DesktopProcess.FindExecutable();
+        if (exe == null)
+        {
+            DesktopProcess.Skip(output, "the desktop executable is not built (dotnet build src/Quorble.Desktop)");
+            return;
+        }
+        var help = DesktopProcess.RunGame(exe, ["--help"], withDisplay: false, null, Timeout);
+        Assert.Equal(0, help.exitCode);
+        Assert.Contains("--videos <on|off>", help.stdout);
+    }
+}
