@@ -14,13 +14,15 @@ public sealed class VideoClip : Component
 {
     public const float Length = 5f;
     public const int TileCount = 11;
-    public const float CellHeight = 126f;
+    public const float CellHeight = 148f;
+    /// <summary>The merged tile settles in the middle, this much larger.</summary>
+    public const float FinalScale = 1.7f;
 
     private const float PopStart = 0.1f, PopStep = 0.05f, PopTime = 0.3f;
     private const float ChainStart = 0.9f, LinkStep = 0.24f, LinkGrow = 0.12f;
     private const float ReleaseAt = 3.35f, GlideTime = 0.35f;
     private const float MergeAt = ReleaseAt + GlideTime;
-    private const float PulseTime = 0.4f, WaveTime = 0.6f;
+    private const float PulseTime = 0.4f, WaveTime = 0.6f, SettleTime = 0.5f;
     private const float TitleAt = 3.9f, TitleTime = 0.4f;
     private const int MergedLevel = TileCount - 1;
 
@@ -37,6 +39,7 @@ public sealed class VideoClip : Component
     public Image wave = null!;
     public SceneObject title = null!;
     private readonly Vector2[] centres = new Vector2[TileCount];
+    private Vector2 finalCentre;
 
     private float shownTime = -1f;
     private int nextCue;
@@ -106,7 +109,9 @@ public sealed class VideoClip : Component
         if (last && t >= MergeAt)
         {
             float p = Progress(t, MergeAt, PulseTime);
-            scale *= 1f + 0.5f * MathF.Sin(p * MathF.PI);
+            float settle = Easing.Evaluate(Ease.SineOut, Progress(t, MergeAt, SettleTime));
+            pos = Vector2.Lerp(centres[i], finalCentre, settle);
+            scale *= (1f + (FinalScale - 1f) * settle) * (1f + 0.3f * MathF.Sin(p * MathF.PI));
         }
         o.anchoredPosition = pos;
         o.scale = new Vector2(scale, scale);
@@ -150,17 +155,21 @@ public sealed class VideoClip : Component
             if (grow <= 0) break;
             at = Vector2.Lerp(centres[i], centres[i + 1], Easing.Evaluate(Ease.SineOut, grow));
         }
-        hand.anchoredPosition = at + new Vector2(22, -40);
+        // The hand sits beside the clip, over its values too.
+        hand.anchoredPosition = gameObject.anchoredPosition + at + new Vector2(22, -40);
         hand.alpha = alpha;
     }
 
     private void PoseWave(float t)
     {
-        float p = Progress(t, MergeAt, WaveTime);
-        bool shown = p > 0 && p < 1;
+        // Ripples keep leaving the new tile until the clip ends.
+        float p = t < MergeAt ? 0f : ((t - MergeAt) % WaveTime) / WaveTime;
+        bool shown = p > 0;
         if (wave.gameObject.activeSelf != shown) wave.gameObject.SetActive(shown);
         if (!shown) return;
-        float s = 1f + 1.2f * Easing.Evaluate(Ease.SineOut, p);
+        SceneObject merged = tiles[TileCount - 1];
+        float s = merged.scale.X * (1f + 0.8f * Easing.Evaluate(Ease.SineOut, p));
+        wave.gameObject.anchoredPosition = merged.anchoredPosition;
         wave.gameObject.scale = new Vector2(s, s);
         wave.color = DotLevels.ColorOf(MergedLevel).WithAlpha(1f - p);
     }
@@ -225,13 +234,14 @@ public sealed class VideoClip : Component
             clip.linkCores[i] = core;
         }
 
-        SceneObject hand = Ui.Node("hand", root, clip.centres[0], new Vector2(84, 84));
+        clip.finalCentre = new Vector2(0, -CellHeight * 0.3f);
+        SceneObject hand = Ui.Node("hand", parent, pos + clip.centres[0], new Vector2(84, 84));
         Ui.Image("shadow", hand, new Vector2(3, -4), new Vector2(86, 86), Sprite.Icon(Icons.HandPointer), p.shadow);
         Ui.Image("icon", hand, Vector2.Zero, new Vector2(84, 84), Sprite.Icon(Icons.HandPointer), p.ink);
         hand.SetActive(false);
         clip.hand = hand;
 
-        var top = new Vector2(0, root.size.Y * 0.5f + 90f);
+        var top = new Vector2(0, clip.finalCentre.Y + faceSize.Y * FinalScale * 0.5f + 110f);
         SceneObject title = Ui.Node("title", root, top, new Vector2(420, 120));
         Ui.TextOn(title, "2048", Theme.TextHuge, p.accent, FontStyle.Bold);
         title.SetActive(false);
