@@ -52,6 +52,15 @@ public class ClipVideoTests
     }
 
     [Fact]
+    public void TheGameScreensPollTintsTheTipButtonOnceAClipIsReady()
+    {
+        using GameFixture f = WithClips(out _);
+        f.host.StepSeconds(GamePanel.VideoPollInterval + 0.1f);
+        Assert.True(f.screen.isVideoCache);
+        Assert.Equal(f.screen.pinkActiveColor, f.screen.tipImg.color);
+    }
+
+    [Fact]
     public void WatchedToTheEndTheClipPlaysItsChainAndReportsTheRewardThenTheClose()
     {
         using GameFixture f = WithClips(out ClipVideoNetwork clips);
