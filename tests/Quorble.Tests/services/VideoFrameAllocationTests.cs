@@ -24,6 +24,8 @@ public class VideoFrameAllocationTests
             Engine.videoPackage = clips;
         });
         AudioSystem.isSound = false;
+        // The remote-settings poll every 5 s asks the native layer; it is not per-frame work of these screens.
+        f.host.app.internetReachable = false;
         try
         {
             f.ShowGameScreen();
