@@ -22,6 +22,7 @@ public static class GameBoot
         Ui.Node(BrambleNative.ObjectName, canvas, default, default).AddComponent<BrambleNativeInstance>();
         Ui.Node(BrambleAds.ObjectName, canvas, default, default).AddComponent<BrambleAdsInstance>();
         Game.gameExtraLevelSource ??= RemoteGameExtraLevel;
+        Ui.Node("AnalyticsHooks", canvas, default, default).AddComponent<AnalyticsHooks>();
         UIManager manager = Ui.Node("UIManager", canvas, default, default).AddComponent<UIManager>();
         Ui.Node("RewardCounters", canvas, default, default).AddComponent<RewardScriptableObject>();
         ADManager.Build(canvas);
@@ -76,5 +77,6 @@ public static class GameBoot
         GameRandom.seedFixed = false;
         BrambleNativeInstance.ResetForTests();
         BrambleAdsInstance.ResetForTests();
+        AnalyticsHooks.Instance = null;
     }
 }
