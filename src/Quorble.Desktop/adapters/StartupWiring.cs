@@ -3,6 +3,7 @@ using Quorble.Data;
 using Quorble.Platform;
 using Quorble.Screens;
 using Quorble.Services;
+using Quorble.Services.Desktop;
 
 namespace Quorble.Desktop;
 
@@ -46,6 +47,8 @@ public static class StartupWiring
         }
 
         Prefs.Open(dataDir);
+        Engine.clipboard = new RaylibClipboard();
+        DesktopServices services = DesktopServices.Install(dataDir);
 
         if (options.showcase)
         {
@@ -54,5 +57,6 @@ public static class StartupWiring
             return;
         }
         GameBoot.Start();
+        services.AfterStart();
     }
 }

@@ -67,7 +67,7 @@ public sealed class DesktopHost : IDisposable
     {
         int frame = 0;
         bool screenshotTaken = false;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !Engine.app.quitRequested)
         {
             if (RaylibInput.FullscreenToggleRequested()) ToggleFullscreen();
             if (UpdatePause())

@@ -28,13 +28,32 @@ public static class BuildSettings
         public string analyticsAppKey = "";
     }
 
+    /// <summary>
+    /// Addresses the desktop's stand-in for the phone's services opens; read from the same file. Each
+    /// may be empty (that service then does nothing), so they are checked where they are used.
+    /// </summary>
+    public sealed class LinkValues
+    {
+        public string shareLink = "";
+        public string rateUrl = "";
+        public string likeUrl = "";
+        public string followUrl = "";
+        public string moreGamesUrl = "";
+        /// <summary>An https address answering the remote settings as JSON; empty for none.</summary>
+        public string remoteSettingsUrl = "";
+    }
+
     private static Values? current;
+    private static LinkValues? links;
 
     /// <summary>The loaded settings; the first use loads them and throws <see cref="BuildSettingsException"/> when they are unusable.</summary>
     public static Values Current => current ??= Load();
 
     public static string Salt => Current.salt;
     public static string ApplicationIdentifier => Current.applicationIdentifier;
+
+    /// <summary>The build's addresses; empty ones when the file has none (or cannot be read).</summary>
+    public static LinkValues Links => links ??= LoadLinks();
 
     /// <summary>Leaderboard identifier of the running platform.</summary>
     public static string LeaderboardFor(bool iPhone) => iPhone ? Current.iosLeaderboard : Current.androidLeaderboard;
@@ -80,6 +99,31 @@ public static class BuildSettings
 
     /// <summary>Tests swap the settings in and out without touching the assets folder.</summary>
     internal static void Use(Values? values) => current = values;
+
+    internal static void UseLinks(LinkValues? values) => links = values;
+
+    private static LinkValues LoadLinks()
+    {
+        string? text = null;
+        try
+        {
+            text = Resources.LoadText(ResourcePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return ParseLinks(text);
+    }
+
+    /// <summary>The addresses in <paramref name="text"/>; missing ones are empty, and so are all when the text is not such an object.</summary>
+    public static LinkValues ParseLinks(string? text) =>
+        Json.TryFromJson(text, out LinkValues? values) && values != null ? Normalize(values) : new LinkValues();
+
+    private static LinkValues Normalize(LinkValues v)
+    {
+        v.shareLink ??= ""; v.rateUrl ??= ""; v.likeUrl ??= ""; v.followUrl ??= ""; v.moreGamesUrl ??= ""; v.remoteSettingsUrl ??= "";
+        return v;
+    }
 
     private static string FileName => "assets/" + ResourcePath + ".json";
 

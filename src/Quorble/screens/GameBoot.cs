@@ -39,7 +39,7 @@ public static class GameBoot
         // [settings]
         // [rate prompt, reward popup]
         VideoOverlay.Build(canvas);
-        // [leaderboard overlay]
+        LeaderboardPanel.Build(canvas);
         UIMessage.Build(canvas);
 
         ShowFirstScreen(manager);
@@ -78,5 +78,7 @@ public static class GameBoot
         BrambleNativeInstance.ResetForTests();
         BrambleAdsInstance.ResetForTests();
         AnalyticsHooks.Instance = null;
+        LeaderboardPanel.ResetForTests();
+        BuildSettings.UseLinks(null);
     }
 }

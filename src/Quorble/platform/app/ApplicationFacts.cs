@@ -37,6 +37,72 @@ public sealed class ApplicationFacts
     /// <summary>Starts the OS opener; replaced by tests. Receives an already checked absolute http(s) URL.</summary>
     public Action<string> urlOpener = StartOsOpener;
 
+    /// <summary>Starts the OS opener on a file; replaced by tests. Receives an already checked full path.</summary>
+    public Action<string> fileOpener = StartOsOpener;
+
+    /// <summary>Set by <see cref="RequestQuit"/>; the host ends the game as if its window were closed.</summary>
+    public bool quitRequested { get; private set; }
+
+    /// <summary>The game asks to end, as closing the window does.</summary>
+    public void RequestQuit() => quitRequested = true;
+
+    /// <summary>
+    /// Opens an existing file with the program the OS shows it with. Only a file below
+    /// <paramref name="insideDir"/> is opened, so a path from outside cannot reach the rest of the disk.
+    /// </summary>
+    public bool OpenFile(string? path, string insideDir)
+    {
+        if (!IsOpenableFile(path, insideDir, out string checkedPath))
+        {
+            Log.Debug("OpenFile refused: " + (path ?? "(null)"));
+            return false;
+        }
+        try
+        {
+            fileOpener(checkedPath);
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Debug("OpenFile failed: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>An existing regular file, given as an absolute path that stays below <paramref name="insideDir"/>.</summary>
+    public static bool IsOpenableFile(string? path, string insideDir, out string checkedPath)
+    {
+        checkedPath = "";
+        if (string.IsNullOrWhiteSpace(path) || string.IsNullOrEmpty(insideDir)) return false;
+        foreach (char c in path)
+            if (char.IsControl(c)) return false;
+        string full, dir;
+        try
+        {
+            if (!Path.IsPathFullyQualified(path)) return false;
+            full = Path.GetFullPath(path);
+            dir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(insideDir)) + Path.DirectorySeparatorChar;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
+        StringComparison cmp = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        if (!full.StartsWith(dir, cmp)) return false;
+        try
+        {
+            var info = new FileInfo(full);
+            if (!info.Exists || (info.Attributes & FileAttributes.Directory) != 0) return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        // A full path starts with the root, so an opener can never read it as an option.
+        checkedPath = full;
+        return true;
+    }
+
     /// <summary>Opens an absolute http or https URL in the browser; anything else is refused.</summary>
     public bool OpenURL(string? url)
     {
@@ -117,12 +183,12 @@ public sealed class ApplicationFacts
         return false;
     }
 
-    private static void StartOsOpener(string url)
+    private static void StartOsOpener(string target)
     {
-        using var process = Process.Start(OpenerStart(CurrentOs, url));
+        using var process = Process.Start(OpenerStart(CurrentOs, target));
     }
 
-    /// <summary>The opener runs directly, never through a shell, with the URL as its only argument.</summary>
+    /// <summary>The opener runs directly, never through a shell, with the URL or path as its only argument.</summary>
     internal static ProcessStartInfo OpenerStart(HostOs os, string url)
     {
         var psi = new ProcessStartInfo

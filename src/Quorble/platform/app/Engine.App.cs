@@ -3,4 +3,5 @@ namespace Quorble.Platform;
 public static partial class Engine
 {
     public static ApplicationFacts app = new();
+    public static IClipboard clipboard = new HeadlessClipboard();
 }

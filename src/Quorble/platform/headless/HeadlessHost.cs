@@ -18,6 +18,7 @@ public sealed class HeadlessHost : IDisposable
     public readonly HeadlessAds ads = new();
     public readonly HeadlessVideoPackage videoPackage = new();
     public readonly HeadlessAnalytics analytics = new();
+    public readonly HeadlessClipboard clipboard = new();
     public readonly ManualClock clock;
     public readonly ApplicationFacts app = new();
     /// <summary>Report the pointer as a touch screen's first finger instead of a mouse.</summary>
@@ -43,6 +44,7 @@ public sealed class HeadlessHost : IDisposable
         Engine.ads = ads;
         Engine.videoPackage = videoPackage;
         Engine.analytics = analytics;
+        Engine.clipboard = clipboard;
         Engine.clock = clock;
         Prefs.Open(dataDir);
         Screen.SetSize(windowWidth, windowHeight);

@@ -1,0 +1,20 @@
+namespace Quorble.Platform;
+
+/// <summary>The system clipboard (text only).</summary>
+public interface IClipboard
+{
+    void SetText(string text);
+}
+
+/// <summary>A clipboard for tests and windowless runs: keeps what was copied.</summary>
+public sealed class HeadlessClipboard : IClipboard
+{
+    public string? text { get; private set; }
+    public int copies { get; private set; }
+
+    public void SetText(string text)
+    {
+        this.text = text ?? "";
+        copies++;
+    }
+}

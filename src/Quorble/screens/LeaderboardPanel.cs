@@ -1,0 +1,176 @@
+using System.Globalization;
+using Quorble.Content;
+using Quorble.Platform;
+using Quorble.Services.Desktop;
+
+namespace Quorble.Screens;
+
+/// <summary>
+/// The desktop's leaderboard over every screen: the ten best scores of today, this week or all
+/// time, the player's best marked, and the last games as a bar chart. While it is open the back key
+/// is its own: the screen under it does not hear it.
+/// </summary>
+public sealed partial class LeaderboardPanel : BasePanel
+{
+    public static LeaderboardPanel? Instance;
+
+    public sealed class Row
+    {
+        public SceneObject go = null!;
+        public Image highlight = null!, mark = null!;
+        public Label labPlace = null!, labScore = null!, labDate = null!;
+    }
+
+    public Button btnClose = null!;
+    public Button[] tabs = null!;
+    public Image[] tabFills = null!;
+    public Label[] tabLabels = null!;
+    public Row[] rows = null!;
+    public Label labBestScore = null!;
+    public Label labNoScores = null!;
+    public Image[] bars = null!;
+
+    private LocalLeaderboard? board;
+    private BoardScope scope;
+    private readonly List<LocalLeaderboard.Entry> top = new();
+    private readonly List<long> recent = new();
+    private KeyBoardListener.OnBackKeyEvent? screensBackKey;
+    private Action? hide;
+
+    public BoardScope Scope => scope;
+    public bool IsOpen => gameObject.activeSelf;
+
+    /// <summary>Opens the overlay (or switches it) on <paramref name="scope"/> of <paramref name="leaderboard"/>.</summary>
+    public static void Show(LocalLeaderboard leaderboard, BoardScope scope) => Instance?.Open(leaderboard, scope);
+
+    protected internal override void Awake()
+    {
+        Instance = this;
+        primary = btnClose;
+        btnClose.onClick += OnClose;
+        tabs[0].onClick += () => OnScope(BoardScope.Today);
+        tabs[1].onClick += () => OnScope(BoardScope.Week);
+        tabs[2].onClick += () => OnScope(BoardScope.AllTime);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    public void Open(LocalLeaderboard leaderboard, BoardScope newScope)
+    {
+        board = leaderboard;
+        scope = newScope;
+        if (!gameObject.activeSelf) gameObject.SetActive(true);
+        else if (isEnd) { CancelInvoke(nameof(hide)); isEnd = false; PlaySwitchAnim(PANEL_IN); }
+        Refresh();
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        TakeBackKey();
+    }
+
+    protected internal override void OnDisable()
+    {
+        GiveBackKey();
+        base.OnDisable();
+    }
+
+    public void OnScope(BoardScope newScope)
+    {
+        if (isEnd) return;
+        AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+        scope = newScope;
+        Refresh();
+    }
+
+    public void OnClose()
+    {
+        if (isEnd) return;
+        isEnd = true;
+        AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+        PlaySwitchAnim(PANEL_OUT);
+        hide ??= () => gameObject.SetActive(false);
+        Invoke(nameof(hide), hide, Theme.EnterTime);
+    }
+
+    public override void OnBackKeyEvent() => OnClose();
+
+    /// <summary>The screens' back-key handlers wait while the overlay is open; the overlay alone hears the key.</summary>
+    private void TakeBackKey()
+    {
+        KeyBoardListener? kbl = UIManager.selfInstance?.kbl;
+        if (kbl == null) return;
+        screensBackKey = kbl.onBackKeyEvent;
+        kbl.onBackKeyEvent = null;
+        SubscribeBackKey();
+    }
+
+    private void GiveBackKey()
+    {
+        KeyBoardListener? kbl = UIManager.selfInstance?.kbl;
+        if (kbl == null) return;
+        UnsubscribeBackKey();
+        // Screens that subscribed meanwhile stay subscribed, after the ones that were there before.
+        kbl.onBackKeyEvent = screensBackKey + kbl.onBackKeyEvent;
+        screensBackKey = null;
+    }
+
+    /// <summary>Rebuilds the texts and bars; runs on opening and on a scope change only.</summary>
+    private void Refresh()
+    {
+        Palette p = Theme.palette;
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            bool on = i == (int)scope;
+            tabFills[i].color = on ? p.accent : p.button;
+            tabLabels[i].color = on ? p.accentInk : p.buttonInk;
+        }
+        if (board == null) return;
+
+        DateTime nowLocal = Engine.clock.Now;
+        TimeSpan offset = nowLocal - Engine.clock.UtcNow;
+        board.Top(scope, nowLocal, offset, top);
+        long best = board.Best;
+        CultureInfo inv = CultureInfo.InvariantCulture;
+        labBestScore.text = best < 0 ? "" : Localization.getLocalString("txtBest", "Best") + ": " + best.ToString("N0", inv);
+        labNoScores.gameObject.SetActive(top.Count == 0);
+        // Hidden labels miss the relabelling on showing; this one may appear later.
+        if (top.Count == 0) labNoScores.text = Localization.getLocalString(labNoScores.gameObject.name, labNoScores.text);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            Row row = rows[i];
+            bool used = i < top.Count;
+            row.go.SetActive(used);
+            if (!used) continue;
+            LocalLeaderboard.Entry e = top[i];
+            bool isBest = i == 0 && e.score == best;
+            row.highlight.gameObject.SetActive(isBest);
+            row.mark.gameObject.SetActive(isBest);
+            row.labPlace.text = (i + 1).ToString(inv);
+            row.labScore.text = e.score.ToString("N0", inv);
+            row.labScore.color = isBest ? p.accent : p.cardInk;
+            row.labDate.text = (e.utc + offset).ToString("yyyy-MM-dd  HH:mm", inv);
+        }
+
+        board.RecentGames(recent);
+        long max = 1;
+        for (int i = 0; i < recent.Count; i++) max = Math.Max(max, recent[i]);
+        for (int i = 0; i < bars.Length; i++)
+        {
+            Image bar = bars[i];
+            bool used = i < recent.Count;
+            bar.gameObject.SetActive(used);
+            if (!used) continue;
+            float h = ChartMinBar + (ChartHeight - ChartMinBar) * (float)((double)recent[i] / max);
+            bar.gameObject.size = new System.Numerics.Vector2(bar.gameObject.size.X, h);
+            bar.gameObject.anchoredPosition = new System.Numerics.Vector2(bar.gameObject.anchoredPosition.X, ChartBottom + h * 0.5f);
+            bar.color = recent[i] == best ? p.accent : p.softInk;
+        }
+    }
+
+    internal static void ResetForTests() => Instance = null;
+}
