@@ -51,8 +51,8 @@ public sealed partial class LeaderboardPanel
             row.highlight = Ui.Box("highlight", r, Vector2.Zero, new Vector2(RowWidth, RowHeight - 6), p.button, Theme.RadiusSmall);
             row.labPlace = Ui.Text("labPlace", r, new Vector2(-246, 0), new Vector2(56, RowHeight), "", Theme.TextBody, p.softInk, FontStyle.Bold);
             row.mark = Ui.Icon("mark", r, new Vector2(-196, 0), 30, Icons.Star, p.accent);
-            row.labScore = Ui.Text("labScore", r, new Vector2(-40, 0), new Vector2(250, RowHeight), "", Theme.TextBody, p.cardInk, FontStyle.Bold, TextAlign.Right);
-            row.labDate = Ui.Text("labDate", r, new Vector2(166, 0), new Vector2(220, RowHeight), "", Theme.TextSmall, p.softInk, align: TextAlign.Right);
+            row.labScore = Ui.Text("labScore", r, new Vector2(-84, 0), new Vector2(250, RowHeight), "", Theme.TextBody, p.cardInk, FontStyle.Bold, TextAlign.Right);
+            row.labDate = Ui.Text("labDate", r, new Vector2(176, 0), new Vector2(200, RowHeight), "", Theme.TextSmall, p.softInk, align: TextAlign.Right);
             rows[i] = row;
         }
         Label empty = Ui.Text("labNoScores", card, new Vector2(0, FirstRowY - 4.5f * RowHeight), new Vector2(RowWidth, 60), "No scores yet", Theme.TextBody, p.softInk);

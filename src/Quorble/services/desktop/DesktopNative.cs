@@ -91,8 +91,11 @@ public sealed class DesktopNative : INativeLayer
             image = GetString(doc.RootElement, "imgPath");
         }
         if (text.Length > 0) Engine.clipboard.SetText(text);
-        bool opened = Engine.app.OpenFile(image, Engine.app.persistentDataPath);
-        services.Toast(ShareToast.Text(text.Length > 0, opened ? image : null));
+        string dataDir = Engine.app.persistentDataPath;
+        // Where the picture is matters even when no viewer could be started for it.
+        bool picture = ApplicationFacts.IsOpenableFile(image, dataDir, out string checkedImage);
+        if (picture) Engine.app.OpenFile(checkedImage, dataDir);
+        services.Toast(ShareToast.Text(text.Length > 0, picture ? checkedImage : null));
     }
 
     private void AddNotice(string msg)
