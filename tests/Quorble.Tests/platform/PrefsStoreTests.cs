@@ -100,8 +100,7 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{\"key_version\":\"1.0\",\"LightTip\":")] // cut short
-    [InlineData("{\"key_version\":\"1.0\"")]
+    [InlineData("{\"LightTip\":3")] // cut short: the number may have had more digits
     [InlineData("")]
     [InlineData("not json at all")]
     [InlineData("[1,2,3]")]
@@ -131,6 +130,134 @@ public sealed class PrefsStoreTests : IDisposable
         store.FlushIfDirty();
         Assert.Equal("{\"LightTip\":1}", File.ReadAllText(PrefsPath));
         Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    private static byte[] Bytes(params object[] parts)
+    {
+        var all = new List<byte>();
+        foreach (object part in parts)
+            all.AddRange(part switch
+            {
+                string text => System.Text.Encoding.UTF8.GetBytes(text),
+                byte[] raw => raw,
+                byte b => new[] { b },
+                _ => throw new ArgumentException("text or bytes"),
+            });
+        return all.ToArray();
+    }
+
+    private static readonly string Deep = new string('[', 100_000) + new string(']', 100_000);
+
+    /// <summary>Damaged or hand-edited files: what the store keeps (as the fresh file it writes), null when nothing.</summary>
+    public static TheoryData<string, byte[], string?> HostileFiles => new()
+    {
+        { "a single byte that is not UTF-8", Bytes((byte)0xFF), null },
+        { "a value that is not UTF-8", Bytes("{\"name\":\"", (byte)0xFF, "\",\"LightTip\":3}"), "{\"LightTip\":3}" },
+        { "a name that is not UTF-8", Bytes("{\"", (byte)0xC3, "\":1,\"UndoTip\":2}"), "{\"UndoTip\":2}" },
+        { "a surrogate encoded in UTF-8", Bytes("{\"a\":\"", new byte[] { 0xED, 0xA0, 0x80 }, "\",\"b\":\"x\"}"), "{\"b\":\"x\"}" },
+        { "half a surrogate pair escaped", Bytes("{\"a\":\"\\ud800\",\"b\":1}"), "{\"b\":1}" },
+        { "a value nested 100000 deep", Bytes("{\"LightTip\":1,\"deep\":", Deep, ",\"UndoTip\":2}"), "{\"LightTip\":1,\"UndoTip\":2}" },
+        { "nesting that never closes", Bytes("{\"LightTip\":1,\"deep\":", new string('[', 100_000)), "{\"LightTip\":1}" },
+        { "numbers out of range", Bytes("{\"LightTip\":30000000000,\"RemoveTip\":-2147483649,\"UndoTip\":2147483647}"), "{\"UndoTip\":2147483647}" },
+        { "values of other kinds", Bytes("{\"a\":true,\"b\":null,\"c\":[1],\"d\":{\"n\":1},\"e\":1.5,\"f\":1e3,\"LightTip\":4}"), "{\"LightTip\":4}" },
+        { "cut short after a text", Bytes("{\"key_version\":\"1.0\",\"LightTip\":"), "{\"key_version\":\"1.0\"}" },
+        { "cut short inside the object", Bytes("{\"key_version\":\"1.0\""), "{\"key_version\":\"1.0\"}" },
+        { "cut short inside a text", Bytes("{\"LightTip\":1,\"useInfo\":\"{\\\"best"), "{\"LightTip\":1}" },
+        { "a control byte inside a text", Bytes("{\"LightTip\":1,\"b\":\"x", (byte)0, "y\"}"), "{\"LightTip\":1}" },
+        { "junk after the object", Bytes("{\"LightTip\":1} junk"), "{\"LightTip\":1}" },
+        { "two objects", Bytes("{\"LightTip\":1}{\"LightTip\":2}"), "{\"LightTip\":1}" },
+        { "zero bytes", new byte[4096], null },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileFiles))]
+    public void ADamagedFileIsSetAsideWhileEveryReadableValueIsKept(string what, byte[] content, string? kept)
+    {
+        File.WriteAllBytes(PrefsPath, content);
+
+        var store = new PrefsStore(dir);
+
+        string aside = PrefsPath + ".corrupt-20250102T030405Z";
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        var line = Assert.Single(NoticeLines);
+        Assert.Contains("set it aside as prefs.json.corrupt-20250102T030405Z", line);
+        // The kept values reach a fresh file by the end of the frame, before anything else changes.
+        store.FlushIfDirty();
+        if (kept == null)
+        {
+            Assert.True(store.Count == 0, what);
+            Assert.False(File.Exists(PrefsPath), what);
+            Assert.Contains("started with empty preferences", line);
+        }
+        else
+        {
+            Assert.Equal(kept, File.ReadAllText(PrefsPath));
+            Assert.Contains($"kept the {store.Count} values that could be read", line);
+        }
+        Assert.Equal(content, File.ReadAllBytes(aside));
+    }
+
+    public static TheoryData<string, byte[]> ReadableFiles => new()
+    {
+        { "a UTF-8 byte-order mark", Bytes(new byte[] { 0xEF, 0xBB, 0xBF }, "{\"name\":\"é\",\"LightTip\":3}") },
+        { "UTF-16 little-endian with its mark", [0xFF, 0xFE, .. System.Text.Encoding.Unicode.GetBytes("{\"name\":\"é\",\"LightTip\":3}")] },
+        { "UTF-16 big-endian with its mark", [0xFE, 0xFF, .. System.Text.Encoding.BigEndianUnicode.GetBytes("{\"name\":\"é\",\"LightTip\":3}")] },
+        { "comments and a trailing comma", Bytes("{ // edited\n \"name\": \"é\", /* hints */ \"LightTip\": 3, }") },
+        { "escapes", Bytes("{\"name\":\"\\u00e9\",\"LightTip\":3}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadableFiles))]
+    public void AHandEditThatStillReadsWholeIsNotSetAside(string what, byte[] content)
+    {
+        File.WriteAllBytes(PrefsPath, content);
+
+        var store = new PrefsStore(dir);
+
+        Assert.True(("é", 3) == (store.GetString("name"), store.GetInt("LightTip")), what);
+        Assert.Empty(NoticeLines);
+        Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
+        Assert.False(store.IsDirty);
+    }
+
+    [Fact]
+    public void AHugeFileIsSetAsideWithoutBeingRead()
+    {
+        using (var f = new FileStream(PrefsPath, FileMode.CreateNew))
+        {
+            f.Write("{\"LightTip\":3,\"pad\":\""u8);
+            var block = new byte[1 << 20];
+            Array.Fill(block, (byte)'x');
+            for (int i = 0; i < 50; i++) f.Write(block);
+            f.Write("\"}"u8);
+        }
+        long size = new FileInfo(PrefsPath).Length;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var store = new PrefsStore(dir);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 1 << 20, $"allocated {allocated} bytes");
+        Assert.Equal(0, store.Count);
+        Assert.Equal(size, new FileInfo(PrefsPath + ".corrupt-20250102T030405Z").Length);
+        Assert.Contains("larger than 4 MB", Assert.Single(NoticeLines));
+    }
+
+    [Fact]
+    public void ACopyKeptForAReaderLeavesTheFileAndIsNotMadeTwiceForOneSetAside()
+    {
+        File.WriteAllText(PrefsPath, "{\"LightTip\":3}");
+        var store = new PrefsStore(dir);
+        Assert.Equal("prefs.json.corrupt-20250102T030405Z", store.KeepCopyAside(out _));
+        Assert.Equal("{\"LightTip\":3}", File.ReadAllText(PrefsPath));
+        Assert.Equal("{\"LightTip\":3}", File.ReadAllText(PrefsPath + ".corrupt-20250102T030405Z"));
+
+        // A file set aside at load is kept whole already; the fresh file must not be copied as if it were the original.
+        File.WriteAllText(PrefsPath, "{\"LightTip\":3,\"x\":[]}");
+        store = new PrefsStore(dir);
+        store.FlushIfDirty();
+        Assert.Null(store.KeepCopyAside(out _));
+        Assert.Null(PrefsStore.InMemory().KeepCopyAside(out _));
     }
 
     [Fact]

@@ -1,5 +1,7 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Quorble.Platform;
 
@@ -17,6 +19,19 @@ public static class Json
         // A NaN somewhere in a record must not make a whole save fail.
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+    };
+
+    /// <summary>
+    /// How stored files are read member by member: comments and trailing commas of a hand edit are
+    /// allowed, and nesting is not limited, so a value nested absurdly deep is skipped on its own
+    /// instead of failing the whole file. The reader keeps its depth in a bit stack, not on the call stack.
+    /// </summary>
+    public static readonly JsonReaderOptions StoredFileReading = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = int.MaxValue,
     };
 
     public static string ToJson(object? record)
@@ -62,5 +77,118 @@ public static class Json
             value = default;
             return false;
         }
+    }
+
+    /// <summary>
+    /// Reads what it can of a record that <see cref="FromJson{T}"/> refuses: member by member into
+    /// <paramref name="into"/>, each known member whose value fits its field (by the same rules as
+    /// FromJson), the others listed as unreadable and left at their values. Unknown members are
+    /// skipped. Where the text itself breaks off or is garbled, the members before that point count.
+    /// </summary>
+    public static MemberReport ReadMembers<T>(ReadOnlySpan<byte> utf8, T into) where T : class
+    {
+        var report = new MemberReport();
+        JsonTypeInfo info = options.GetTypeInfo(typeof(T));
+        var reader = new Utf8JsonReader(utf8, StoredFileReading);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                report.textProblem = "it is not a JSON object";
+                return report;
+            }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string name = MemberName(ref reader, out bool nameIsText);
+                reader.Read();
+                int start = (int)reader.TokenStartIndex;
+                if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
+                ReadOnlySpan<byte> value = utf8[start..(int)reader.BytesConsumed];
+                JsonPropertyInfo? member = nameIsText ? Member(info, name) : null;
+                if (member == null)
+                {
+                    if (!nameIsText) report.unreadable.Add(name);
+                    continue;
+                }
+                if (TryValue(value, member.PropertyType, out object? v))
+                {
+                    member.Set!(into, v);
+                    report.read++;
+                }
+                else report.unreadable.Add(name);
+            }
+            if (reader.Read()) report.textProblem = "there is more after the object";
+        }
+        catch (JsonException e)
+        {
+            report.textProblem = "it breaks off or is garbled at byte " + reader.BytesConsumed + " (" + FirstSentence(e.Message) + ")";
+        }
+        return report;
+    }
+
+    /// <summary>A member name as text; one that is not valid UTF-8 or UTF-16 comes back with replacement marks.</summary>
+    public static string MemberName(ref Utf8JsonReader reader, out bool isText)
+    {
+        try
+        {
+            isText = true;
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            isText = false;
+            return Encoding.UTF8.GetString(reader.ValueSpan);
+        }
+    }
+
+    /// <summary>The reader's message up to its position details, for one-line notices.</summary>
+    public static string FirstSentence(string message)
+    {
+        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return (cut > 0 ? message[..cut] : message).TrimEnd();
+    }
+
+    private static JsonPropertyInfo? Member(JsonTypeInfo info, string name)
+    {
+        foreach (JsonPropertyInfo p in info.Properties)
+            if (p.Set != null && p.Name == name) return p;
+        return null;
+    }
+
+    private static bool TryValue(ReadOnlySpan<byte> utf8, Type type, out object? value)
+    {
+        try
+        {
+            value = JsonSerializer.Deserialize(utf8, type, options);
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException
+                                       or OverflowException or ArgumentException)
+        {
+            value = null;
+            return false;
+        }
+    }
+}
+
+/// <summary>What <see cref="Json.ReadMembers{T}"/> could take from a text.</summary>
+public sealed class MemberReport
+{
+    /// <summary>Members taken into the record.</summary>
+    public int read;
+    /// <summary>Members whose value did not fit, and names that are not text.</summary>
+    public readonly List<string> unreadable = new();
+    /// <summary>Why the text is not one whole object; null when it is.</summary>
+    public string? textProblem;
+
+    public bool IsWhole => textProblem == null && unreadable.Count == 0;
+
+    /// <summary>A short description for a notice, e.g. "bestRecord, nowTheme unreadable".</summary>
+    public string Describe()
+    {
+        var parts = new List<string>(2);
+        if (unreadable.Count > 0) parts.Add(string.Join(", ", unreadable) + " unreadable");
+        if (textProblem != null) parts.Add(textProblem);
+        return string.Join("; ", parts);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace Quorble.Platform;
@@ -8,13 +7,16 @@ namespace Quorble.Platform;
 /// A change is written by the end of the frame it was made in (the engine calls
 /// <see cref="FlushIfDirty"/>), through a temporary file that is flushed and renamed over the old
 /// one, so a kill at any moment leaves the old or the new file whole. A file that cannot be read
-/// as such an object is moved aside, never overwritten. Writing problems are reported once and
-/// never reach the caller: the values stay in memory and the next change tries again.
+/// whole as such an object is moved aside, never overwritten, and the values that could be read
+/// from it are kept. Writing problems are reported once and never reach the caller: the values stay
+/// in memory and the next change tries again.
 /// </summary>
 public sealed class PrefsStore
 {
     public const string FileName = "prefs.json";
     public const string TempFileName = "prefs.json.tmp";
+    /// <summary>Far beyond what the game stores (a few KB); a bigger file is set aside unread.</summary>
+    public const int MaxFileBytes = 4 << 20;
 
     private readonly struct Entry
     {
@@ -30,6 +32,7 @@ public sealed class PrefsStore
     private bool dirty;
     private bool unsaved;      // a write failed; the next change or an explicit Save tries again
     private bool writeBlocked; // the existing file could not be read or moved aside: keep it as it is
+    private bool setAsideAtLoad; // the loaded file is kept aside whole already
 
     /// <summary>Directory holding prefs.json; null for a store that lives in memory only.</summary>
     public string? directory { get; }
@@ -99,78 +102,119 @@ public sealed class PrefsStore
     public void Load()
     {
         values.Clear();
-        dirty = unsaved = writeBlocked = false;
+        dirty = unsaved = writeBlocked = setAsideAtLoad = false;
         if (directory == null) return;
 
         string path = Path.Combine(directory, FileName);
         TryDelete(Path.Combine(directory, TempFileName)); // left by a save that was cut short
 
-        byte[] bytes;
-        try
+        switch (StoredFile.Read(path, MaxFileBytes, out byte[] bytes, out string problem))
         {
-            if (!File.Exists(path)) return;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            writeBlocked = true;
-            Log.Notice($"cannot read {path} ({e.Message}); preferences start empty and are not saved this session");
-            return;
+            case StoredFileState.Missing:
+                return;
+            case StoredFileState.Unreadable:
+                writeBlocked = true;
+                Log.Notice($"cannot read {path} ({problem}); preferences start empty and are not saved this session");
+                return;
+            case StoredFileState.TooLarge:
+                SetAside(path, $"it is larger than {MaxFileBytes >> 20} MB");
+                return;
         }
 
-        if (!TryParse(bytes, values))
-        {
-            values.Clear();
-            MoveAside(path);
-        }
+        string? damage = Parse(StoredFile.Utf8Text(bytes), values);
+        if (damage != null) SetAside(path, damage);
     }
 
-    private static bool TryParse(byte[] bytes, OrderedDictionary<string, Entry> into)
+    /// <summary>
+    /// Takes every member that is a string or an int into <paramref name="into"/>. Returns null when
+    /// the whole text was such an object, else what was wrong with it; the members read before a
+    /// break in the text, and the good ones beside a bad one, are kept either way.
+    /// </summary>
+    private static string? Parse(ReadOnlySpan<byte> text, OrderedDictionary<string, Entry> into)
     {
-        ReadOnlyMemory<byte> data = bytes;
-        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) data = data[3..];
+        var reader = new Utf8JsonReader(text, Json.StoredFileReading);
+        var dropped = new List<string>();
         try
         {
-            using var doc = JsonDocument.Parse(data);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
-            foreach (var member in doc.RootElement.EnumerateObject())
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return "it is not a JSON object";
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                switch (member.Value.ValueKind)
+                string name = Json.MemberName(ref reader, out bool nameIsText);
+                reader.Read();
+                Entry entry = default;
+                bool usable = nameIsText;
+                switch (reader.TokenType)
                 {
-                    case JsonValueKind.String:
-                        into[member.Name] = new Entry(member.Value.GetString()!);
+                    case JsonTokenType.String:
+                        // A value that is not valid UTF-8, or escapes half a surrogate pair, has no text to give.
+                        try { entry = new Entry(reader.GetString()!); }
+                        catch (InvalidOperationException) { usable = false; }
                         break;
-                    case JsonValueKind.Number when member.Value.TryGetInt32(out int n):
-                        into[member.Name] = new Entry(n);
+                    case JsonTokenType.Number when reader.TryGetInt32(out int n):
+                        entry = new Entry(n);
+                        break;
+                    case JsonTokenType.StartObject or JsonTokenType.StartArray:
+                        reader.Skip();
+                        usable = false;
                         break;
                     default:
-                        return false;
+                        usable = false;
+                        break;
                 }
+                if (usable) into[name] = entry;
+                else dropped.Add(name);
             }
-            return true;
+            if (reader.Read()) return Damage(dropped, "there is more after the object");
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
-            return false;
+            return Damage(dropped, $"it breaks off or is garbled at byte {reader.BytesConsumed} ({Json.FirstSentence(e.Message)})");
+        }
+        return dropped.Count == 0 ? null : Damage(dropped, null);
+    }
+
+    private static string Damage(List<string> dropped, string? textProblem)
+    {
+        string values = dropped.Count == 0 ? "" :
+            (dropped.Count <= 3 ? string.Join(", ", dropped) : $"{dropped.Count} values") + " neither text nor a whole number";
+        if (textProblem == null) return values;
+        return values.Length == 0 ? textProblem : values + "; " + textProblem;
+    }
+
+    /// <summary>
+    /// Moves a damaged file aside and keeps what could be read of it: those values are written to a
+    /// fresh file by the end of the frame, so a crash now does not lose them too.
+    /// </summary>
+    private void SetAside(string path, string why)
+    {
+        string kept = values.Count == 0 ? "started with empty preferences" : $"kept the {values.Count} values that could be read";
+        string? target = StoredFile.SetAside(path, out string problem);
+        if (target != null)
+        {
+            setAsideAtLoad = true;
+            dirty = values.Count > 0;
+            Log.Notice($"{path} could not be read as preferences ({why}); set it aside as {target} and {kept}");
+        }
+        else
+        {
+            writeBlocked = true;
+            Log.Notice($"{path} could not be read as preferences ({why}) and could not be moved aside ({problem}); " +
+                       $"{kept}, not saved this session");
         }
     }
 
-    private void MoveAside(string path)
+    /// <summary>
+    /// Keeps a copy of prefs.json as it stands now, for a reader that found one of its values
+    /// unusable before the next write replaces it. Null when there is no file to copy (a store in
+    /// memory, or a file that was set aside at load, which already keeps the original).
+    /// </summary>
+    public string? KeepCopyAside(out string problem)
     {
-        string stamp = Engine.clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = path + ".corrupt-" + stamp;
-        for (int i = 1; File.Exists(target); i++) target = path + ".corrupt-" + stamp + "-" + i;
-        try
-        {
-            File.Move(path, target);
-            Log.Notice($"{path} could not be read as preferences; kept it as {Path.GetFileName(target)} and started with empty preferences");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            writeBlocked = true;
-            Log.Notice($"{path} could not be read as preferences and could not be moved aside ({e.Message}); " +
-                       "started with empty preferences that are not saved this session");
-        }
+        problem = "";
+        if (directory == null || setAsideAtLoad) return null;
+        string path = Path.Combine(directory, FileName);
+        if (!File.Exists(path)) return null;
+        return StoredFile.CopyAside(path, out problem);
     }
 
     private void Write()
