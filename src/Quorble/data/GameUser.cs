@@ -1,3 +1,4 @@
+using System.Text;
 using Quorble.Platform;
 using Quorble.Puzzle;
 
@@ -39,30 +40,66 @@ public class GameUser
     /// <summary>The game screen while it exists; snapshots read score and clock from it.</summary>
     public static IPlaySession? session;
 
-    /// <summary>Loads the stored record. False when there is none or it cannot be read; the record in memory stays then.</summary>
+    /// <summary>
+    /// Loads the stored record. False when there is none or nothing of it can be read; the record in
+    /// memory stays then. A record that cannot be read whole keeps every member that can (the saved
+    /// game only when its board, score and clock all read), and a copy of the store is kept aside
+    /// before the next save replaces the stored text.
+    /// </summary>
     public static bool ReadFromLocal()
     {
         string text = Storage.ReadConfig(Storage.TypeInfos, "");
         if (text.Length == 0) return false;
 
+        var problems = new List<string>(0);
         if (!Json.TryFromJson(text, out GameUser? loaded) || loaded == null)
         {
-            // The stored text stays as it is until the next save replaces it.
-            Log.NoticeOnce("record-unreadable", "the stored player record cannot be read; starting with a fresh one");
-            return false;
+            loaded = new GameUser();
+            MemberReport report = Json.ReadMembers(Encoding.UTF8.GetBytes(text), loaded);
+            if (report.read.Count == 0)
+            {
+                Log.NoticeOnce("record", $"the stored player record cannot be read ({report.Describe()}); " +
+                                         $"starting with a fresh one; {Storage.KeepStoreAside()}");
+                return false;
+            }
+            loaded.RepairNulls();
+            if (!report.IsWhole) problems.Add(report.Describe());
+            if (!SavedGameIntact(report))
+            {
+                // Board, score and clock are one saved game; part of one would resume a game the player never had.
+                if (loaded.lastGames.Count > 0 || Array.Exists(savedGameMembers, report.unreadable.Contains))
+                    problems.Add("the saved game is not restored");
+                loaded.ClearLastGameData();
+            }
         }
-
         loaded.RepairNulls();
-        if (!IsUsableBoard(loaded.lastGames))
+        if (!IsUsableBoard(loaded.lastGames) || loaded.lastRecord < 0)
         {
-            // A level outside 0..61 cannot be drawn or valued: forget that game as a restart would
-            // (board, score, clock, tip lock, revive), keep the rest. The stored text waits for the next save.
-            Log.NoticeOnce("record-bad-board", "the saved game holds an impossible tile; it is not restored");
+            // A level outside 0..61 cannot be drawn or valued, and no game scores below zero: forget that
+            // game as a restart would (board, score, clock, tip lock, revive), keep the rest.
+            problems.Add("the saved game holds an impossible tile or score and is not restored");
             loaded.ClearLastGameData();
         }
+        loaded.RepairRanges(problems);
+        if (problems.Count > 0)
+            Log.NoticeOnce("record", $"the stored player record could not be used whole ({string.Join("; ", problems)}); " +
+                                     $"everything else is kept; {Storage.KeepStoreAside()}");
 
         Instance = loaded;
         loaded.CheckCompatible();
+        return true;
+    }
+
+    private static readonly string[] savedGameMembers = { nameof(lastGames), nameof(lastRecord), nameof(lastTime) };
+
+    /// <summary>None of the saved game's members failed, and where the text breaks off, all of them came before the break.</summary>
+    private static bool SavedGameIntact(MemberReport report)
+    {
+        foreach (string m in savedGameMembers)
+        {
+            if (report.unreadable.Contains(m)) return false;
+            if (report.textProblem != null && !report.read.Contains(m)) return false;
+        }
         return true;
     }
 
@@ -150,6 +187,21 @@ public class GameUser
             for (int y = 0; y < board.cellSizeY; y++)
                 if (board.DotAt(x, y) == null) return null;
         return board;
+    }
+
+    /// <summary>
+    /// Numbers no build writes are brought back into range, each on its own: the guide step into
+    /// 0..4, a best score below -1 to "none", a clock that is negative or not finite to zero.
+    /// </summary>
+    private void RepairRanges(List<string> problems)
+    {
+        var repaired = new List<string>(0);
+        if (guideStep < 0 || guideStep > Game.GuideSteps) { guideStep = Math.Clamp(guideStep, 0, Game.GuideSteps); repaired.Add(nameof(guideStep)); }
+        if (bestRecord < -1) { bestRecord = -1; repaired.Add(nameof(bestRecord)); }
+        if (nowTheme < 0) { nowTheme = 0; repaired.Add(nameof(nowTheme)); }
+        if (!float.IsFinite(lastTime) || lastTime < 0) { lastTime = 0; repaired.Add(nameof(lastTime)); }
+        if (lastTipTimes < 0) { lastTipTimes = 0; repaired.Add(nameof(lastTipTimes)); }
+        if (repaired.Count > 0) problems.Add(string.Join(", ", repaired) + " out of range, reset");
     }
 
     /// <summary>A stored text may spell a list or string as null; the rest of the game expects them present.</summary>

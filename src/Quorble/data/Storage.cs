@@ -21,6 +21,8 @@ public static class Storage
     private const string SignatureSuffix = "_s";
 
     private static string? mixing;
+    private static bool mismatchNoted;
+    private static string? keptAside;
 
     /// <summary>The mixing text framing every signed value: the salt until <see cref="Init"/>, then identity + salt.</summary>
     public static string iemi => mixing ??= BuildSettings.Salt;
@@ -40,7 +42,34 @@ public static class Storage
         string value = Prefs.HasKey(valueKey) ? Prefs.GetString(valueKey, defaultValue) : defaultValue;
         string signatureKey = valueKey + SignatureSuffix;
         string signature = Prefs.HasKey(signatureKey) ? Prefs.GetString(signatureKey, "") : "";
-        return Sign(value) == signature ? value : defaultValue;
+        if (Sign(value) == signature) return value;
+        if (Prefs.HasKey(valueKey) || Prefs.HasKey(signatureKey)) NoteMismatch(type);
+        return defaultValue;
+    }
+
+    // A value that no longer matches its signature was changed outside the game or damaged on disk.
+    // It reads as the default and the next write replaces it, so the file is copied aside first.
+    private static void NoteMismatch(string type)
+    {
+        if (mismatchNoted) return;
+        mismatchNoted = true;
+        Log.Notice($"the stored {type} value does not match its signature and reads as the default; {KeepStoreAside()}");
+    }
+
+    /// <summary>
+    /// Keeps the preference file as it was loaded, once per session, for a reader that cannot use a
+    /// value in it; answers how it was kept, for that reader's notice.
+    /// </summary>
+    internal static string KeepStoreAside()
+    {
+        if (keptAside != null) return keptAside;
+        string? copy = Prefs.store.KeepCopyAside(out string problem);
+        if (copy != null) keptAside = "kept a copy of the preferences as " + copy;
+        else if (problem.Length > 0) keptAside = "a copy of the preferences could not be kept (" + problem + ")";
+        else if (Prefs.store.directory == null) keptAside = "the preferences live in memory only";
+        else if (Prefs.store.SetAsideAtLoad) keptAside = "the preferences file was set aside whole at start";
+        else keptAside = "no preference file holds it yet";
+        return keptAside;
     }
 
     /// <summary>Stores <paramref name="value"/> and its signature; both reach the disk by the end of the frame.</summary>
@@ -61,5 +90,10 @@ public static class Storage
     private static string Sign(string value) => md5(iemi + value + iemi);
 
     /// <summary>Back to the state before start-up, for tests that open a fresh store.</summary>
-    internal static void ResetForTests() => mixing = null;
+    internal static void ResetForTests()
+    {
+        mixing = null;
+        mismatchNoted = false;
+        keptAside = null;
+    }
 }

@@ -104,7 +104,7 @@ public class GameUserRecordTests
 
     [Theory]
     [InlineData("not json at all")]
-    [InlineData("{\"guideStep\":4,")]
+    [InlineData("{\"guideStep\":4")] // the number may have had more digits
     [InlineData("[1,2,3]")]
     [InlineData("null")]
     [InlineData("{\"guideStep\":\"four\"}")]
@@ -118,6 +118,135 @@ public class GameUserRecordTests
         Assert.False(GameUser.ReadFromLocal());
         Assert.Equal(DefaultText, Json.ToJson(GameUser.Instance));
         Assert.Equal(text, StoredText());
+    }
+
+    private static string BusyText() => Json.ToJson(Busy());
+
+    private static string BusyWith(string member, string rawValue)
+    {
+        string text = BusyText();
+        int at = text.IndexOf("\"" + member + "\":", StringComparison.Ordinal) + member.Length + 3;
+        int end = at;
+        for (int depth = 0; end < text.Length; end++)
+        {
+            char c = text[end];
+            if (c is '[' or '{') depth++;
+            else if (c is ']' or '}') { if (depth == 0) break; depth--; }
+            else if (c == ',' && depth == 0) break;
+            else if (c == '"') end = text.IndexOf('"', end + 1);
+        }
+        return text[..at] + rawValue + text[end..];
+    }
+
+    private static GameUser BusyWithoutGame()
+    {
+        var user = Busy();
+        user.ClearLastGameData();
+        return user;
+    }
+
+    private static readonly string Deep = new string('[', 100_000) + new string(']', 100_000);
+
+    /// <summary>Signed records a build could not have written: what the game goes on with.</summary>
+    public static TheoryData<string, string, GameUser> PartlyReadable() => new()
+    {
+        { "a member of the wrong type", BusyWith("nowTheme", "\"three\""), Mod(Busy(), u => u.nowTheme = 0) },
+        { "half a surrogate pair in a text", BusyWith("dateStr", "\"\\ud800\""), Mod(Busy(), u => u.dateStr = "") },
+        { "a number beyond its type", BusyWith("bestRecord", "1e40"), Mod(Busy(), u => u.bestRecord = -1) },
+        { "a list holding a text", BusyWith("lastGames", "[0,\"5\",61]"), BusyWithoutGame() },
+        { "a score of the wrong type", BusyWith("lastRecord", "true"), BusyWithoutGame() },
+        { "a clock nested 100000 deep", BusyWith("lastTime", Deep), BusyWithoutGame() },
+        { "an unknown member nested 100000 deep", BusyText()[..^1] + ",\"later\":" + Deep + "}", Busy() },
+        { "cut short before the clock", "{\"guideStep\":4,\"bestRecord\":77,\"lastGames\":[1,2],\"lastRecord\":5,", Mod(new GameUser(), u => { u.guideStep = 4; u.bestRecord = 77; }) },
+        { "cut short after the whole game", BusyText()[..(BusyText().IndexOf("\"dateStr\"", StringComparison.Ordinal) + 4)], Mod(Busy(), u => { u.dateStr = ""; u.lastTipTimes = 0; u.lastTipTimeCount = 0; u.isNewGame = true; }) },
+        { "out of range numbers", BusyWith("guideStep", "-3").Replace("\"nowTheme\":3", "\"nowTheme\":-1"), Mod(Busy(), u => { u.guideStep = 0; u.nowTheme = 0; }) },
+        { "a best score below none", BusyWith("bestRecord", "-7"), Mod(Busy(), u => u.bestRecord = -1) },
+        { "a guide step past the guide", BusyWith("guideStep", "2147483647"), Mod(Busy(), u => u.guideStep = 4) },
+        { "a clock that is not a number", BusyWith("lastTime", "\"NaN\""), Mod(Busy(), u => u.lastTime = 0) },
+        { "a clock beyond every float", BusyWith("lastTime", "1e39"), Mod(Busy(), u => u.lastTime = 0) },
+        { "a negative clock", BusyWith("lastTime", "-4"), Mod(Busy(), u => u.lastTime = 0) },
+        { "a negative score", BusyWith("lastRecord", "-5"), BusyWithoutGame() },
+        { "a negative tip count", BusyWith("lastTipTimes", "-1"), Mod(Busy(), u => u.lastTipTimes = 0) },
+    };
+
+    private static GameUser Mod(GameUser user, Action<GameUser> change)
+    {
+        change(user);
+        return user;
+    }
+
+    [Theory]
+    [MemberData(nameof(PartlyReadable))]
+    public void ARecordThatCannotBeUsedWholeKeepsEveryMemberThatCanAndACopyOfTheStore(string what, string text, GameUser expected)
+    {
+        using var store = new DataStoreFixture();
+        var notices = new StringWriter();
+        TextWriter oldOut = Log.noticeOut;
+        Log.noticeOut = notices;
+        Log.ResetForTests();
+        try
+        {
+            Storage.WriteConfig(Storage.TypeInfos, text);
+            store.Restart();
+            string prefsFile = Path.Combine(store.dir, "prefs.json");
+            byte[] onDisk = File.ReadAllBytes(prefsFile);
+
+            Assert.True(GameUser.ReadFromLocal(), what);
+
+            Assert.Equal(Json.ToJson(expected), Json.ToJson(GameUser.Instance));
+            string[] copies = Directory.GetFiles(store.dir, "prefs.json.corrupt-*");
+            if (what.Contains("unknown member"))
+            {
+                // Nothing the record knows was lost: no copy, no notice.
+                Assert.Empty(copies);
+                Assert.Equal("", notices.ToString());
+                return;
+            }
+            string line = Assert.Single(notices.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("the stored player record could not be used whole", line);
+            string copy = Assert.Single(copies);
+            Assert.Contains("kept a copy of the preferences as " + Path.GetFileName(copy), line);
+            Assert.Equal(onDisk, File.ReadAllBytes(copy));
+        }
+        finally
+        {
+            Log.noticeOut = oldOut;
+            Log.ResetForTests();
+        }
+    }
+
+    [Fact]
+    public void ARecordWithASignatureThatNoLongerMatchesIsCopiedAsideBeforeAnySaveReplacesIt()
+    {
+        using var store = new DataStoreFixture();
+        var notices = new StringWriter();
+        TextWriter oldOut = Log.noticeOut;
+        Log.noticeOut = notices;
+        Log.ResetForTests();
+        try
+        {
+            GameUser.Use(Busy());
+            GameUser.Save();
+            // A bit flipped on disk: still JSON, but not what was signed.
+            Prefs.SetString("key_useInfo", Prefs.GetString("key_useInfo").Replace("9000000000", "9000000001"));
+            store.Restart();
+            byte[] onDisk = File.ReadAllBytes(Path.Combine(store.dir, "prefs.json"));
+
+            Assert.False(GameUser.ReadFromLocal());
+            Assert.Equal(-1, GameUser.Instance.bestRecord);
+            GameUser.Save();
+            Prefs.Save();
+
+            string copy = Assert.Single(Directory.GetFiles(store.dir, "prefs.json.corrupt-*"));
+            Assert.Equal(onDisk, File.ReadAllBytes(copy));
+            string line = Assert.Single(notices.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("useInfo value does not match its signature", line);
+        }
+        finally
+        {
+            Log.noticeOut = oldOut;
+            Log.ResetForTests();
+        }
     }
 
     [Fact]

@@ -113,7 +113,7 @@ public static class Json
                 if (TryValue(value, member.PropertyType, out object? v))
                 {
                     member.Set!(into, v);
-                    report.read++;
+                    report.read.Add(name);
                 }
                 else report.unreadable.Add(name);
             }
@@ -174,8 +174,8 @@ public static class Json
 /// <summary>What <see cref="Json.ReadMembers{T}"/> could take from a text.</summary>
 public sealed class MemberReport
 {
-    /// <summary>Members taken into the record.</summary>
-    public int read;
+    /// <summary>Names of the members taken into the record.</summary>
+    public readonly List<string> read = new();
     /// <summary>Members whose value did not fit, and names that are not text.</summary>
     public readonly List<string> unreadable = new();
     /// <summary>Why the text is not one whole object; null when it is.</summary>

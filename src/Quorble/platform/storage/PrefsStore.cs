@@ -39,6 +39,8 @@ public sealed class PrefsStore
     public string? filePath => directory == null ? null : Path.Combine(directory, FileName);
     public int Count => values.Count;
     public bool IsDirty => dirty || unsaved;
+    /// <summary>The file found at load could not be read whole and was moved aside.</summary>
+    public bool SetAsideAtLoad => setAsideAtLoad;
 
     /// <summary>A store bound to <paramref name="directory"/>, loaded from its prefs.json.</summary>
     public PrefsStore(string? directory)
