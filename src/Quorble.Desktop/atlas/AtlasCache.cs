@@ -117,7 +117,7 @@ public static class AtlasCache
             problem = "there is none yet";
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             problem = "it cannot be read (" + e.Message + ")";
             return null;

@@ -159,7 +159,7 @@ public static class AtlasCacheFile
             if (deflate.Read(more) != 0) { problem = "its pixel data is too long"; return false; }
             return true;
         }
-        catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
+        catch (Exception e) when (e is InvalidDataException or IOException) // EndOfStreamException is an IOException
         {
             problem = "its pixel data cannot be unpacked";
             return false;

@@ -1,0 +1,118 @@
+using System.Text;
+using Quorble.Desktop;
+using Quorble.Platform;
+
+namespace Quorble.Tests.Desktop;
+
+/// <summary>window.json as a disk fault or a hand edit may leave it: the window always opens.</summary>
+public sealed class WindowPlacementTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "quorble-window-" + Guid.NewGuid().ToString("N"));
+    private readonly StringWriter notices = new();
+    private readonly TextWriter oldNoticeOut = Log.noticeOut;
+    private readonly IClock oldClock = Engine.clock;
+
+    public WindowPlacementTests()
+    {
+        Directory.CreateDirectory(dir);
+        Log.noticeOut = notices;
+        Engine.clock = new ManualClock(new DateTime(2025, 1, 2, 3, 4, 5, DateTimeKind.Utc));
+    }
+
+    public void Dispose()
+    {
+        Log.noticeOut = oldNoticeOut;
+        Engine.clock = oldClock;
+        Directory.Delete(dir, true);
+    }
+
+    private string FilePath => Path.Combine(dir, WindowPlacement.FileName);
+    private string Aside => FilePath + ".corrupt-20250102T030405Z";
+
+    private static byte[] Bytes(params object[] parts) =>
+        parts.SelectMany(p => p is string t ? Encoding.UTF8.GetBytes(t) : (byte[])p).ToArray();
+
+    private const string Good = "{\"x\":10,\"y\":-20,\"width\":540,\"height\":960}";
+    // Deep nesting that fits the size limit; 100000 levels make a file over it.
+    private static readonly string Deep = new string('[', 30_000) + new string(']', 30_000);
+
+    /// <summary>File, the placement the window gets ("w h x y", "-" for a default part, null for none), whether it is set aside.</summary>
+    public static TheoryData<string, byte[], string?, bool> Files => new()
+    {
+        { "as the game writes it", Bytes(Good), "540 960 10 -20", false },
+        { "with a byte-order mark", Bytes(new byte[] { 0xEF, 0xBB, 0xBF }, Good), "540 960 10 -20", false },
+        { "in UTF-16 with its mark", [0xFF, 0xFE, .. Encoding.Unicode.GetBytes(Good)], "540 960 10 -20", false },
+        { "only a size, written by hand", Bytes("{\"width\":800,\"height\":600}"), "800 600 - -", false },
+        { "a single byte that is not UTF-8", Bytes(new byte[] { 0xFF }), null, true },
+        { "a name that is not UTF-8", Bytes("{\"x\":1,\"y\":2,\"", new byte[] { 0xFF }, "\":3,\"width\":540,\"height\":960}"), "540 960 1 2", true },
+        { "a position of the wrong type", Bytes("{\"x\":\"10\",\"y\":5,\"width\":540,\"height\":960}"), "540 960 - -", true },
+        { "a size nested 30000 deep", Bytes("{\"x\":1,\"y\":2,\"width\":", Deep, ",\"height\":960}"), "- - 1 2", true },
+        { "nesting that never closes", Bytes("{\"x\":1,\"y\":2,\"width\":", new string('[', 30_000)), "- - 1 2", true },
+        { "nesting 100000 deep", Bytes("{\"x\":1,\"y\":2,\"width\":", new string('[', 100_000)), null, true },
+        { "numbers beyond an int", Bytes("{\"x\":1e12,\"y\":2,\"width\":540,\"height\":99999999999}"), null, true },
+        { "a size out of range", Bytes("{\"x\":1,\"y\":2,\"width\":-540,\"height\":960}"), "- - 1 2", true },
+        { "a size too large", Bytes("{\"x\":1,\"y\":2,\"width\":100000,\"height\":960}"), "- - 1 2", true },
+        { "cut short", Bytes("{\"x\":1,\"y\":2,\"width\":540,\"hei"), "- - 1 2", true },
+        { "junk after the object", Bytes(Good, "\0\0\0"), "540 960 10 -20", true },
+        { "an array", Bytes("[540,960]"), null, true },
+        { "zero bytes", new byte[1000], null, true },
+        { "empty", [], null, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void TheWindowOpensWithWhatCanBeUsedAndADamagedFileIsSetAside(string what, byte[] content, string? expected, bool setAside)
+    {
+        File.WriteAllBytes(FilePath, content);
+
+        WindowPlacement? p = WindowPlacement.Load(dir);
+
+        string? got = p == null ? null :
+            (p.width == 0 ? "- -" : $"{p.width} {p.height}") + " " + (p.x == int.MinValue ? "- -" : $"{p.x} {p.y}");
+        Assert.True(expected == got, $"{what}: got {got ?? "null"}");
+        Assert.True(setAside == File.Exists(Aside), what);
+        string[] lines = notices.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        if (setAside)
+        {
+            Assert.Equal(content, File.ReadAllBytes(Aside));
+            Assert.False(File.Exists(FilePath));
+            Assert.Contains("set it aside as window.json.corrupt-20250102T030405Z", Assert.Single(lines));
+        }
+        else Assert.Empty(lines);
+    }
+
+    [Fact]
+    public void AHugeFileIsSetAsideUnread()
+    {
+        using (var f = new FileStream(FilePath, FileMode.CreateNew))
+        {
+            f.Write(Encoding.UTF8.GetBytes(Good[..^1] + ",\"pad\":\""));
+            var block = new byte[1 << 20];
+            Array.Fill(block, (byte)'x');
+            for (int i = 0; i < 50; i++) f.Write(block);
+            f.Write("\"}"u8);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        WindowPlacement? p = WindowPlacement.Load(dir);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Null(p);
+        Assert.True(allocated < 1 << 20, $"allocated {allocated} bytes");
+        Assert.True(File.Exists(Aside));
+        Assert.Contains("larger than 64 KB", notices.ToString());
+    }
+
+    [Fact]
+    public void ASavedPlacementComesBackAndReplacesNothingKeptAside()
+    {
+        File.WriteAllBytes(FilePath, [0xFF]);
+        Assert.Null(WindowPlacement.Load(dir));
+
+        new WindowPlacement { x = 3, y = 4, width = 720, height = 1280 }.Save(dir);
+        WindowPlacement back = WindowPlacement.Load(dir)!;
+
+        Assert.Equal((3, 4, 720, 1280), (back.x, back.y, back.width, back.height));
+        Assert.Equal([0xFF], File.ReadAllBytes(Aside));
+    }
+}
