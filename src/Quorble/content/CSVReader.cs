@@ -39,16 +39,32 @@ public static class CSVReader
         return rows;
     }
 
+    /// <summary>Far beyond the table we ship (about 10 KB); only whole lines up to this size are read.</summary>
+    public const int MaxBytes = 8 << 20;
+
     // The file's characters as they stand: the resource loader's text reading drops a byte-order mark.
+    // Bytes that are not UTF-8 become U+FFFD; a file over the limit gives its whole lines up to it.
     private static string? ReadRaw(string resPath)
     {
         string? path = Resources.Find(resPath, ".txt", ".csv");
         if (path == null) return null;
         try
         {
-            return new UTF8Encoding(false).GetString(File.ReadAllBytes(path));
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            bool tooLarge = stream.Length > MaxBytes;
+            var bytes = new byte[tooLarge ? MaxBytes : stream.Length];
+            int count = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+            if (tooLarge)
+            {
+                count = bytes.AsSpan(0, count).LastIndexOf((byte)'\n') + 1;
+                Log.NoticeOnce("csv-size:" + resPath, $"{resPath} is larger than {MaxBytes >> 20} MB; only its first {count} bytes are used");
+            }
+            ReadOnlySpan<byte> text = bytes.AsSpan(0, count);
+            if (!System.Text.Unicode.Utf8.IsValid(text))
+                Log.NoticeOnce("csv-utf8:" + resPath, resPath + " holds bytes that are not UTF-8; they read as U+FFFD");
+            return new UTF8Encoding(false).GetString(text);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.NoticeOnce("csv-read:" + resPath, "cannot read " + resPath + ": " + e.Message);
             return null;
