@@ -43,8 +43,8 @@ public class GameUser
     /// <summary>
     /// Loads the stored record. False when there is none or nothing of it can be read; the record in
     /// memory stays then. A record that cannot be read whole keeps every member that can (the saved
-    /// game only when its board, score and clock all read), and a copy of the store is kept aside
-    /// before the next save replaces the stored text.
+    /// game only when its board, score and clock all read); a copy of the store is kept aside, and
+    /// once it is, the record the game goes on with is saved over the stored text.
     /// </summary>
     public static bool ReadFromLocal()
     {
@@ -59,7 +59,9 @@ public class GameUser
             if (report.read.Count == 0)
             {
                 Log.NoticeOnce("record", $"the stored player record cannot be read ({report.Describe()}); " +
-                                         $"starting with a fresh one; {Storage.KeepStoreAside()}");
+                                         $"starting with a fresh one; {Storage.KeepStoreAside(out bool kept)}");
+                // Once the original is kept, the record in memory replaces it, so the next start is clean.
+                if (kept) Save();
                 return false;
             }
             loaded.RepairNulls();
@@ -81,12 +83,14 @@ public class GameUser
             loaded.ClearLastGameData();
         }
         loaded.RepairRanges(problems);
+        bool rewrite = false;
         if (problems.Count > 0)
             Log.NoticeOnce("record", $"the stored player record could not be used whole ({string.Join("; ", problems)}); " +
-                                     $"everything else is kept; {Storage.KeepStoreAside()}");
+                                     $"everything else is kept; {Storage.KeepStoreAside(out rewrite)}");
 
         Instance = loaded;
         loaded.CheckCompatible();
+        if (rewrite) Save();
         return true;
     }
 

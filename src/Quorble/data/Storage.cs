@@ -21,8 +21,10 @@ public static class Storage
     private const string SignatureSuffix = "_s";
 
     private static string? mixing;
+    private static bool initialised;
     private static bool mismatchNoted;
     private static string? keptAside;
+    private static bool originalKept;
 
     /// <summary>The mixing text framing every signed value: the salt until <see cref="Init"/>, then identity + salt.</summary>
     public static string iemi => mixing ??= BuildSettings.Salt;
@@ -31,6 +33,7 @@ public static class Storage
     public static void Init(string identity)
     {
         mixing = identity + BuildSettings.Salt;
+        initialised = true;
         if (ReadConfig(TypeVersion, "null") != CurVersion)
             WriteConfig(TypeVersion, CurVersion);
     }
@@ -43,32 +46,44 @@ public static class Storage
         string signatureKey = valueKey + SignatureSuffix;
         string signature = Prefs.HasKey(signatureKey) ? Prefs.GetString(signatureKey, "") : "";
         if (Sign(value) == signature) return value;
-        if (Prefs.HasKey(valueKey) || Prefs.HasKey(signatureKey)) NoteMismatch(type);
+        // Before Init the mixing text is not the one values are signed with, so a mismatch then means nothing.
+        if (initialised && (Prefs.HasKey(valueKey) || Prefs.HasKey(signatureKey))) SetAsideMismatch(type, valueKey, signatureKey);
         return defaultValue;
     }
 
-    // A value that no longer matches its signature was changed outside the game or damaged on disk.
-    // It reads as the default and the next write replaces it, so the file is copied aside first.
-    private static void NoteMismatch(string type)
+    // A value that no longer matches its signature was changed outside the game or damaged on disk. It
+    // reads as the default; once the file is kept aside the pair is dropped, so the next start is clean.
+    private static void SetAsideMismatch(string type, string valueKey, string signatureKey)
     {
-        if (mismatchNoted) return;
-        mismatchNoted = true;
-        Log.Notice($"the stored {type} value does not match its signature and reads as the default; {KeepStoreAside()}");
+        string kept = KeepStoreAside(out bool safe);
+        if (!mismatchNoted)
+        {
+            mismatchNoted = true;
+            Log.Notice($"the stored {type} value does not match its signature and reads as the default; {kept}");
+        }
+        if (!safe) return;
+        Prefs.DeleteKey(valueKey);
+        Prefs.DeleteKey(signatureKey);
     }
 
     /// <summary>
     /// Keeps the preference file as it was loaded, once per session, for a reader that cannot use a
-    /// value in it; answers how it was kept, for that reader's notice.
+    /// value in it; answers how it was kept, for that reader's notice. <paramref name="safe"/> says
+    /// that the original bytes are kept, so the reader may now write over the value.
     /// </summary>
-    internal static string KeepStoreAside()
+    internal static string KeepStoreAside(out bool safe)
     {
-        if (keptAside != null) return keptAside;
-        string? copy = Prefs.store.KeepCopyAside(out string problem);
-        if (copy != null) keptAside = "kept a copy of the preferences as " + copy;
-        else if (problem.Length > 0) keptAside = "a copy of the preferences could not be kept (" + problem + ")";
-        else if (Prefs.store.directory == null) keptAside = "the preferences live in memory only";
-        else if (Prefs.store.SetAsideAtLoad) keptAside = "the preferences file was set aside whole at start";
-        else keptAside = "no preference file holds it yet";
+        if (keptAside == null)
+        {
+            string? copy = Prefs.store.KeepCopyAside(out string problem);
+            originalKept = copy != null || Prefs.store.SetAsideAtLoad;
+            if (copy != null) keptAside = "kept a copy of the preferences as " + copy;
+            else if (problem.Length > 0) keptAside = "a copy of the preferences could not be kept (" + problem + ")";
+            else if (Prefs.store.directory == null) keptAside = "the preferences live in memory only";
+            else if (Prefs.store.SetAsideAtLoad) keptAside = "the preferences file was set aside whole at start";
+            else keptAside = "no preference file holds it yet";
+        }
+        safe = originalKept;
         return keptAside;
     }
 
@@ -93,7 +108,9 @@ public static class Storage
     internal static void ResetForTests()
     {
         mixing = null;
+        initialised = false;
         mismatchNoted = false;
         keptAside = null;
+        originalKept = false;
     }
 }

@@ -207,6 +207,8 @@ public class GameUserRecordTests
             string copy = Assert.Single(copies);
             Assert.Contains("kept a copy of the preferences as " + Path.GetFileName(copy), line);
             Assert.Equal(onDisk, File.ReadAllBytes(copy));
+            // With the original kept, the record the game goes on with replaces it: the next start is clean.
+            Assert.Equal(Json.ToJson(expected), StoredText());
         }
         finally
         {
@@ -234,6 +236,8 @@ public class GameUserRecordTests
 
             Assert.False(GameUser.ReadFromLocal());
             Assert.Equal(-1, GameUser.Instance.bestRecord);
+            // Kept aside, the pair that no longer matches is dropped, so the next start says nothing.
+            Assert.False(Prefs.HasKey("key_useInfo") || Prefs.HasKey("key_useInfo_s"));
             GameUser.Save();
             Prefs.Save();
 
