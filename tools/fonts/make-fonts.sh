@@ -1,7 +1,8 @@
 #!/bin/sh
 # Regenerates assets/fonts/ from the Debian font packages and the language table.
 #   ui.otf, ui-bold.otf  Noto Sans CJK SC (face 2 of the .ttc), subset to Latin-1, Russian
-#                        Cyrillic and every character of localization.txt + extra-chars.txt
+#                        Cyrillic and every character of localization.txt + extra-chars.txt,
+#                        plus the few characters the source lacks drawn with a glyph it has (ALIASES)
 #   icons.ttf            Font Awesome 4.7, copied unchanged
 #   LICENSE-*.txt        the OFL texts from the packages' copyright files
 # Needs: fonts-noto-cjk fonts-font-awesome python3-fonttools (apt-get install ...).
@@ -48,8 +49,30 @@ subset() {
         --name-IDs='*' --name-languages='*' \
         --output-file="$2"
 }
+# Characters the source lacks, drawn with a glyph it has (new=existing, hex code points): the
+# narrow no-break space that French numbers are grouped with is drawn as the space, which is
+# already narrow in this font (224/1000 em).
+ALIASES="202F=0020"
+
+alias() {
+    "$PY" - "$1" "$ALIASES" <<'PYEOF'
+import sys
+from fontTools.ttLib import TTFont
+path, aliases = sys.argv[1], sys.argv[2]
+font = TTFont(path, recalcTimestamp=False)  # keeps the output byte-identical run to run
+for pair in aliases.split(","):
+    new, old = (int(x, 16) for x in pair.split("="))
+    for table in font["cmap"].tables:
+        if table.isUnicode() and table.format in (4, 12) and old in table.cmap and new not in table.cmap:
+            table.cmap[new] = table.cmap[old]
+font.save(path)
+PYEOF
+}
+
 subset "$NOTO/NotoSansCJK-Regular.ttc" "$OUT/ui.otf"
 subset "$NOTO/NotoSansCJK-Bold.ttc" "$OUT/ui-bold.otf"
+alias "$OUT/ui.otf"
+alias "$OUT/ui-bold.otf"
 
 cp "$AWESOME" "$OUT/icons.ttf"
 

@@ -73,14 +73,15 @@ public sealed class FontSet
         icons.Bake(atlas);
     }
 
-    /// <summary>ASCII, Latin-1, Cyrillic, common punctuation and every character of the language table.</summary>
+    /// <summary>ASCII, Latin-1, Cyrillic, common punctuation, number separators and every character of the language table.</summary>
     public static int[] TextCodepoints(string tablePath)
     {
         var set = new SortedSet<int>();
         for (int c = 0x20; c <= 0x7E; c++) set.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) set.Add(c);
         for (int c = 0x400; c <= 0x45F; c++) set.Add(c);
-        foreach (int c in new[] { 0x490, 0x491, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x3001, 0x3002, 0xFF01, 0xFF1F })
+        // 0x202F and 0x2212: digit grouping and minus sign of some locales' number formats.
+        foreach (int c in new[] { 0x490, 0x491, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x202F, 0x2212, 0x3001, 0x3002, 0xFF01, 0xFF1F })
             set.Add(c);
         if (File.Exists(tablePath))
         {

@@ -62,6 +62,42 @@ public class FontCoverageTests
         Assert.DoesNotContain(0x9F98, mapped);
     }
 
+    /// <summary>Every language of the table header, by its column index.</summary>
+    public static TheoryData<int, string> Languages()
+    {
+        var data = new TheoryData<int, string>();
+        List<string> header = Quorble.Content.CSVReader.Parse(File.ReadAllText(TablePath, Encoding.UTF8), 0)[0];
+        for (int i = 1; i < header.Count; i++) data.Add(i - 1, header[i]);
+        return data;
+    }
+
+    private static readonly Lazy<(HashSet<int> regular, HashSet<int> bold)> TextCmaps = new(() =>
+        (CmapReader.MappedCodePoints(File.ReadAllBytes(FontPath("ui.otf"))),
+         CmapReader.MappedCodePoints(File.ReadAllBytes(FontPath("ui-bold.otf")))));
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Scores_and_clocks_in_every_language_use_only_characters_the_fonts_have(int index, string language)
+    {
+        List<List<string>> rows = Quorble.Content.CSVReader.Parse(File.ReadAllText(TablePath, Encoding.UTF8), 0);
+        System.Globalization.CultureInfo culture;
+        Quorble.Content.Localization.instance.Load(index, rows);
+        try { culture = Quorble.Content.Localization.NumberCulture; }
+        finally { Quorble.Content.Localization.instance.Load(0, rows); }
+
+        // The language's own culture, not the invariant fallback: the globalization data is there at run time.
+        Assert.Equal(language.Replace('_', '-'), culture.Name);
+        string texts = string.Join(" ",
+            1_234_567_890L.ToString("N0", culture), long.MaxValue.ToString("N0", culture), (-1_234_567L).ToString("N0", culture),
+            long.MinValue.ToString("N0", culture), 0L.ToString("N0", culture), 5.ToString("D2", culture), (-5).ToString("D2", culture),
+            59.ToString("D2", culture));
+        foreach (var (name, mapped) in new[] { ("ui.otf", TextCmaps.Value.regular), ("ui-bold.otf", TextCmaps.Value.bold) })
+        {
+            var missing = CodePoints(texts).Distinct().Where(c => !mapped.Contains(c)).ToList();
+            Assert.True(missing.Count == 0, $"{name} lacks {Describe(missing)} for {language} numbers \"{texts}\"");
+        }
+    }
+
     public static TheoryData<int, string> Icons() => new()
     {
         { 0xF0EB, "lightbulb" }, { 0xF0E3, "gavel" }, { 0xF0E2, "undo" }, { 0xF04C, "pause" },
