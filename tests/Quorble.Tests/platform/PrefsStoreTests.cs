@@ -192,7 +192,7 @@ public sealed class PrefsStoreTests : IDisposable
         else
         {
             Assert.Equal(kept, File.ReadAllText(PrefsPath));
-            Assert.Contains($"kept the {store.Count} values that could be read", line);
+            Assert.Contains(store.Count == 1 ? "kept the one value that could be read" : $"kept the {store.Count} values that could be read", line);
         }
         Assert.Equal(content, File.ReadAllBytes(aside));
     }

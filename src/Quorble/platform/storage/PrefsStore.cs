@@ -189,7 +189,9 @@ public sealed class PrefsStore
     /// </summary>
     private void SetAside(string path, string why)
     {
-        string kept = values.Count == 0 ? "started with empty preferences" : $"kept the {values.Count} values that could be read";
+        string kept = values.Count == 0 ? "started with empty preferences"
+            : values.Count == 1 ? "kept the one value that could be read"
+            : $"kept the {values.Count} values that could be read";
         string? target = StoredFile.SetAside(path, out string problem);
         if (target != null)
         {
