@@ -19,21 +19,9 @@ public sealed partial class Game
     /// <summary>True when some tile has a neighbour of its own level, i.e. a chain can still start.</summary>
     public bool HasMove()
     {
-        Dot?[][] grid = dots!;
         for (int x = 0; x < cellSizeX; x++)
-        {
             for (int y = 0; y < cellSizeY; y++)
-            {
-                Dot? t = grid[x][y];
-                if (t == null) continue;
-                for (int dir = 0; dir < HexGeometry.Directions; dir++)
-                {
-                    if (!this.grid.TryNeighbour(t.CellX, t.CellY, dir, out int nx, out int ny)) continue;
-                    Dot? other = grid[nx][ny];
-                    if (other != null && other.numberLevel == t.numberLevel) return true;
-                }
-            }
-        }
+                if (HasEqualNeighbour(x, y)) return true;
         return false;
     }
 

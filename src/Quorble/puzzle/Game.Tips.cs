@@ -17,17 +17,18 @@ public sealed partial class Game
     {
         tipStatus = TIPSTATUS.LIGHT;
         Dot?[][] grid = dots!;
+        var levels = new TileLevels(grid);
         for (int x = 0; x < cellSizeX; x++)
         {
             for (int y = 0; y < cellSizeY; y++)
             {
                 Dot? t = grid[x][y];
                 if (t == null || t.isLightTip) continue;
-                for (int dir = 0; dir < HexGeometry.Directions; dir++)
+                // Each pair lights both tiles; a tile already lit is not started again.
+                for (int dir = NextNeighbourOfLevel(levels, t.CellX, t.CellY, t.numberLevel, 0, out int nx, out int ny); dir >= 0;
+                     dir = NextNeighbourOfLevel(levels, t.CellX, t.CellY, t.numberLevel, dir + 1, out nx, out ny))
                 {
-                    if (!this.grid.TryNeighbour(t.CellX, t.CellY, dir, out int nx, out int ny)) continue;
-                    Dot? other = grid[nx][ny];
-                    if (other == null || other.numberLevel != t.numberLevel) continue;
+                    Dot other = grid[nx][ny]!;
                     if (!t.isLightTip) t.PlayTipScale(0, true, LightPulse);
                     if (!other.isLightTip) other.PlayTipScale(0, true, LightPulse);
                 }

@@ -127,11 +127,13 @@ public sealed class BoardFixture : IDisposable
         return levels;
     }
 
-    public bool NeighbourHas(int[,] levels, int x, int y, int level)
+    public bool NeighbourHas(int[,] levels, int x, int y, int level) =>
+        game.NextNeighbourOfLevel(new LevelGrid(levels), x, y, level, 0, out _, out _) >= 0;
+
+    /// <summary>Levels laid out before they reach the board; -1 marks a cell not chosen yet.</summary>
+    private readonly struct LevelGrid(int[,] levels) : ICellLevels
     {
-        for (int dir = 0; dir < 6; dir++)
-            if (game.grid.TryNeighbour(x, y, dir, out int nx, out int ny) && levels[nx, ny] == level) return true;
-        return false;
+        public int LevelAt(int x, int y) => levels[x, y];
     }
 
     public int[,] Levels()
