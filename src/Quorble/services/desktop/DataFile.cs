@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Globalization;
 using Quorble.Platform;
 
@@ -101,4 +102,20 @@ internal static class DataFile
     public static bool TryParseIso(string? text, out DateTime utc) =>
         DateTime.TryParseExact(text, "yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture,
             DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out utc);
+
+    /// <summary>The text of a string member; false for any other kind, and for a string whose bytes are not UTF-8.</summary>
+    public static bool TryText(JsonElement e, out string text)
+    {
+        text = "";
+        if (e.ValueKind != JsonValueKind.String) return false;
+        try
+        {
+            text = e.GetString() ?? "";
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false; // the reader checks structure, not the bytes inside strings
+        }
+    }
 }

@@ -174,7 +174,7 @@ public sealed class LocalLeaderboard
             {
                 if (e.ValueKind == JsonValueKind.Object
                     && e.TryGetProperty("score", out JsonElement s) && s.ValueKind == JsonValueKind.Number && s.TryGetInt64(out long score) && score >= 0
-                    && e.TryGetProperty("time", out JsonElement t) && t.ValueKind == JsonValueKind.String && DataFile.TryParseIso(t.GetString(), out DateTime utc))
+                    && e.TryGetProperty("time", out JsonElement t) && DataFile.TryText(t, out string time) && DataFile.TryParseIso(time, out DateTime utc))
                 {
                     bool game = !e.TryGetProperty("game", out JsonElement g) || g.ValueKind != JsonValueKind.False;
                     into.Add(new Entry(score, utc, game));

@@ -125,12 +125,11 @@ public sealed class ReminderBook
     {
         r = null;
         if (e.ValueKind != JsonValueKind.Object) return false;
-        if (!e.TryGetProperty("key", out JsonElement k) || k.ValueKind != JsonValueKind.String) return false;
-        if (!e.TryGetProperty("text", out JsonElement t) || t.ValueKind != JsonValueKind.String) return false;
+        if (!e.TryGetProperty("key", out JsonElement k) || !DataFile.TryText(k, out string key)) return false;
+        if (!e.TryGetProperty("text", out JsonElement t) || !DataFile.TryText(t, out string text)) return false;
         if (!e.TryGetProperty("repeat", out JsonElement rep) || (rep.ValueKind != JsonValueKind.True && rep.ValueKind != JsonValueKind.False)) return false;
         if (!e.TryGetProperty("intervalSeconds", out JsonElement iv) || iv.ValueKind != JsonValueKind.Number || !iv.TryGetInt64(out long interval)) return false;
-        if (!e.TryGetProperty("due", out JsonElement d) || d.ValueKind != JsonValueKind.String || !DataFile.TryParseIso(d.GetString(), out DateTime due)) return false;
-        string key = k.GetString()!, text = t.GetString()!;
+        if (!e.TryGetProperty("due", out JsonElement d) || !DataFile.TryText(d, out string dueText) || !DataFile.TryParseIso(dueText, out DateTime due)) return false;
         bool repeat = rep.ValueKind == JsonValueKind.True;
         if (!IsUsable(key, text, 0)) return false;
         if (repeat ? interval <= 0 || interval > MaxDelaySeconds : interval != 0) return false;

@@ -29,6 +29,10 @@ public sealed class TempDir : IDisposable
     }
 
     /// <summary>Files no reader of ours may trip over.</summary>
+    private static byte[] NotUtf8InStrings() =>
+        [.. "{\"entries\":[{\"score\":1,\"time\":\""u8, 0xFF, .. "\"}],\"reminders\":[{\"key\":\""u8, 0xFF,
+            .. "\",\"text\":\"x\",\"repeat\":false,\"intervalSeconds\":0,\"due\":\"2026-01-01T00:00:00Z\"}]}"u8];
+
     public static TheoryData<byte[]> HostileBytes()
     {
         var data = new TheoryData<byte[]>
@@ -44,6 +48,8 @@ public sealed class TempDir : IDisposable
             new byte[] { 0xFF, 0xFE, 0x00, 0x7B, 0x00 },
             new byte[] { 0xC3, 0x28, 0xA0, 0xA1, 0xE2, 0x28, 0xA1 },
             new byte[4096],
+            // Well-formed JSON whose strings hold bytes that are not UTF-8.
+            NotUtf8InStrings(),
         };
         var rng = new Random(11);
         for (int i = 0; i < 6; i++)
