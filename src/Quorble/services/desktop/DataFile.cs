@@ -19,44 +19,35 @@ internal static class DataFile
     /// </summary>
     public static ReadResult TryRead(string path, int maxBytes, out byte[]? bytes)
     {
-        bytes = null;
-        try
+        switch (StoredFile.Read(path, maxBytes, out byte[] read, out string problem))
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return ReadResult.Missing;
-            if (info.Length > maxBytes) return ReadResult.Read;
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            var buffer = new byte[maxBytes + 1];
-            int total = 0, n;
-            while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0) total += n;
-            if (total > maxBytes) return ReadResult.Read; // grew while we read it
-            bytes = buffer.AsSpan(0, total).ToArray();
-            return ReadResult.Read;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Notice($"cannot read {path} ({e.Message}); it is left as it is and not written this session");
-            return ReadResult.Failed;
+            case StoredFileState.Missing:
+                bytes = null;
+                return ReadResult.Missing;
+            case StoredFileState.TooLarge:
+                bytes = null;
+                return ReadResult.Read;
+            case StoredFileState.Unreadable:
+                bytes = null;
+                Log.Notice($"cannot read {path} ({problem}); it is left as it is and not written this session");
+                return ReadResult.Failed;
+            default:
+                bytes = read;
+                return ReadResult.Read;
         }
     }
 
     /// <summary>Moves an unreadable file aside; false when it could not be moved (then it must not be overwritten).</summary>
     public static bool MoveAside(string path, string what)
     {
-        string stamp = Engine.clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = path + ".corrupt-" + stamp;
-        for (int i = 1; File.Exists(target); i++) target = path + ".corrupt-" + stamp + "-" + i;
-        try
+        string? kept = StoredFile.SetAside(path, out string problem);
+        if (kept != null)
         {
-            File.Move(path, target);
-            Log.Notice($"{path} could not be read as {what}; kept it as {Path.GetFileName(target)} and started afresh");
+            Log.Notice($"{path} could not be read as {what}; kept it as {kept} and started afresh");
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Notice($"{path} could not be read as {what} and could not be moved aside ({e.Message}); it is not written this session");
-            return false;
-        }
+        Log.Notice($"{path} could not be read as {what} and could not be moved aside ({problem}); it is not written this session");
+        return false;
     }
 
     /// <summary>Replaces the file whole, so a crash leaves the old or the new one. False (reported once) when it cannot.</summary>
@@ -93,9 +84,8 @@ internal static class DataFile
         }
     }
 
-    /// <summary>UTF-8 without a byte-order mark: what JsonDocument expects.</summary>
-    public static ReadOnlyMemory<byte> WithoutBom(byte[] bytes) =>
-        bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? bytes.AsMemory(3) : bytes;
+    /// <summary>UTF-8 without a byte-order mark: what JsonDocument expects (a UTF-16 hand edit is converted).</summary>
+    public static ReadOnlyMemory<byte> WithoutBom(byte[] bytes) => StoredFile.Utf8Text(bytes).ToArray();
 
     public static string Iso(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
 
