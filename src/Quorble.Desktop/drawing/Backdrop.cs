@@ -1,27 +1,27 @@
 using System.Numerics;
+using Quorble.Platform;
 
 namespace Quorble.Desktop;
 
 /// <summary>
-/// What lies behind the game: a calm vertical gradient over the whole window, and the canvas as a
-/// slightly lighter sheet with a faint shadow, so a window wider or taller than the canvas still looks made.
+/// What lies behind the game: the running theme's backdrop over the whole window. Across the canvas
+/// rows it is the same gradient the game paints on its canvas, above and below them it holds the
+/// gradient's end colours, so a window of any shape shows one continuous backdrop with no seam.
 /// </summary>
 public sealed class Backdrop(ShapePainter shapes, QuadWriter quads)
 {
-    private static readonly Rgba WindowTop = new(0x1B, 0x22, 0x33, 0xFF);
-    private static readonly Rgba WindowBottom = new(0x11, 0x16, 0x22, 0xFF);
-    private static readonly Rgba CanvasTop = new(0x2A, 0x35, 0x4E, 0xFF);
-    private static readonly Rgba CanvasBottom = new(0x19, 0x20, 0x30, 0xFF);
-    private static readonly Rgba CanvasShadow = new(0x00, 0x00, 0x00, 0x70);
-
     public void Draw(CanvasView view)
     {
         quads.transform = Matrix3x2.Identity; // render pixels, y down
+        Palette p = Theme.palette;
+        Rgba top = Opaque(p.backdropTop), bottom = Opaque(p.backdropBottom);
         float w = view.renderWidth, h = view.renderHeight;
-        shapes.Gradient(0, h, w, 0, WindowTop, WindowBottom);
-        var (x, y, cw, ch) = view.CanvasRect;
-        bool margins = cw < w - 1f || ch < h - 1f;
-        if (margins) shapes.Shadow(x + cw * 0.5f, y + ch * 0.5f, cw, ch, 18f * view.scale, CanvasShadow);
-        shapes.Gradient(x, y + ch, x + cw, y, CanvasTop, CanvasBottom);
+        var (_, y, _, ch) = view.CanvasRect;
+        float canvasTop = MathF.Max(0f, y), canvasBottom = MathF.Min(h, y + ch);
+        if (canvasTop > 0f) shapes.Solid(0, canvasTop, w, 0, top);
+        if (canvasBottom < h) shapes.Solid(0, h, w, canvasBottom, bottom);
+        shapes.Gradient(0, y + ch, w, y, top, bottom);
     }
+
+    private static Rgba Opaque(Color c) => Rgba.From(c.r, c.g, c.b, 1f);
 }

@@ -32,6 +32,7 @@ public sealed class FontSet
         0xF057 /* times-circle */, 0xF058 /* check-circle */, 0xF0D8 /* caret-up */, 0xF0D7 /* caret-down */,
         0xF077 /* chevron-up */, 0xF078 /* chevron-down */, 0xF062 /* arrow-up */, 0xF063 /* arrow-down */,
         0xF061 /* arrow-right */, 0xF065 /* expand */, 0xF066 /* compress */, 0xF1EA /* newspaper-o */, 0xF0F4 /* coffee */,
+        0xF185 /* sun-o */, 0xF186 /* moon-o */, 0xF06C /* leaf */, 0xF2DC /* snowflake-o */, 0xF1BB /* tree */,
     ];
 
     public readonly FontFace text, bold, icons;

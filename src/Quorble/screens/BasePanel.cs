@@ -55,10 +55,13 @@ public abstract class BasePanel : Component
     public void PlaySwitchAnim(int value) => switchAnim?.SetInteger(Animator.StateParameter, value);
 
     /// <summary>Puts the current language's text into every shown label, keyed by the label's object name.</summary>
-    public void LocalizationLabel()
+    public void LocalizationLabel() => LocalizeLabels(gameObject);
+
+    /// <summary>The relabelling of <see cref="LocalizationLabel"/>, for popups that are no panels.</summary>
+    public static void LocalizeLabels(SceneObject root)
     {
         labelScratch.Clear();
-        gameObject.GetComponentsInChildren(labelScratch, includeInactive: false);
+        root.GetComponentsInChildren(labelScratch, includeInactive: false);
         for (int i = 0; i < labelScratch.Count; i++)
         {
             Label label = labelScratch[i];

@@ -17,6 +17,8 @@ public static class GameBoot
     public static UIManager Start()
     {
         SceneObject canvas = Scene.root;
+        // Every layout is built under one palette; the menu paints the player's theme when it starts.
+        Theme.palette = Theme.buildPalette;
         // Found by the screen manager when it is created, so they come first.
         Ui.Node("KeyBoardListener", canvas, default, default).AddComponent<KeyBoardListener>();
         Ui.Node(BrambleNative.ObjectName, canvas, default, default).AddComponent<BrambleNativeInstance>();
@@ -29,15 +31,17 @@ public static class GameBoot
         Base counters = Ui.Node("Base", canvas, default, default).AddComponent<Base>();
 
         // Screens, in drawing order: later ones cover earlier ones.
-        // [backdrop]
+        manager.bkgPanel = BkgPanel.Build(canvas);
         manager.gamePanel = GamePanel.Build(canvas, counters);
-        // [menu]
-        // [top bar]
+        manager.menuPanel = MenuPanel.Build(canvas, manager.bkgPanel);
+        manager.topPanel = TopPanel.Build(canvas, manager.bkgPanel);
         // [pause]
         manager.revivePanel = RevivePanel.Build(canvas);
         // [result]
         // [settings]
-        // [rate prompt, reward popup]
+        manager.ratePanel = RatePanel.Build(canvas);
+        manager.rewardPopup = RewardPopup.Build(canvas);
+        Ui.Node("ScreenCapture", canvas, default, default).AddComponent<ScreenTexture2DReadPixels>();
         VideoOverlay.Build(canvas);
         LeaderboardPanel.Build(canvas);
         UIMessage.Build(canvas);
@@ -51,7 +55,10 @@ public static class GameBoot
 
     private static void ShowFirstScreen(UIManager manager)
     {
-        BasePanel first = manager.gamePanel!;
+        // The backdrop and the top bar stay shown for the life of the scene.
+        manager.bkgPanel!.gameObject.SetActive(true);
+        manager.topPanel!.gameObject.SetActive(true);
+        BasePanel first = manager.menuPanel!;
         manager.curMainPanel = first;
         first.gameObject.SetActive(true);
     }
@@ -61,6 +68,7 @@ public static class GameBoot
     {
         UIManager.selfInstance = null;
         UIMessage.Instance = null;
+        MenuPanel.instance = null;
         Base._instance = null;
         ADManager.Instance = null;
         VidoeScenes.ResetStatics();

@@ -335,7 +335,13 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession
     // ---- where this screen meets the others ----
 
     /// <summary>The top bar's theme button follows the item bar: to <paramref name="y"/> when given, shown or not.</summary>
-    private void PlaceThemeButton(float? y, bool? show) { }
+    private static void PlaceThemeButton(float? y, bool? show)
+    {
+        TopPanel? top = UIManager.selfInstance?.topPanel;
+        if (top == null) return;
+        if (y is float height) top.UpdateThemeBtn(height);
+        if (show is bool shown) top.SwitchThemeBtn(shown);
+    }
 
     private void ShowPauseScreen() { }
 

@@ -30,6 +30,16 @@ public static class PanelMotion
         return a;
     }
 
+    /// <summary>The standard animator, its entrance ending with the clip event <paramref name="endEvent"/>.</summary>
+    public static Animator Enter(SceneObject panelRoot, string endEvent)
+    {
+        Animator a = Enter(panelRoot);
+        var clip = new AnimationClip { name = enter.name + "+" + endEvent, length = enter.length, tracks = enter.tracks };
+        clip.events.Add(new AnimationEvent(enter.length, endEvent));
+        a.clips[0] = clip;
+        return a;
+    }
+
     /// <summary>A clip with its length taken from its last key.</summary>
     public static AnimationClip Clip(string name, params AnimationTrack[] tracks)
     {

@@ -15,15 +15,16 @@ public sealed class UIManager : Component
 
     public SceneObject? canvas;
     // The screens, set by the scene's builder.
-    // [menuPanel]
+    public MenuPanel? menuPanel;
     public GamePanel? gamePanel;
     // [pausePanel]
     public RevivePanel? revivePanel;
     // [settingPanel]
     // [passPanel]
-    // [ratePanel, rewardPopup]
-    // [bkgPanel]
-    // [topPanel]
+    public RatePanel? ratePanel;
+    public RewardPopup? rewardPopup;
+    public BkgPanel? bkgPanel;
+    public TopPanel? topPanel;
     public KeyBoardListener? kbl;
     public BrambleNativeInstance? BNinstance;
     public BrambleAdsInstance? BAinstance;

@@ -10,5 +10,6 @@ public static class Icons
     public const int Home = 0xF015, Refresh = 0xF021, Play = 0xF04B, Times = 0xF00D, Check = 0xF00C;
     public const int Clock = 0xF017, Magic = 0xF0D0, Bolt = 0xF0E7, Heart = 0xF004, Gamepad = 0xF11B;
     public const int BarChart = 0xF080, LineChart = 0xF201, Users = 0xF0C0, ThumbsUp = 0xF164, Twitter = 0xF099;
+    public const int Sun = 0xF185, Moon = 0xF186, Leaf = 0xF06C, Snowflake = 0xF2DC, Tree = 0xF1BB;
     public const int Facebook = 0xF09A, Camera = 0xF030, Picture = 0xF03E, Bars = 0xF0C9, Trash = 0xF1F8;
 }

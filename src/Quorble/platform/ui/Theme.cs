@@ -32,10 +32,35 @@ public static class Theme
 
     /// <summary>Colours of the running theme. Painting a theme replaces this palette.</summary>
     public static Palette palette = Palette.Dark;
+
+    /// <summary>The palette every layout is built under; the menu paints the player's theme once it starts.</summary>
+    public static Palette buildPalette => Palette.Dark;
+
+    private static readonly List<IThemed> themedScratch = new();
+
+    /// <summary>
+    /// Makes <paramref name="p"/> the running palette and repaints everything already built with it:
+    /// every <see cref="IThemed"/> in the scene, shown or not.
+    /// </summary>
+    public static void Apply(Palette p)
+    {
+        palette = p;
+        themedScratch.Clear();
+        Scene.root.GetComponentsInChildren(themedScratch, includeInactive: true);
+        for (int i = 0; i < themedScratch.Count; i++) themedScratch[i].Repaint(p);
+        themedScratch.Clear();
+    }
+}
+
+/// <summary>The colours of a palette by what they are for; <see cref="Themed"/> names one of them.</summary>
+public enum PaletteRole
+{
+    BackdropTop, BackdropBottom, Ink, SoftInk, Card, CardInk, Board, Accent, AccentInk,
+    Button, ButtonInk, Badge, BadgeInk, Scrim, Shadow,
 }
 
 /// <summary>The colours a theme gives to every screen.</summary>
-public sealed record Palette
+public sealed partial record Palette
 {
     /// <summary>Backdrop gradient, top and bottom.</summary>
     public Color backdropTop { get; init; }
@@ -64,6 +89,44 @@ public sealed record Palette
     public Color shadow { get; init; }
     /// <summary>Behind a playing video: almost black, whatever the theme.</summary>
     public Color video { get; init; } = new(0.02f, 0.03f, 0.05f, 0.97f);
+
+    public Color this[PaletteRole role] => role switch
+    {
+        PaletteRole.BackdropTop => backdropTop,
+        PaletteRole.BackdropBottom => backdropBottom,
+        PaletteRole.Ink => ink,
+        PaletteRole.SoftInk => softInk,
+        PaletteRole.Card => card,
+        PaletteRole.CardInk => cardInk,
+        PaletteRole.Board => board,
+        PaletteRole.Accent => accent,
+        PaletteRole.AccentInk => accentInk,
+        PaletteRole.Button => button,
+        PaletteRole.ButtonInk => buttonInk,
+        PaletteRole.Badge => badge,
+        PaletteRole.BadgeInk => badgeInk,
+        PaletteRole.Scrim => scrim,
+        _ => shadow,
+    };
+
+    public static readonly PaletteRole[] roles = Enum.GetValues<PaletteRole>();
+
+    /// <summary>
+    /// The first role (in <see cref="PaletteRole"/> order) that has exactly this colour. Pure white and
+    /// black are never a role: layouts use them as fixed colours that no theme changes.
+    /// </summary>
+    public bool TryRoleOf(Color c, out PaletteRole role)
+    {
+        role = default;
+        if (c == Color.white || c == Color.black) return false;
+        foreach (PaletteRole r in roles)
+        {
+            if (this[r] != c) continue;
+            role = r;
+            return true;
+        }
+        return false;
+    }
 
     public static readonly Palette Dark = new()
     {

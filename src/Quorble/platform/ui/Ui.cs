@@ -18,7 +18,9 @@ public enum ButtonLook
 /// <summary>
 /// Builds scene objects for every screen, the board and the showcase. Layout code creates objects
 /// only through here, with values from <see cref="Theme"/>, so every screen looks alike.
-/// Positions are relative to the parent's centre, y up.
+/// Positions are relative to the parent's centre, y up. A picture or label coloured from the running
+/// palette remembers which palette colour it took (<see cref="Themed"/>), so painting another theme
+/// recolours it; any other colour stays as given.
 /// </summary>
 public static class Ui
 {
@@ -33,7 +35,7 @@ public static class Ui
         img.sprite = sprite;
         img.color = color;
         img.raycastTarget = catchesPointer;
-        return img;
+        return Themed.Tag(img, color);
     }
 
     /// <summary>A picture of its own object.</summary>
@@ -76,7 +78,7 @@ public static class Ui
         label.color = color;
         label.style = style;
         label.alignment = align;
-        return label;
+        return Themed.Tag(label, color);
     }
 
     /// <summary>A glyph of the icon font, <paramref name="size"/> units high.</summary>

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Quorble.Platform;
+using Quorble.Puzzle;
+
+namespace Quorble.Screens;
+
+public sealed partial class MenuPanel
+{
+    public const float LogoY = 300f;
+    public const float StartY = -40f;
+    public const float RowY = -236f;
+    public const float RowGap = 180f;
+    private const float TileWidth = 128f;
+
+    /// <summary>
+    /// Builds the menu: the logo (ordinary and Christmas), the start button, and a row of round
+    /// buttons for sound, settings and rating. The bottom corners stay free for the top bar.
+    /// </summary>
+    public static MenuPanel Build(SceneObject parent, BkgPanel bkg)
+    {
+        Palette p = Theme.palette;
+        SceneObject root = Ui.Node("MenuPanel", parent, Vector2.Zero, Scene.canvasSize);
+        root.SetActive(false);
+
+        SceneObject logo = BuildCommonLogo(root);
+        SceneObject festive = BuildChristmasLogo(root);
+        festive.SetActive(false);
+
+        Button start = Ui.Button("btnStart", root, new Vector2(0, StartY), new Vector2(440, 124), ButtonLook.Primary,
+            Icons.Play, "labStart", "Play", Theme.TextTitle);
+
+        var round = new Vector2(Theme.RoundButton, Theme.RoundButton);
+        Button sound = Ui.Button("btnSound", root, new Vector2(-RowGap, RowY), round, ButtonLook.Round);
+        float icon = Theme.RoundButton * 0.46f;
+        Image on = Ui.Icon("soundOn", sound.gameObject, Vector2.Zero, icon, Icons.VolumeUp, p.buttonInk);
+        Image off = Ui.Icon("soundOff", sound.gameObject, Vector2.Zero, icon, Icons.VolumeOff, p.buttonInk);
+        off.gameObject.SetActive(false);
+        Button setting = Ui.Button("btnSetting", root, new Vector2(0, RowY), round, ButtonLook.Round, Icons.Cog);
+        Button rate = Ui.Button("btnRate", root, new Vector2(RowGap, RowY), round, ButtonLook.Round, Icons.Star);
+
+        // Captions lie on the backdrop, so they take the decoration colour of the theme.
+        float captionY = RowY - Theme.RoundButton / 2 - 30;
+        var caption = new Vector2(RowGap - 8, 40);
+        bkg.lightLabs.Add(Ui.Text("labSound", root, new Vector2(-RowGap, captionY), caption, "Sound", Theme.TextSmall, BkgPanel.DecorDark));
+        bkg.lightLabs.Add(Ui.Text("labSetting", root, new Vector2(0, captionY), caption, "Settings", Theme.TextSmall, BkgPanel.DecorDark));
+        bkg.lightLabs.Add(Ui.Text("labRate", root, new Vector2(RowGap, captionY), caption, "Rate us", Theme.TextSmall, BkgPanel.DecorDark));
+
+        MenuPanel panel = root.AddComponent<MenuPanel>();
+        panel.switchAnim = PanelMotion.Enter(root, AnimInAfterEvent);
+        panel.commonLogo = logo;
+        panel.spTheme1 = festive;
+        panel.soundOn = on.gameObject;
+        panel.soundOff = off.gameObject;
+        panel.rateGo = rate.gameObject;
+        panel.rateImg = rate.gameObject.Find("icon")!.GetComponent<Image>();
+        panel.btnStart = start;
+        panel.btnSetting = setting;
+        panel.btnSound = sound;
+        panel.btnRate = rate;
+        return panel;
+    }
+
+    /// <summary>Three tiles joined as a chain (2, 4, 8) over the name.</summary>
+    private static SceneObject BuildCommonLogo(SceneObject root)
+    {
+        Palette p = Theme.palette;
+        SceneObject logo = Ui.Node("commonLogo", root, new Vector2(0, LogoY), new Vector2(560, 360));
+        Vector2[] at = [new(-138, 70), new(0, 128), new(138, 70)];
+        Link(logo, at[0], at[1], DotLevels.ColorOf(1));
+        Link(logo, at[1], at[2], DotLevels.ColorOf(2));
+        for (int i = 0; i < at.Length; i++) Tile(logo, at[i], DotLevels.ColorOf(i), DotLevels.LabelColorOf(i), DotLevels.LabelOf(i));
+        Ui.Text("labLogo", logo, new Vector2(0, -92), new Vector2(560, 130), "Quorble", Theme.TextHuge, p.ink, FontStyle.Bold);
+        return logo;
+    }
+
+    /// <summary>The holiday logo: the tiles hang as baubles from a garland, snowflakes around the name.</summary>
+    private static SceneObject BuildChristmasLogo(SceneObject root)
+    {
+        SceneObject logo = Ui.Node("spTheme1", root, new Vector2(0, LogoY), new Vector2(560, 360));
+        // The garland sags a little in the middle.
+        Ui.Image("garlandL", logo, new Vector2(-140, 168), new Vector2(300, 12), Sprite.bar, BkgPanel.HollyGreen).gameObject.rotation = -7f;
+        Ui.Image("garlandR", logo, new Vector2(140, 168), new Vector2(300, 12), Sprite.bar, BkgPanel.HollyGreen).gameObject.rotation = 7f;
+        (Vector2 at, Color face)[] baubles = [(new(-150, 62), BkgPanel.HollyRed), (new(0, 44), BkgPanel.HollyGold), (new(150, 62), BkgPanel.HollyGreen)];
+        float[] hang = [170 + 8, 150, 170 + 8];
+        for (int i = 0; i < baubles.Length; i++)
+        {
+            (Vector2 at, Color face) = baubles[i];
+            float top = at.Y + TileWidth * 0.433f;
+            Ui.Image("string", logo, new Vector2(at.X, (top + hang[i]) / 2), new Vector2(3, hang[i] - top), Sprite.rect, BkgPanel.HollyGreen);
+            Ui.Box("cap", logo, new Vector2(at.X, top + 6), new Vector2(30, 16), BkgPanel.HollyGold, 5);
+            Color ink = Content.Res.ContrastRatio(face, Color.white) >= 3f ? Color.white : Content.Res.LabelInkDark;
+            Tile(logo, at, face, ink, DotLevels.LabelOf(i));
+        }
+        Ui.Icon("star", logo, new Vector2(0, 196), 46, Icons.Star, BkgPanel.HollyGold);
+        Ui.Text("labLogo", logo, new Vector2(0, -92), new Vector2(480, 130), "Quorble", Theme.TextHuge, BkgPanel.HollyRed, FontStyle.Bold);
+        Ui.Icon("flakeL", logo, new Vector2(-252, -84), 44, Icons.Snowflake, Color.Hex("#5B8FC7"));
+        Ui.Icon("flakeR", logo, new Vector2(252, -84), 44, Icons.Snowflake, Color.Hex("#5B8FC7"));
+        return logo;
+    }
+
+    private static void Tile(SceneObject parent, Vector2 at, Color face, Color ink, string text)
+    {
+        Vector2 size = new(TileWidth, TileWidth * 0.866f);
+        Ui.Image("shadow", parent, at + new Vector2(0, -6), size * 1.06f, Sprite.hexagon, new Color(0f, 0f, 0f, 0.16f));
+        SceneObject tile = Ui.Image("tile", parent, at, size, Sprite.hexagon, face).gameObject;
+        Ui.Text("labTile", tile, Vector2.Zero, size * 0.7f, text, Theme.TextLarge, ink, FontStyle.Bold);
+    }
+
+    private static void Link(SceneObject parent, Vector2 a, Vector2 b, Color core)
+    {
+        Vector2 d = b - a;
+        float angle = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+        SceneObject rim = Ui.Image("link", parent, (a + b) / 2, new Vector2(d.Length(), 26), Sprite.bar, new Color(1f, 1f, 1f, 0.92f)).gameObject;
+        rim.rotation = angle;
+        Ui.Image("core", rim, Vector2.Zero, rim.size, Sprite.InsetBar(4), core);
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Quorble.Platform;
+
+namespace Quorble.Screens;
+
+public sealed partial class RatePanel
+{
+    public const float StarSize = 100f;
+
+    private static Sprite FilledStar(Palette p) => Sprite.Icon(Icons.Star, p.accent);
+
+    /// <summary>Builds the rate prompt over a dimmed screen: title, five stars, then "later" or the thanks.</summary>
+    public static RatePanel Build(SceneObject parent)
+    {
+        Palette p = Theme.palette;
+        SceneObject root = Ui.Node("RatePanel", parent, Vector2.Zero, Scene.canvasSize);
+        root.SetActive(false);
+        Ui.Scrim("scrim", root, p.scrim);
+
+        Image card = Ui.Card("card", root, new Vector2(0, 40), new Vector2(620, 560), p.card);
+        SceneObject body = card.gameObject.parent!;
+        Ui.Text("labRateTitle", body, new Vector2(0, 200), new Vector2(560, 70), "Enjoying Quorble?", Theme.TextTitle, p.cardInk, FontStyle.Bold);
+        Ui.Text("labRateTip", body, new Vector2(0, 128), new Vector2(560, 50), "Tap a star to rate us", Theme.TextBody, p.softInk);
+
+        var stars = new SceneObject[5];
+        for (int i = 0; i < stars.Length; i++)
+        {
+            float x = (i - 2) * (StarSize + 12);
+            Button star = Ui.Button("btnStar" + (i + 1), body, new Vector2(x, 20), new Vector2(StarSize, StarSize), ButtonLook.Flat, Icons.StarEmpty);
+            // The outline takes the soft ink; a given star draws in its own colour.
+            Image icon = star.gameObject.Find("icon")!.GetComponent<Image>()!;
+            icon.gameObject.size = new Vector2(StarSize * 0.78f, StarSize * 0.78f);
+            icon.color = p.softInk;
+            Themed.Tag(icon, PaletteRole.SoftInk);
+            stars[i] = star.gameObject;
+        }
+
+        Button later = Ui.Button("btnLater", body, new Vector2(0, -170), new Vector2(320, Theme.ButtonHeight), ButtonLook.Secondary,
+            0, "labLater", "Later");
+
+        SceneObject thanks = Ui.Node("thanksContainer", body, new Vector2(0, -160), new Vector2(560, 120));
+        Ui.Icon("heart", thanks, new Vector2(0, 34), 48, Icons.Heart, p.badge);
+        Ui.Text("labThanks", thanks, new Vector2(0, -30), new Vector2(540, 60), "Thank you!", Theme.TextTitle, p.cardInk, FontStyle.Bold);
+        thanks.SetActive(false);
+
+        RatePanel panel = root.AddComponent<RatePanel>();
+        panel.popupChild = body;
+        body.scale = new Vector2(ClosedScale, ClosedScale);
+        panel.starBtn = stars;
+        panel.unratedSpr = Sprite.Icon(Icons.StarEmpty);
+        panel.ratedSpr = FilledStar(p);
+        panel.laterBtn = later.gameObject;
+        panel.thanksContainer = thanks;
+        return panel;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Quorble.Content;
+using Quorble.Data;
+using Quorble.Platform;
+using Quorble.Services;
+
+namespace Quorble.Screens;
+
+/// <summary>
+/// The two buttons every screen shares: the theme button, which moves on to the next theme and spins
+/// now and then until the player has used it, and the random reward, a video for two or three uses
+/// of a helper item.
+/// </summary>
+public sealed partial class TopPanel : BasePanel
+{
+    public const int ThemeShown = 0;
+    public const int ThemeHidden = 1;
+    public const float FirstSpinWait = 5f;
+    public const float SpinTime = 1f;
+    public const float NextSpinMin = 30f;
+    public const float NextSpinMax = 60f;
+
+    public Animator themeParentAnim = null!;
+    public SceneObject videoParent = null!;
+    public SceneObject themeIcon = null!;
+    public float waiRotTim = -1f;
+    public float rotTim = -1f;
+
+    public Button btnTheme = null!, btnRandomReward = null!;
+    private Action<bool>? rewardDone;
+
+    public override bool takesKeys => false;
+
+    protected internal override void Awake()
+    {
+        btnTheme.onClick += OnTheme;
+        btnRandomReward.onClick += OnRandomReward;
+        rewardDone = OnRewardVideoDone;
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        if (!GameUser.Instance.forceTheme) waiRotTim = FirstSpinWait;
+    }
+
+    protected internal override void Update(float dt)
+    {
+        if (waiRotTim > 0)
+        {
+            waiRotTim -= dt;
+            if (waiRotTim > 0) return;
+            waiRotTim = -1f;
+            if (!GameUser.Instance.forceTheme) rotTim = SpinTime;
+        }
+        else if (rotTim > 0)
+        {
+            rotTim -= dt;
+            if (rotTim > 0)
+            {
+                themeIcon.rotation = -360f + 360f * rotTim;
+                return;
+            }
+            rotTim = -1f;
+            themeIcon.rotation = 0f;
+            waiRotTim = GameRandom.Range(NextSpinMin, NextSpinMax);
+        }
+    }
+
+    /// <summary>The theme button: the next theme, painted at once and kept in the player record.</summary>
+    public void OnTheme()
+    {
+        if (isEnd) return;
+        AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+        GameUser user = GameUser.Instance;
+        BkgPanel? bkg = UIManager.selfInstance?.bkgPanel;
+        int count = bkg?.themeCount ?? 1;
+        int next = user.nowTheme + 1;
+        user.nowTheme = next >= count || next < 0 ? 0 : next;
+        bkg?.SelectTheme(user.nowTheme);
+        if (!user.forceChristmas && ThemeSeason.IsChristmasSeason(Engine.clock.Now)) user.forceChristmas = true;
+        user.forceTheme = true;
+        MenuPanel.instance?.SwitchSpTheme();
+        BrambleAds.invokeAds(BrambleAds.BA_ADD_TALLY_EVENT, NativeMessages.ThemeEvent(user.nowTheme));
+        GameUser.Save();
+    }
+
+    /// <summary>The random reward: a video, then two or three uses of one helper item.</summary>
+    public void OnRandomReward() { } // the video service is connected here once it exists
+
+    private void OnRewardVideoDone(bool rewarded)
+    {
+        if (!rewarded) return;
+        Base? counters = Base._instance;
+        int index = GameRandom.Range(0, 3);
+        int count = GameRandom.Range(2, 4);
+        if (counters != null)
+        {
+            counters.randomRewardindex = index;
+            counters.randomRewardCount = count;
+        }
+        RewardScriptableObject? items = RewardScriptableObject.instance;
+        if (items != null)
+        {
+            switch (index)
+            {
+                case 0: items.tipRemoveCount += count; break;
+                case 1: items.tipLightCount += count; break;
+                default: items.tipUndoCount += count; break;
+            }
+        }
+        UIManager.selfInstance?.rewardPopup?.gameObject.SetActive(true);
+        counters?.UpdateCount();
+    }
+
+    /// <summary>Shows or hides the theme button group.</summary>
+    public void SwitchThemeBtn(bool isShow) => themeParentAnim.SetInteger(Animator.StateParameter, isShow ? ThemeShown : ThemeHidden);
+
+    /// <summary>Both button groups to height <paramref name="y"/> above the bottom of the canvas.</summary>
+    public void UpdateThemeBtn(float y)
+    {
+        SceneObject group = themeParentAnim.gameObject;
+        group.anchoredPosition = new Vector2(group.anchoredPosition.X, y);
+        videoParent.anchoredPosition = new Vector2(videoParent.anchoredPosition.X, y);
+    }
+}
