@@ -12,6 +12,8 @@ public sealed partial class BkgPanel
     public static readonly Color HollyRed = Color.Hex("#C8102E");
     public static readonly Color HollyGreen = Color.Hex("#1B7A43");
     public static readonly Color HollyGold = Color.Hex("#E8A317");
+    /// <summary>Gold deep enough to stand out from a white button.</summary>
+    public static readonly Color HollyGoldDeep = Color.Hex("#A8700A");
 
     /// <summary>Decorations lying on the backdrop: dark on the light themes, light on the dark one.</summary>
     public static readonly Color DecorDark = Color.Hex("#3A4360");
@@ -76,9 +78,9 @@ public sealed partial class BkgPanel
             panel.soundOnSpr[i] = Sprite.Icon(Icons.VolumeUp, ink);
             panel.soundOffSpr[i] = Sprite.Icon(Icons.VolumeOff, t.buttonInk.WithAlpha(0.45f));
             panel.themeBaseSpr[i] = i == ThemeSeason.ChristmasTheme ? Sprite.hexagon : Sprite.circle;
-            panel.rateBtnSpr[i] = Sprite.Icon(Icons.Star, i == ThemeSeason.ChristmasTheme ? HollyGold : ink);
+            panel.rateBtnSpr[i] = Sprite.Icon(Icons.Star, i == ThemeSeason.ChristmasTheme ? HollyGoldDeep : ink);
             panel.themeIconSpr[i] = Sprite.Icon(ThemeGlyphs[i], ink);
-            panel.videoIconSpr[i] = i == ThemeSeason.ChristmasTheme ? Sprite.Icon(Icons.Gift, HollyRed) : Sprite.Icon(Icons.VideoCamera, t.accentInk);
+            panel.videoIconSpr[i] = i == ThemeSeason.ChristmasTheme ? Sprite.Icon(Icons.Gift, HollyRed) : Sprite.Icon(Icons.VideoCamera, ink);
             panel.topImgSpr[i] = i == ThemeSeason.ChristmasTheme ? Sprite.bar : Sprite.RoundedRect(12f);
         }
         return panel;

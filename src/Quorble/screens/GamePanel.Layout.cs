@@ -10,7 +10,10 @@ public sealed partial class GamePanel
     public const float TopBarHeight = 150f;
     public const float BottomBarHeight = 240f;
     // The bar's top 80 units lie over the board's bottom margin; its buttons sit below that.
-    private const float ItemY = -30f, ItemLabelY = -108f;
+    internal const float ItemY = -30f;
+    private const float ItemLabelY = -108f;
+    // The top bar's theme and reward buttons take the two ends of the item row.
+    private const float ItemLabelWidth = 120f;
     public const float BarWidth = 680f;
     private const float ItemButton = Theme.RoundButton;
     private static readonly Vector2 HandOffset = new(18, -34);
@@ -40,7 +43,7 @@ public sealed partial class GamePanel
 
         // ---- below the board: the three items, the tip button, and remove mode's cancel ----
         SceneObject bottom = Ui.Node("bottomRect", root, new Vector2(0, -446), new Vector2(BarWidth, BottomBarHeight));
-        float[] slots = [-246f, -82f, 82f, 246f];
+        float[] slots = [-186f, -62f, 62f, 186f];
         (Button light, Label lightCount, SceneObject lightVideo) = ItemButtonOf(bottom, "light", "labLight", "Hint", Icons.Lightbulb, slots[0]);
         (Button remove, Label removeCount, SceneObject removeVideo) = ItemButtonOf(bottom, "remove", "labRemove", "Remove", Icons.Gavel, slots[1]);
         (Button undo, Label undoCount, SceneObject undoVideo) = ItemButtonOf(bottom, "undo", "labUndo", "Undo", Icons.Undo, slots[2]);
@@ -53,7 +56,7 @@ public sealed partial class GamePanel
         Label tipCount = Ui.Text("labTipCount", tips.gameObject, Vector2.Zero, new Vector2(96, 40), "", Theme.TextSmall, p.buttonInk, FontStyle.Bold);
         Image tipDot = Ui.Image("tipImg", tips.gameObject, new Vector2(36, 36), new Vector2(26, 26), Sprite.circle, p.badge);
         tipDot.gameObject.SetActive(false);
-        Ui.Text("labFree", bottom, new Vector2(slots[3], ItemLabelY), new Vector2(150, 36), "Free", Theme.TextSmall, p.softInk);
+        Ui.Text("labFree", bottom, new Vector2(slots[3], ItemLabelY), new Vector2(ItemLabelWidth, 36), "Free", Theme.TextSmall, p.softInk);
 
         SceneObject cancelRow = Ui.Node("cancelGo", bottom, new Vector2(-82, 0), new Vector2(500, BottomBarHeight));
         Button cancel = Ui.Button("btnCancel", cancelRow, new Vector2(0, ItemY), new Vector2(300, 84), ButtonLook.Secondary, Icons.Times, "labCancel", "Cancel");
@@ -88,7 +91,7 @@ public sealed partial class GamePanel
         panel.cancelGo = cancelRow;
         panel.undoImg = undoIcon;
         panel.undoEnable = Sprite.Icon(Icons.Undo);
-        panel.undoDisable = Sprite.Icon(Icons.Undo, p.buttonInk.WithAlpha(0.3f));
+        panel.undoDisable = DisabledUndo(p);
         panel.tipImg = tipDot;
         panel.tipStatus0 = tip0;
         panel.tipStatus1 = tip1;
@@ -105,6 +108,8 @@ public sealed partial class GamePanel
         return panel;
     }
 
+    private static Sprite DisabledUndo(Palette p) => Sprite.Icon(Icons.Undo, p.buttonInk.WithAlpha(0.3f));
+
     /// <summary>
     /// An item: a round button ("btn" + Name) with its name below and a counter badge (or a video
     /// badge) on its shoulder, grouped so the bar shows and hides them together.
@@ -115,7 +120,7 @@ public sealed partial class GamePanel
         SceneObject group = Ui.Node(name + "Go", bar, new Vector2(x, 0), new Vector2(ItemButton + 40, BottomBarHeight));
         string buttonName = "btn" + char.ToUpperInvariant(name[0]) + name[1..];
         Button b = Ui.Button(buttonName, group, new Vector2(0, ItemY), new Vector2(ItemButton, ItemButton), ButtonLook.Round, icon);
-        Ui.Text(labelKey, group, new Vector2(0, ItemLabelY), new Vector2(150, 36), labelText, Theme.TextSmall, p.softInk);
+        Ui.Text(labelKey, group, new Vector2(0, ItemLabelY), new Vector2(ItemLabelWidth, 36), labelText, Theme.TextSmall, p.softInk);
         SceneObject badge = Ui.Node("badge", b.gameObject, new Vector2(38, 38), new Vector2(44, 44));
         Ui.Image("bg", badge, Vector2.Zero, badge.size, Sprite.circle, p.accent);
         Label count = Ui.Text("count", badge, Vector2.Zero, new Vector2(40, 36), "0", Theme.TextSmall, Color.black, FontStyle.Bold);

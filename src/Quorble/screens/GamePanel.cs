@@ -13,7 +13,7 @@ namespace Quorble.Screens;
 /// play clock, carries the item bar, the guide hand and the tip button, pauses, saves the unfinished
 /// board, and at game over takes the share picture and moves on.
 /// </summary>
-public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession
+public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IThemed
 {
     public const float VideoPollInterval = 5f;
     public const float TipIdleTime = 15f;
@@ -335,6 +335,16 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession
     // ---- where this screen meets the others ----
 
     /// <summary>The top bar's theme button follows the item bar: to <paramref name="y"/> when given, shown or not.</summary>
+    /// <summary>The pictures that carry their own colour follow the theme too.</summary>
+    public void Repaint(Palette p)
+    {
+        bool disabledShown = undoImg.sprite == undoDisable;
+        undoDisable = DisabledUndo(p);
+        if (disabledShown) undoImg.sprite = undoDisable;
+        pinkActiveColor = p.badge;
+        if (isVideoCache) tipImg.color = pinkActiveColor;
+    }
+
     private static void PlaceThemeButton(float? y, bool? show)
     {
         TopPanel? top = UIManager.selfInstance?.topPanel;

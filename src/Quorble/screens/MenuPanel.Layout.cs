@@ -110,7 +110,7 @@ public sealed partial class MenuPanel
     {
         Vector2 d = b - a;
         float angle = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
-        SceneObject rim = Ui.Image("link", parent, (a + b) / 2, new Vector2(d.Length(), 26), Sprite.bar, new Color(1f, 1f, 1f, 0.92f)).gameObject;
+        SceneObject rim = Ui.Image("link", parent, (a + b) / 2, new Vector2(d.Length(), 26), Sprite.bar, Color.white).gameObject;
         rim.rotation = angle;
         Ui.Image("core", rim, Vector2.Zero, rim.size, Sprite.InsetBar(4), core);
     }

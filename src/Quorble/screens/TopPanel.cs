@@ -88,7 +88,7 @@ public sealed partial class TopPanel : BasePanel
     /// <summary>The random reward: a video, then two or three uses of one helper item.</summary>
     public void OnRandomReward() { } // the video service is connected here once it exists
 
-    private void OnRewardVideoDone(bool rewarded)
+    internal void OnRewardVideoDone(bool rewarded)
     {
         if (!rewarded) return;
         Base? counters = Base._instance;

@@ -18,9 +18,13 @@ public sealed class GameFixture : IDisposable
 
     /// <param name="guideStep">The stored guide progress; 4 = guide finished.</param>
     /// <param name="prepare">Runs with the store open and signed, before the game reads it.</param>
-    public GameFixture(int guideStep = 4, Action? prepare = null, string? dataDir = null, int seed = 7, Vector2? canvas = null)
+    /// <param name="onGame">Go from the menu straight to the game screen, where the board tests play.</param>
+    /// <param name="localNow">The date and time of the player's clock (the host's zone is UTC).</param>
+    public GameFixture(int guideStep = 4, Action? prepare = null, string? dataDir = null, int seed = 7, Vector2? canvas = null,
+        bool onGame = true, DateTime? localNow = null)
     {
         host = new HeadlessHost(720, 1280, seed, dataDir) { frameTime = FrameTime };
+        if (localNow != null) host.clock.utc = DateTime.SpecifyKind(localNow.Value, DateTimeKind.Utc);
         GameRandom.seedFixed = true;
         if (canvas != null) Scene.root.size = canvas.Value;
         if (guideStep != 0 || prepare != null)
@@ -36,6 +40,7 @@ public sealed class GameFixture : IDisposable
         }
         manager = GameBoot.Start();
         host.Step();
+        if (onGame) ShowGameScreen();
     }
 
     public GamePanel screen => manager.gamePanel!;

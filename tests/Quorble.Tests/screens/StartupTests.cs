@@ -25,7 +25,12 @@ public class StartupTests
         Assert.Equal(0, GameUser.Instance.guideStep);
         Assert.Equal(-1, GameUser.Instance.bestRecord);
         Assert.Equal("1.0", Prefs.GetString("key_version", ""));
-        // Nothing in the fresh store yet beyond the mark, and the guide is running.
+        // The menu comes first; starting from it runs the guide.
+        Assert.Same(manager.menuPanel, manager.CurrentMainPanel);
+        Assert.True(manager.menuPanel!.gameObject.activeSelf);
+        host.Click("MenuPanel/btnStart");
+        host.Step();
+        Assert.True(manager.gamePanel!.gameObject.activeSelf);
         Assert.True(Game.main!.isGuide);
     }
 
@@ -51,8 +56,13 @@ public class StartupTests
     public void TheGeneratorIsReseededEveryFiveSecondsUnlessTheSeedIsFixed(bool seedFixed)
     {
         using var host = new HeadlessHost { frameTime = 0.1f };
-        GameBoot.Start();
+        UIManager manager = GameBoot.Start();
         GameRandom.seedFixed = seedFixed;
+        // Two other draws from the generator would look like re-seeds here: the reminder's text, picked
+        // at the end of the menu's first entrance, and the wait before the theme button's next spin,
+        // which a player who chose a theme never gets.
+        manager.menuPanel!.firstIn = true;
+        GameUser.Instance.forceTheme = true;
 
         // Before each frame the generator gets a known state; a frame that replaced it re-seeded.
         var reseededAt = new List<int>();

@@ -141,7 +141,7 @@ public sealed partial record Palette
         accentInk = Color.Hex("#1B1D26"),
         button = Color.Hex("#3A4866"),
         buttonInk = Color.Hex("#F4F1EA"),
-        badge = Color.Hex("#FF5C7A"),
+        badge = Color.Hex("#F0436A"),
         badgeInk = Color.Hex("#FFFFFF"),
         scrim = new Color(0.04f, 0.05f, 0.09f, 0.72f),
         shadow = new Color(0f, 0f, 0f, 0.45f),
