@@ -17,16 +17,16 @@ public sealed partial class RatePanel
         root.SetActive(false);
         Ui.Scrim("scrim", root, p.scrim);
 
-        Image card = Ui.Card("card", root, new Vector2(0, 40), new Vector2(620, 560), p.card);
+        Image card = Ui.Card("card", root, new Vector2(0, 40), new Vector2(620, 500), p.card);
         SceneObject body = card.gameObject.parent!;
-        Ui.Text("labRateTitle", body, new Vector2(0, 200), new Vector2(560, 70), "Enjoying Quorble?", Theme.TextTitle, p.cardInk, FontStyle.Bold);
-        Ui.Text("labRateTip", body, new Vector2(0, 128), new Vector2(560, 50), "Tap a star to rate us", Theme.TextBody, p.softInk);
+        Ui.Text("labRateTitle", body, new Vector2(0, 178), new Vector2(560, 70), "Enjoying Quorble?", Theme.TextTitle, p.cardInk, FontStyle.Bold);
+        Ui.Text("labRateTip", body, new Vector2(0, 110), new Vector2(570, 50), "Tap a star to rate us", Theme.TextBody, p.softInk);
 
         var stars = new SceneObject[5];
         for (int i = 0; i < stars.Length; i++)
         {
             float x = (i - 2) * (StarSize + 12);
-            Button star = Ui.Button("btnStar" + (i + 1), body, new Vector2(x, 20), new Vector2(StarSize, StarSize), ButtonLook.Flat, Icons.StarEmpty);
+            Button star = Ui.Button("btnStar" + (i + 1), body, new Vector2(x, 6), new Vector2(StarSize, StarSize), ButtonLook.Flat, Icons.StarEmpty);
             // The outline takes the soft ink; a given star draws in its own colour.
             Image icon = star.gameObject.Find("icon")!.GetComponent<Image>()!;
             icon.gameObject.size = new Vector2(StarSize * 0.78f, StarSize * 0.78f);
@@ -35,10 +35,10 @@ public sealed partial class RatePanel
             stars[i] = star.gameObject;
         }
 
-        Button later = Ui.Button("btnLater", body, new Vector2(0, -170), new Vector2(320, Theme.ButtonHeight), ButtonLook.Secondary,
+        Button later = Ui.Button("btnLater", body, new Vector2(0, -142), new Vector2(320, Theme.ButtonHeight), ButtonLook.Secondary,
             0, "labLater", "Later");
 
-        SceneObject thanks = Ui.Node("thanksContainer", body, new Vector2(0, -160), new Vector2(560, 120));
+        SceneObject thanks = Ui.Node("thanksContainer", body, new Vector2(0, -136), new Vector2(560, 120));
         Ui.Icon("heart", thanks, new Vector2(0, 34), 48, Icons.Heart, p.badge);
         Ui.Text("labThanks", thanks, new Vector2(0, -30), new Vector2(540, 60), "Thank you!", Theme.TextTitle, p.cardInk, FontStyle.Bold);
         thanks.SetActive(false);

@@ -4,7 +4,8 @@ namespace Quorble.Platform;
 /// The light palettes beside <see cref="Dark"/>. Every palette keeps ink, card ink and button ink one
 /// colour, as the dark one does, so a label built in one palette finds its role in every other. The
 /// board plate is nearly opaque white on the light backdrops: the light tile faces get dark numbers,
-/// which read on it, and the darker faces stand out from it by themselves.
+/// which read on it, and the darker faces stand out from it by themselves. Buttons are a shade off
+/// white, so that they still show on a white card.
 /// </summary>
 public sealed partial record Palette
 {
@@ -19,7 +20,7 @@ public sealed partial record Palette
         board = new Color(1f, 1f, 1f, 0.92f),
         accent = Color.Hex("#FFB627"),
         accentInk = Color.Hex("#1B1D26"),
-        button = Color.Hex("#FFFFFF"),
+        button = Color.Hex("#F0F3F9"),
         buttonInk = Color.Hex("#1E2433"),
         badge = Color.Hex("#F0436A"),
         badgeInk = Color.Hex("#FFFFFF"),
@@ -38,7 +39,7 @@ public sealed partial record Palette
         board = new Color(1f, 1f, 1f, 0.92f),
         accent = Color.Hex("#FF9248"),
         accentInk = Color.Hex("#1B1D26"),
-        button = Color.Hex("#FFFFFF"),
+        button = Color.Hex("#EDF7F1"),
         buttonInk = Color.Hex("#12382F"),
         badge = Color.Hex("#E8455F"),
         badgeInk = Color.Hex("#FFFFFF"),
@@ -58,7 +59,7 @@ public sealed partial record Palette
         board = new Color(1f, 1f, 1f, 0.92f),
         accent = Color.Hex("#F2B134"),
         accentInk = Color.Hex("#1B1D26"),
-        button = Color.Hex("#FFFFFF"),
+        button = Color.Hex("#EEF4FB"),
         buttonInk = Color.Hex("#17263D"),
         badge = Color.Hex("#D7263D"),
         badgeInk = Color.Hex("#FFFFFF"),
@@ -77,7 +78,7 @@ public sealed partial record Palette
         board = new Color(1f, 1f, 1f, 0.92f),
         accent = Color.Hex("#FF8A80"),
         accentInk = Color.Hex("#1B1D26"),
-        button = Color.Hex("#FFFFFF"),
+        button = Color.Hex("#FCF1ED"),
         buttonInk = Color.Hex("#3A1E2A"),
         badge = Color.Hex("#D93A63"),
         badgeInk = Color.Hex("#FFFFFF"),
