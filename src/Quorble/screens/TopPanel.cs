@@ -86,7 +86,7 @@ public sealed partial class TopPanel : BasePanel
     }
 
     /// <summary>The random reward: a video, then two or three uses of one helper item.</summary>
-    public void OnRandomReward() { } // the video service is connected here once it exists
+    public void OnRandomReward() => ADManager.Instance?.vidSce?.showVideo(rewardDone!);
 
     internal void OnRewardVideoDone(bool rewarded)
     {

@@ -9,7 +9,7 @@ namespace Quorble.Services;
 /// The helper counters on the item buttons, their video badges and whether a rewarded video is
 /// ready (asked of the second ads package); also the last random reward, for the reward popup.
 /// </summary>
-public sealed class Base : Component
+public sealed class Base : Component, IThemed
 {
     public const float BadgeInterval = 10f;
     public const string BadgeRoutine = "VideoBadges";
@@ -19,7 +19,7 @@ public sealed class Base : Component
     public SceneObject? removeVideo, lightVideo, undoViedo;
     public Label? removeCount, ligtCount, undoCount;
     public Sprite videoEnable = Sprite.Icon(Icons.VideoCamera);
-    public Sprite videoDisable = Sprite.Icon(Icons.VideoCamera, Theme.palette.softInk.WithAlpha(0.5f));
+    public Sprite videoDisable = DisabledVideo(Theme.palette);
     public int randomRewardindex;
     public int randomRewardCount;
 
@@ -59,6 +59,20 @@ public sealed class Base : Component
             ShowBadge(lightVideo, badge);
             ShowBadge(undoViedo, badge);
             yield return badgeWait;
+        }
+    }
+
+    private static Sprite DisabledVideo(Palette p) => Sprite.Icon(Icons.VideoCamera, p.softInk.WithAlpha(0.5f));
+
+    /// <summary>The dimmed video mark carries its own colour, so a new theme makes it anew.</summary>
+    public void Repaint(Palette p)
+    {
+        Sprite old = videoDisable;
+        videoDisable = DisabledVideo(p);
+        foreach (SceneObject? badge in new[] { removeVideo, lightVideo, undoViedo })
+        {
+            Image? img = BadgeImage(badge);
+            if (img != null && img.sprite == old) img.sprite = videoDisable;
         }
     }
 

@@ -141,6 +141,42 @@ public class RatePromptAndRewardTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheRandomRewardButtonPlaysAVideoAndPaysOnlyForOneWatchedToTheEnd(bool watched)
+    {
+        using var f = new GameFixture();
+        RewardScriptableObject items = RewardScriptableObject.instance!;
+        int before = items.tipRemoveCount + items.tipLightCount + items.tipUndoCount;
+        f.host.ads.ready = true;
+
+        f.host.Click("TopPanel/btnRandomReward");
+        Assert.Single(f.host.ads.shown);
+        f.host.ads.FinishVideo(watched);
+        f.host.Step(2);
+
+        int after = items.tipRemoveCount + items.tipLightCount + items.tipUndoCount;
+        Assert.Equal(watched ? Base._instance!.randomRewardCount : 0, after - before);
+        Assert.Equal(watched, f.manager.rewardPopup!.gameObject.activeSelf);
+        if (!watched) return;
+        // The item bar shows the new count at once.
+        Label[] shown = [Base._instance!.removeCount!, Base._instance!.ligtCount!, Base._instance!.undoCount!];
+        int[] counts = [items.tipRemoveCount, items.tipLightCount, items.tipUndoCount];
+        for (int i = 0; i < 3; i++) Assert.Equal(counts[i].ToString(System.Globalization.CultureInfo.InvariantCulture), shown[i].text);
+    }
+
+    [Fact]
+    public void WithNoVideoReadyTheRewardButtonSaysSoAndGrantsNothing()
+    {
+        using var f = new GameFixture(onGame: false);
+        f.host.ads.ready = false;
+        f.host.Click("TopPanel/btnRandomReward");
+        Assert.Empty(f.host.ads.shown);
+        Assert.True(UIMessage.Instance!.transform_ui_message.activeSelf);
+        Assert.False(f.manager.rewardPopup!.gameObject.activeSelf);
+    }
+
+    [Theory]
     [InlineData(0, 2, "你获得 2 碎锤道具")]
     [InlineData(1, 3, "你获得 3 提示道具")]
     [InlineData(2, 2, "你获得 2 撤回道具")]

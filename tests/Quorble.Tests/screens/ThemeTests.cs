@@ -55,8 +55,9 @@ public class ThemeTests
     {
         using GameFixture f = Start(new DateTime(y, m, d, 9, 0, 0), best, stored, forceTheme, forceChristmas);
         AssertPainted(f, expected);
-        // The choice is kept with the next save of the record, not written here.
-        Assert.Equal(stored, StoredTheme());
+        // The choice is kept with the next save of the record, not written here (a negative number is
+        // mended, and written, when the record is read).
+        if (stored >= 0) Assert.Equal(stored, StoredTheme());
         bool christmasLogo = expected == ThemeSeason.ChristmasTheme;
         Assert.Equal(christmasLogo, f.manager.menuPanel!.spTheme1.activeSelf);
         Assert.Equal(!christmasLogo, f.manager.menuPanel!.commonLogo.activeSelf);
@@ -230,9 +231,15 @@ public class ThemeTests
     {
         using GameFixture f = Start(June);
         SceneObject mark = f.manager.bkgPanel!.notiGo!;
-        Assert.Equal(Base._instance!.IsRewardReady(), mark.activeSelf);
-        f.host.StepSeconds(25f);
-        Assert.Equal(Base._instance!.IsRewardReady(), mark.activeSelf);
+        Assert.False(mark.activeSelf);
+        f.host.videoPackage.ready = true;
+        f.host.StepSeconds(9.5f);
+        Assert.False(mark.activeSelf); // the next look is 10 s after the first
+        f.host.StepSeconds(0.6f);
+        Assert.True(mark.activeSelf);
+        f.host.videoPackage.ready = false;
+        f.host.StepSeconds(10.1f);
+        Assert.False(mark.activeSelf);
     }
 
     // ---- painting reaches everything built ----
