@@ -38,6 +38,8 @@ public sealed partial class BkgPanel : BasePanel
     /// <summary>Per theme: the backdrop's own decorations (falling snow for Christmas), shown only in it.</summary>
     public SceneObject?[] themeDecor = [];
 
+    private readonly WaitSeconds videoCheckWait = new(VideoCheckInterval);
+
     /// <summary>The theme painted last; -1 before the first.</summary>
     public int paintedTheme { get; private set; } = -1;
 
@@ -89,7 +91,7 @@ public sealed partial class BkgPanel : BasePanel
         {
             bool ready = Base._instance?.IsRewardReady() == true;
             if (notiGo != null && notiGo.activeSelf != ready) notiGo.SetActive(ready);
-            yield return Wait.Seconds(VideoCheckInterval);
+            yield return videoCheckWait;
         }
     }
 }
