@@ -51,6 +51,9 @@ public sealed partial class RatePanel
         panel.ratedSpr = FilledStar(p);
         panel.laterBtn = later.gameObject;
         panel.thanksContainer = thanks;
+        PopupKeys keys = root.AddComponent<PopupKeys>();
+        keys.primary = later;
+        keys.onBack = panel.ClosePopup;
         return panel;
     }
 }

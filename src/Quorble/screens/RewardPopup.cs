@@ -65,6 +65,9 @@ public sealed class RewardPopup : Component
         popup.removeSpr = Sprite.Icon(Icons.Gavel);
         popup.lightSpr = Sprite.Icon(Icons.Lightbulb);
         popup.undoSpr = Sprite.Icon(Icons.Undo);
+        PopupKeys keys = root.AddComponent<PopupKeys>();
+        keys.primary = ok;
+        keys.onBack = pop.ClosePopup;
         return popup;
     }
 }

@@ -49,10 +49,23 @@ public class MenuTests
         f.host.StepSeconds(0.5f);
         Assert.True(f.manager.ratePanel!.gameObject.activeSelf);
 
+        // Enter presses the prompt's own button ("later") instead of the menu's.
         f.host.PressKey(Key.Enter);
         f.host.Step();
         Assert.True(Menu(f).gameObject.activeSelf);
         Assert.False(f.screen.gameObject.activeSelf);
+        f.host.StepSeconds(0.45f);
+        Assert.False(f.manager.ratePanel!.gameObject.activeSelf);
+        Assert.False(Prefs.HasKey(RatePanel.RatedKey));
+
+        // Escape closes it as well, and the menu stays.
+        f.host.Click("MenuPanel/btnRate");
+        f.host.StepSeconds(0.5f);
+        f.host.PressKey(Key.Escape);
+        f.host.StepSeconds(0.45f);
+        Assert.False(f.manager.ratePanel!.gameObject.activeSelf);
+        Assert.True(Menu(f).gameObject.activeSelf);
+        Assert.Same(Menu(f), KeyBoardListener.FrontPanel());
     }
 
     [Fact]

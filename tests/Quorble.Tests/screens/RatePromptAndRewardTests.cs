@@ -133,7 +133,13 @@ public class RatePromptAndRewardTests
             // Stored at once, and the popup says what came.
             Assert.Equal(after[0], Prefs.GetInt(RewardScriptableObject.RemoveTipKey, 0));
             Assert.True(f.manager.rewardPopup!.gameObject.activeSelf);
-            f.host.Click("RewardPopup/btnClose");
+            // Closed by its button, by Enter or by the back key.
+            switch (round % 3)
+            {
+                case 0: f.host.Click("RewardPopup/btnClose"); break;
+                case 1: f.host.PressKey(Key.Enter); break;
+                default: f.host.PressKey(Key.Escape); break;
+            }
             f.host.StepSeconds(0.45f);
             Assert.False(f.manager.rewardPopup!.gameObject.activeSelf);
         }

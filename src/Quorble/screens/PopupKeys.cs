@@ -1,0 +1,25 @@
+namespace Quorble.Screens;
+
+/// <summary>
+/// The keys of a popup over the screens: Enter or Space press its button, as they press a screen's
+/// main button, and the back key closes it while it is shown.
+/// </summary>
+public sealed class PopupKeys : BasePanel
+{
+    /// <summary>What the back key does; the popup's own close.</summary>
+    public Action? onBack;
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        SubscribeBackKey();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        UnsubscribeBackKey();
+    }
+
+    public override void OnBackKeyEvent() => onBack?.Invoke();
+}
