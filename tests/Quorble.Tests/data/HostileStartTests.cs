@@ -59,6 +59,7 @@ public sealed class HostileStartTests : IDisposable
         {
             GameBoot.Start();
             host.StepSeconds(3);
+            Play(host);
             AssertPlaying(what);
         }
 
@@ -75,6 +76,7 @@ public sealed class HostileStartTests : IDisposable
         {
             GameBoot.Start();
             host.StepSeconds(1);
+            Play(host);
             AssertPlaying(what);
         }
         Assert.Empty(PrefsLines());
@@ -97,6 +99,7 @@ public sealed class HostileStartTests : IDisposable
         {
             GameBoot.Start();
             host.StepSeconds(2);
+            Play(host);
             AssertPlaying("huge");
         }
 
@@ -114,6 +117,8 @@ public sealed class HostileStartTests : IDisposable
         {
             GameUser.Instance.guideStep = 4; // past the guide
             GameBoot.Start();
+            host.Step();
+            Play(host);
             UIManager.selfInstance!.gamePanel!.UpdateLevel();
             UIManager.selfInstance!.gamePanel!.AddScore(1234);
             host.StepSeconds(2);
@@ -134,6 +139,7 @@ public sealed class HostileStartTests : IDisposable
         {
             GameBoot.Start();
             host.StepSeconds(2);
+            Play(host);
             AssertPlaying("saved game");
             Assert.Equal(board, Levels(Game.main!));
             Assert.Equal(score, GameUser.Instance.lastRecord);
@@ -154,6 +160,13 @@ public sealed class HostileStartTests : IDisposable
 
     private IEnumerable<string> PrefsLines() =>
         notices.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.Contains("prefs.json") || l.Contains("player record"));
+
+    /// <summary>From the menu, where the game opens, to the board.</summary>
+    private static void Play(HeadlessHost host)
+    {
+        host.Click("MenuPanel/btnStart");
+        host.Step();
+    }
 
     private static void AssertPlaying(string what)
     {

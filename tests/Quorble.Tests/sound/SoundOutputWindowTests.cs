@@ -37,6 +37,14 @@ public class SoundOutputWindowTests
         {
             string wid = WindowTools.WaitForGameWindow();
             Thread.Sleep(1500); // first frames: raylib recentres the mouse
+            // The game opens on its menu; its Play button leads to the board.
+            Vector2 play = ToWindow(new Vector2(0, Quorble.Screens.MenuPanel.StartY));
+            WindowTools.Tool("xdotool", "mousemove", "--window", wid, Px(play.X), Px(play.Y));
+            Thread.Sleep(100);
+            WindowTools.Tool("xdotool", "mousedown", "1");
+            Thread.Sleep(120);
+            WindowTools.Tool("xdotool", "mouseup", "1");
+            Thread.Sleep(800);
             var geometry = new HexGeometry();
             geometry.Layout(720, 1280, 120, new Vector2(16, 16));
             // A fresh player starts in the guide: its first lesson, two 2s in the middle column.

@@ -17,7 +17,8 @@ public sealed class DesktopGame : IDisposable
     public readonly List<string> opened = new();
     private readonly bool ownsDir;
 
-    public DesktopGame(TempDir? existing = null, DateTime? utc = null)
+    /// <param name="onGame">Go from the menu, where the game opens, to the board.</param>
+    public DesktopGame(TempDir? existing = null, DateTime? utc = null, bool onGame = true)
     {
         ownsDir = existing == null;
         dir = existing ?? new TempDir();
@@ -28,6 +29,9 @@ public sealed class DesktopGame : IDisposable
         services = DesktopServices.Install(dir.path);
         GameBoot.Start();
         services.AfterStart();
+        host.Step();
+        if (!onGame) return;
+        host.Click("MenuPanel/btnStart");
         host.Step();
     }
 
