@@ -35,10 +35,10 @@ public static class GameBoot
         manager.gamePanel = GamePanel.Build(canvas, counters);
         manager.menuPanel = MenuPanel.Build(canvas, manager.bkgPanel);
         manager.topPanel = TopPanel.Build(canvas, manager.bkgPanel);
-        // [pause]
+        manager.pausePanel = PausePanel.Build(canvas);
         manager.revivePanel = RevivePanel.Build(canvas);
-        // [result]
-        // [settings]
+        manager.passPanel = PassPanel.Build(canvas);
+        manager.settingPanel = SettingPanel.Build(canvas);
         manager.ratePanel = RatePanel.Build(canvas);
         manager.rewardPopup = RewardPopup.Build(canvas);
         Ui.Node("ScreenCapture", canvas, default, default).AddComponent<ScreenTexture2DReadPixels>();

@@ -353,7 +353,7 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
         if (show is bool shown) top.SwitchThemeBtn(shown);
     }
 
-    private void ShowPauseScreen() { }
+    private void ShowPauseScreen() => UIManager.selfInstance?.pausePanel?.gameObject.SetActive(true);
 
     /// <summary>The revive offer over this screen, which stays beneath with the game ended.</summary>
     private void ShowReviveScreen()
@@ -367,5 +367,9 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
         revive.gameObject.SetActive(true);
     }
 
-    private void ShowResultScreen() { }
+    private void ShowResultScreen()
+    {
+        PassPanel? result = UIManager.selfInstance?.passPanel;
+        if (result != null) NextPanel(result.gameObject);
+    }
 }

@@ -17,10 +17,10 @@ public sealed class UIManager : Component
     // The screens, set by the scene's builder.
     public MenuPanel? menuPanel;
     public GamePanel? gamePanel;
-    // [pausePanel]
+    public PausePanel? pausePanel;
     public RevivePanel? revivePanel;
-    // [settingPanel]
-    // [passPanel]
+    public SettingPanel? settingPanel;
+    public PassPanel? passPanel;
     public RatePanel? ratePanel;
     public RewardPopup? rewardPopup;
     public BkgPanel? bkgPanel;

@@ -89,6 +89,8 @@ public sealed partial record Palette
     public Color shadow { get; init; }
     /// <summary>Behind a playing video: almost black, whatever the theme.</summary>
     public Color video { get; init; } = new(0.02f, 0.03f, 0.05f, 0.97f);
+    /// <summary>Hides what lies behind a screen that must not be studied, such as a paused board.</summary>
+    public Color veil => scrim.WithAlpha(MathF.Max(scrim.a, 0.94f));
 
     public Color this[PaletteRole role] => role switch
     {

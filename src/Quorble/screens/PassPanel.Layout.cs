@@ -1,0 +1,70 @@
+using System.Numerics;
+using Quorble.Platform;
+
+namespace Quorble.Screens;
+
+public sealed partial class PassPanel
+{
+    private const float CardWidth = 600f, CardHeight = 380f;
+    private const float TitleTime = 0.45f;
+
+    // The title lands like a stamp: from nothing, a little past full size, then settles.
+    private static readonly AnimationClip titleIn = PanelMotion.Clip("titleIn",
+        PanelMotion.Track(AnimProperty.Alpha, Ease.SineOut, (0f, 0f), (0.18f, 1f)),
+        PanelMotion.Track(AnimProperty.Scale, Ease.BackOut, (0f, 0.3f), (TitleTime, 1f)));
+
+    /// <summary>
+    /// The praise on top, the score card (score, count-up, best score), play again, then share and
+    /// leaderboard side by side, and home, settings and more games as round buttons.
+    /// </summary>
+    public static PassPanel Build(SceneObject parent)
+    {
+        Palette p = Theme.palette;
+        SceneObject root = Ui.Node("PassPanel", parent, Vector2.Zero, Scene.canvasSize);
+        root.SetActive(false);
+
+        Label title = Ui.Text("labTitle", root, new Vector2(0, 440), new Vector2(660, 130), TitleFallback, Theme.TextHuge, p.accent, FontStyle.Bold);
+        Animator titleAnimator = title.gameObject.AddComponent<Animator>();
+        titleAnimator.clips[0] = titleIn;
+        title.gameObject.SetActive(false);
+
+        SceneObject card = Ui.Card("card", root, new Vector2(0, 150), new Vector2(CardWidth, CardHeight), p.card).gameObject.parent!;
+        Ui.Text("labScore", card, new Vector2(0, 130), new Vector2(CardWidth - 2 * Theme.Margin, 50), "Score", Theme.TextBody, p.softInk);
+        Label now = Ui.Text("labNow", card, new Vector2(0, 20), new Vector2(CardWidth - 2 * Theme.Margin, 130), "0", Theme.TextHuge, p.cardInk, FontStyle.Bold);
+        Label best = Ui.Text("labBest", card, new Vector2(0, -115), new Vector2(CardWidth - 2 * Theme.Margin, 56), "", Theme.TextTitle, p.softInk);
+        best.gameObject.SetActive(false);
+
+        Button goOn = Ui.Button("btnGoOn", root, new Vector2(0, -140), new Vector2(500, Theme.ButtonHeight + 12),
+            ButtonLook.Primary, Icons.Play, "labPlayAgain", "Play again", Theme.TextTitle);
+
+        var half = new Vector2(290, Theme.ButtonHeight - 8);
+        Button share = Ui.Button("btnShare", root, new Vector2(-155, -272), half, ButtonLook.Secondary, Icons.Share, "labShare", "Share");
+        Button rank = Ui.Button("btnRank", root, new Vector2(155, -272), half, ButtonLook.Secondary, Icons.Trophy, "labRank", "Leaderboard");
+        PanelLayout.LabelBesideIcon(share, "labShare", Theme.Gap + 8);
+        PanelLayout.LabelBesideIcon(rank, "labRank", Theme.Gap + 8);
+
+        const float rowY = -418, labelY = -504, step = 200;
+        var round = new Vector2(Theme.RoundButton, Theme.RoundButton);
+        var labelSize = new Vector2(190, 40);
+        Button home = Ui.Button("btnHome", root, new Vector2(-step, rowY), round, ButtonLook.Round, Icons.Home);
+        Ui.Text("labHome", root, new Vector2(-step, labelY), labelSize, "Home", Theme.TextSmall, p.softInk);
+        Button setting = Ui.Button("btnSetting", root, new Vector2(0, rowY), round, ButtonLook.Round, Icons.Cog);
+        Ui.Text("labSetting", root, new Vector2(0, labelY), labelSize, "Settings", Theme.TextSmall, p.softInk);
+        Button more = Ui.Button("btnMoreGame", root, new Vector2(step, rowY), round, ButtonLook.Round, Icons.Gamepad);
+        Ui.Text("labMoreGame", root, new Vector2(step, labelY), labelSize, "More games", Theme.TextSmall, p.softInk);
+
+        PassPanel panel = root.AddComponent<PassPanel>();
+        panel.switchAnim = PanelMotion.Enter(root);
+        panel.labTitle = title;
+        panel.titleAnim = titleAnimator;
+        panel.labNow = now;
+        panel.labBest = best;
+        panel.btnGoOn = goOn;
+        panel.btnShare = share;
+        panel.btnRank = rank;
+        panel.btnHome = home;
+        panel.btnSetting = setting;
+        panel.btnMoreGame = more;
+        return panel;
+    }
+}

@@ -1,0 +1,191 @@
+using System.Collections;
+using Quorble.Content;
+using Quorble.Data;
+using Quorble.Platform;
+
+namespace Quorble.Screens;
+
+/// <summary>
+/// The end of a game: praises the player, counts the score up, keeps the best score, forgets the
+/// finished board, reports to the leaderboard, and offers another game, home, settings, sharing,
+/// the leaderboard and more games. Back from the settings it shows the final state at once.
+/// </summary>
+public sealed partial class PassPanel : BasePanel
+{
+    public const string GrowRoutine = "GrowTime";
+    public const int CountFrames = 60;
+    public const float CountDelay = 0.2f;
+    public const float UnlockDelay = 0.1f;
+    public const string TitleFallback = "AWESOME!";
+
+    public Label labTitle = null!;
+    public Label labNow = null!;
+    public Label labBest = null!;
+    public int cacheGameAdRet;
+    public readonly string[] praises = ["txtPass0", "txtPass1", "txtPass2", "txtPass3"];
+
+    /// <summary>The title's entry animation.</summary>
+    public Animator titleAnim = null!;
+    public Button btnGoOn = null!, btnHome = null!, btnSetting = null!, btnShare = null!, btnRank = null!, btnMoreGame = null!;
+
+    private static readonly WaitSeconds countDelay = new(CountDelay);
+    private static readonly WaitSeconds unlockDelay = new(UnlockDelay);
+
+    protected internal override void Awake()
+    {
+        btnGoOn.onClick += OnGoOn;
+        btnHome.onClick += OnClose;
+        btnSetting.onClick += OnSetting;
+        btnShare.onClick += OnShare;
+        btnRank.onClick += OnRank;
+        btnMoreGame.onClick += OnMoreGame;
+        primary = btnGoOn;
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        UIManager? manager = UIManager.selfInstance;
+        GamePanel? game = manager?.gamePanel;
+        long score = game?.targetScore ?? 0;
+        BasePanel? from = manager?.prePanel;
+        if (from != null && ReferenceEquals(from, game)) ShowFinishedGame(score);
+        else if (from != null && ReferenceEquals(from, manager!.settingPanel)) ShowAgain(score);
+        PanelLinks.ShowThemeButton();
+        SubscribeBackKey();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        UnsubscribeBackKey();
+    }
+
+    /// <summary>A game has just ended: best score, record, reports, then the count-up with the buttons locked.</summary>
+    private void ShowFinishedGame(long score)
+    {
+        GameUser user = GameUser.Instance;
+        long best = user.bestRecord;
+        if (best < score)
+        {
+            labTitle.text = Localization.getLocalString(praises[GameRandom.Range(0, 3)], TitleFallback);
+            user.bestRecord = score;
+            SetShown(labBest.gameObject, false);
+        }
+        else
+        {
+            labTitle.text = Localization.getLocalString(praises[3], TitleFallback);
+            labBest.text = Localization.getLocalString("txtBest", "Best") + ":" + ScoreText(best);
+            SetShown(labBest.gameObject, true);
+        }
+        isEnd = true;
+        SetShown(labTitle.gameObject, false);
+        user.ClearLastGameData();
+        GameUser.Save();
+        NativeRequests.ReportFinishedGame(user.bestRecord);
+        StopRoutine(GrowRoutine);
+        StartRoutine(GrowRoutine, GrowTime());
+    }
+
+    /// <summary>Back from the settings opened here: the final state, no sound, no second report.</summary>
+    private void ShowAgain(long score)
+    {
+        isEnd = false;
+        titleAnim.enabled = false;
+        SetShown(labTitle.gameObject, true);
+        // The title may have been left mid-animation; it stands still now.
+        labTitle.gameObject.scale = System.Numerics.Vector2.One;
+        labTitle.gameObject.alpha = 1f;
+        labNow.text = ScoreText(score);
+        AdOrRate();
+    }
+
+    private IEnumerator GrowTime()
+    {
+        AudioSystem.PlayOneShotEffect(Res.SFX_LEVEL_COMPLETE);
+        labNow.text = "0";
+        long score = UIManager.selfInstance?.gamePanel?.targetScore ?? 0;
+        yield return countDelay;
+        AudioSystem.PlayOneShotEffect(Res.SFX_SCORE);
+        for (int k = 0; k <= CountFrames; k++)
+        {
+            labNow.text = ScoreText(CountValue(score, k));
+            yield return null;
+        }
+        labNow.text = ScoreText(score);
+        SetShown(labTitle.gameObject, true);
+        titleAnim.enabled = true;
+        titleAnim.SetInteger(Animator.StateParameter, 0);
+        yield return unlockDelay;
+        isEnd = false;
+        AdOrRate();
+    }
+
+    /// <summary>
+    /// The count-up's value at frame <paramref name="k"/> of 60: the score times k/60, truncated.
+    /// The product is taken wide, so even a score near the top of the range counts up and not round.
+    /// </summary>
+    public static long CountValue(long score, int k) => (long)((Int128)score * k / CountFrames);
+
+    public static string ScoreText(long score) => score.ToString("N0", Localization.NumberCulture);
+
+    public void AdOrRate() => cacheGameAdRet += 1;
+
+    public void OnGoOn()
+    {
+        if (!Pressed()) return;
+        GamePanel? game = UIManager.selfInstance?.gamePanel;
+        if (game != null) NextPanel(game.gameObject);
+    }
+
+    public void OnClose()
+    {
+        if (!Pressed()) return;
+        SceneObject? home = PanelLinks.HomeScreen();
+        if (home != null) NextPanel(home);
+    }
+
+    public void OnSetting()
+    {
+        if (!Pressed()) return;
+        SettingPanel? settings = UIManager.selfInstance?.settingPanel;
+        if (settings != null) NextPanel(settings.gameObject);
+    }
+
+    public void OnShare()
+    {
+        if (!Pressed()) return;
+        NativeRequests.Share();
+    }
+
+    public void OnRank()
+    {
+        if (!Pressed()) return;
+        NativeRequests.ShowRank();
+    }
+
+    public void OnMoreGame()
+    {
+        if (!Pressed()) return;
+        NativeRequests.Open(NativeRequests.Link.MoreGames);
+    }
+
+    public override void OnBackKeyEvent()
+    {
+        if (PanelLinks.RatePromptShown()) return;
+        OnClose();
+    }
+
+    /// <summary>Every button: nothing while the count-up runs or a switch is pending, else the button sound.</summary>
+    private bool Pressed()
+    {
+        if (isEnd) return false;
+        AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+        return true;
+    }
+
+    private static void SetShown(SceneObject o, bool on)
+    {
+        if (o.activeSelf != on) o.SetActive(on);
+    }
+}

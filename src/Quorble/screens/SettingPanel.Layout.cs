@@ -1,0 +1,85 @@
+using System.Numerics;
+using Quorble.Platform;
+
+namespace Quorble.Screens;
+
+public sealed partial class SettingPanel
+{
+    private const float CardWidth = 600f, CardHeight = 1010f;
+    private const float RowWidth = 520f, RowHeight = 88f, RowStep = 104f, FirstRowY = 270f;
+    private const float SwitchWidth = 76f, SwitchHeight = 40f, Knob = 30f;
+    // Row labels stop before the switch.
+    private const float LabelInset = 28f, SwitchRoom = SwitchWidth + 20f;
+
+    /// <summary>
+    /// A veil (opened from the pause screen the board is still there behind it) and a card with the
+    /// title, a list of rows (sound, reminder or rate, leaderboard, like, follow, more games) and close.
+    /// </summary>
+    public static SettingPanel Build(SceneObject parent)
+    {
+        Palette p = Theme.palette;
+        SceneObject root = Ui.Node("SettingPanel", parent, Vector2.Zero, Scene.canvasSize);
+        root.SetActive(false);
+        Ui.Scrim("veil", root, p.veil);
+
+        SceneObject card = Ui.Card("card", root, Vector2.Zero, new Vector2(CardWidth, CardHeight), p.card).gameObject.parent!;
+        Ui.Icon("icon", card, new Vector2(0, 434), 44, Icons.Cog, p.softInk);
+        Ui.Text("labSetting", card, new Vector2(0, 370), new Vector2(CardWidth - 2 * Theme.Margin, 80), "Settings", Theme.TextLarge, p.cardInk, FontStyle.Bold);
+
+        Button soundOn = Row(card, "soundOn", 0, Icons.VolumeUp, "labSound", "Sound", switchOn: true);
+        Button soundOff = Row(card, "soundOff", 0, Icons.VolumeOff, "labSound", "Sound", switchOn: false);
+        soundOff.gameObject.SetActive(false);
+        // The second row is the reminder switch on an Android phone and the rate button elsewhere.
+        Button notifyOn = Row(card, "notfiOnGo", 1, Icons.Bell, "labNotification", "Daily reminder", switchOn: true);
+        Button notifyOff = Row(card, "notfiOffGo", 1, Icons.BellSlash, "labNotification", "Daily reminder", switchOn: false);
+        notifyOn.gameObject.SetActive(false);
+        notifyOff.gameObject.SetActive(false);
+        Button rate = Row(card, "rateGo", 1, Icons.Star, "labRate", "Rate us");
+        Button rank = Row(card, "btnRank", 2, Icons.Trophy, "labRank", "Leaderboard");
+        Button like = Row(card, "btnFbLike", 3, Icons.ThumbsUp, "labFbLike", "Like us");
+        Button follow = Row(card, "btnTwitter", 4, Icons.Users, "labTwitter", "Follow us");
+        Button more = Row(card, "btnMoreGame", 5, Icons.Gamepad, "labMoreGame", "More games");
+
+        Button close = Ui.Button("btnClose", card, new Vector2(0, -400), new Vector2(RowWidth, Theme.ButtonHeight + 8),
+            ButtonLook.Primary, Icons.Check, "labClose", "Close", Theme.TextTitle);
+
+        SettingPanel panel = root.AddComponent<SettingPanel>();
+        panel.switchAnim = PanelMotion.Enter(root);
+        panel.btnClose = close;
+        panel.btnSoundOn = soundOn;
+        panel.btnSoundOff = soundOff;
+        panel.soundOn = soundOn.gameObject;
+        panel.soundOff = soundOff.gameObject;
+        panel.btnNotifyOn = notifyOn;
+        panel.btnNotifyOff = notifyOff;
+        panel.notfiOnGo = notifyOn.gameObject;
+        panel.notfiOffGo = notifyOff.gameObject;
+        panel.btnRate = rate;
+        panel.rateGo = rate.gameObject;
+        panel.btnRank = rank;
+        panel.btnFbLike = like;
+        panel.btnTwitter = follow;
+        panel.btnMoreGame = more;
+        return panel;
+    }
+
+    /// <summary>
+    /// One row of the list: icon and label from the left; a switch shows its state at the right end
+    /// (<paramref name="switchOn"/> given), in the accent colour when on.
+    /// </summary>
+    private static Button Row(SceneObject card, string name, int index, int icon, string labelKey, string labelText, bool? switchOn = null)
+    {
+        Palette p = Theme.palette;
+        Button b = Ui.Button(name, card, new Vector2(0, FirstRowY - index * RowStep), new Vector2(RowWidth, RowHeight),
+            ButtonLook.Secondary, icon, labelKey, labelText);
+        PanelLayout.LabelBesideIcon(b, labelKey, switchOn == null ? LabelInset : LabelInset + SwitchRoom, TextAlign.Left);
+        if (switchOn is bool on)
+        {
+            float x = RowWidth / 2 - 24 - SwitchWidth / 2;
+            Ui.Box("track", b.gameObject, new Vector2(x, 0), new Vector2(SwitchWidth, SwitchHeight), on ? p.accent : p.card, SwitchHeight / 2);
+            float knobX = x + (on ? 1 : -1) * (SwitchWidth - SwitchHeight) / 2;
+            Ui.Image("knob", b.gameObject, new Vector2(knobX, 0), new Vector2(Knob, Knob), Sprite.circle, on ? p.accentInk : p.softInk);
+        }
+        return b;
+    }
+}

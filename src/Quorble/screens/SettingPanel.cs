@@ -1,0 +1,130 @@
+using Quorble.Content;
+using Quorble.Data;
+using Quorble.Platform;
+using Quorble.Services;
+
+namespace Quorble.Screens;
+
+/// <summary>
+/// The settings: sound, the daily reminder (an Android phone only; elsewhere the rate button takes
+/// its place), the leaderboard and the links. Closing it goes back to whichever screen opened it.
+/// </summary>
+public sealed partial class SettingPanel : BasePanel
+{
+    public SceneObject soundOn = null!;
+    public SceneObject soundOff = null!;
+    public SceneObject notfiOnGo = null!;
+    public SceneObject notfiOffGo = null!;
+    public SceneObject rateGo = null!;
+
+    public static string ANDROID_LEADERBOARD => BuildSettings.LeaderboardFor(iPhone: false);
+    public static string IOS_LEADERBOARD => BuildSettings.LeaderboardFor(iPhone: true);
+
+    public Button btnClose = null!, btnSoundOn = null!, btnSoundOff = null!, btnNotifyOn = null!, btnNotifyOff = null!;
+    public Button btnRank = null!, btnRate = null!, btnFbLike = null!, btnTwitter = null!, btnMoreGame = null!;
+
+    protected internal override void Awake()
+    {
+        btnClose.onClick += OnClose;
+        btnSoundOn.onClick += () => OnSoundSwitch(false);
+        btnSoundOff.onClick += () => OnSoundSwitch(true);
+        btnNotifyOn.onClick += () => OnNotificationSwitch(false);
+        btnNotifyOff.onClick += () => OnNotificationSwitch(true);
+        btnRank.onClick += OnRank;
+        btnRate.onClick += OnRate;
+        btnFbLike.onClick += OnFbLike;
+        btnTwitter.onClick += OnTwitter;
+        btnMoreGame.onClick += OnMoreGame;
+        primary = btnClose;
+        ShowPlatformRows();
+    }
+
+    /// <summary>Once per run: an Android phone gets the reminder switch in the rate button's place.</summary>
+    private void ShowPlatformRows()
+    {
+        bool android = Engine.app.platform == RuntimePlatform.Android;
+        rateGo.SetActive(!android);
+        bool wanted = android && Storage.ReadConfig(Storage.TypeRefuseNotification, "false") == "false";
+        notfiOnGo.SetActive(android && wanted);
+        notfiOffGo.SetActive(android && !wanted);
+    }
+
+    protected internal override void OnEnable()
+    {
+        // The face first, so the panel's relabelling reaches the one shown.
+        PanelLinks.ShowSoundFace(soundOn, soundOff);
+        base.OnEnable();
+        PanelLinks.ShowThemeButton();
+        SubscribeBackKey();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        UnsubscribeBackKey();
+    }
+
+    public override void OnBackKeyEvent() => OnClose();
+
+    /// <summary>Back to the screen that opened the settings.</summary>
+    public void OnClose()
+    {
+        if (isEnd) return;
+        AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+        BasePanel? opener = UIManager.selfInstance?.prePanel;
+        if (opener == null || ReferenceEquals(opener, this)) opener = FallbackOpener();
+        if (opener != null) NextPanel(opener.gameObject);
+    }
+
+    /// <summary>Settings shown without an opener (never in play) close to the home screen rather than stay.</summary>
+    private static BasePanel? FallbackOpener()
+    {
+        SceneObject? home = PanelLinks.HomeScreen();
+        return home?.GetComponent<BasePanel>();
+    }
+
+    public void OnSoundSwitch(bool isOpen)
+    {
+        if (isEnd) return;
+        AudioSystem.SwitchSound(isOpen);
+        PanelLinks.ShowSoundFace(soundOn, soundOff);
+        // The face just shown was hidden when the panel was relabelled.
+        LocalizationLabel();
+        AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+    }
+
+    public void OnNotificationSwitch(bool isOpen)
+    {
+        if (isEnd) return;
+        AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+        notfiOnGo.SetActive(isOpen);
+        notfiOffGo.SetActive(!isOpen);
+        LocalizationLabel();
+        if (isOpen)
+        {
+            PanelLinks.RequestLocalNotice();
+            return;
+        }
+        NativeRequests.RemoveLocalNotice();
+        Storage.WriteConfig(Storage.TypeRefuseNotification, "true");
+    }
+
+    public void OnRank()
+    {
+        if (isEnd) return;
+        AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+        NativeRequests.ShowRank();
+    }
+
+    public void OnRate() => Link(NativeRequests.Link.Rate);
+    public void OnFbLike() => Link(NativeRequests.Link.Like);
+    public void OnTwitter() => Link(NativeRequests.Link.Follow);
+    public void OnMoreGame() => Link(NativeRequests.Link.MoreGames);
+
+    private void Link(NativeRequests.Link which)
+    {
+        if (isEnd) return;
+        AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+        NativeRequests.Open(which);
+    }
+}
