@@ -105,13 +105,13 @@ public class GameScreenTests
         Assert.Empty(GameUser.Instance.lastGames);
         f.host.Step();
         int sounds = f.host.audio.played.Count;
-        f.host.PressKey(Key.Escape); // already paused: the game screen ignores it
+        // Already paused: the game screen ignores the key, the pause screen over it resumes.
+        f.host.PressKey(Key.Escape);
         f.host.Step();
-        Assert.Equal(sounds, f.host.audio.played.Count);
-
-        f.screen.OnResume();
+        Assert.Equal(sounds + 1, f.host.audio.played.Count);
         Assert.False(f.screen.isEnd);
         Assert.Equal(PLAYSTATUS.RUN, f.game.status);
+        Assert.Empty(GameUser.Instance.lastGames);
     }
 
     [Fact]
