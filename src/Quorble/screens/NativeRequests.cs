@@ -15,23 +15,8 @@ public static class NativeRequests
     /// <summary>The leaderboard of the running platform.</summary>
     public static string LeaderboardId => BuildSettings.LeaderboardFor(Engine.app.platform == RuntimePlatform.IPhonePlayer);
 
-    /// <summary>
-    /// The rank button: signs in the first time without waiting for the answer, posts the better of
-    /// the best and the running score, then opens the leaderboard.
-    /// </summary>
-    public static void ShowRank()
-    {
-        if (!InitScript.isLoginGameCenter)
-        {
-            BrambleNative.invokeNative(BrambleNative.BN_LOGIN_GAMECENTER, "");
-            InitScript.isLoginGameCenter = true;
-        }
-        long running = UIManager.selfInstance?.gamePanel?.targetScore ?? 0;
-        long score = Math.Max(GameUser.Instance.bestRecord, running);
-        BrambleNative.invokeNative(BrambleNative.BN_UPLOADSCORE, NativeMessages.UploadScore(LeaderboardId, score));
-        int scope = UIManager.selfInstance?.BAinstance?.adData.rankScope ?? 0;
-        BrambleNative.invokeNative(BrambleNative.BN_SHOWRANK, NativeMessages.ShowRank(LeaderboardId, scope));
-    }
+    /// <summary>The rank button, during a game too: the running score is posted when it beats the best.</summary>
+    public static void ShowRank() => NativeActions.ShowLeaderboard(UIManager.selfInstance?.gamePanel?.targetScore ?? 0);
 
     /// <summary>A finished game: the best score to the leaderboard once signed in, and the end-of-game event in any case.</summary>
     public static void ReportFinishedGame(long best)
