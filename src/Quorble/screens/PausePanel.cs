@@ -10,6 +10,8 @@ namespace Quorble.Screens;
 /// </summary>
 public sealed partial class PausePanel : BasePanel
 {
+    private const int PANEL_IN_STANDARD = 0;
+
     public SceneObject soundOn = null!;
     public SceneObject soundOff = null!;
 
@@ -86,8 +88,6 @@ public sealed partial class PausePanel : BasePanel
         ShowSoundFace();
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
     }
-
-    private const int PANEL_IN_STANDARD = 0;
 
     /// <summary>The common start of the four ways out: nothing while leaving, else the sound and the next entrance.</summary>
     private bool BeginLeaving(int nextEntrance)
