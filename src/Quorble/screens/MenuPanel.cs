@@ -87,6 +87,8 @@ public sealed partial class MenuPanel : BasePanel, IAnimationEventReceiver
     public void OnSetting()
     {
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+        SettingPanel? settings = UIManager.selfInstance?.settingPanel;
+        if (settings != null) NextPanel(settings.gameObject);
     }
 
     public void OnSoundSwitch(bool isOpen)

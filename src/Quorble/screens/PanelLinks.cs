@@ -5,7 +5,7 @@ using Quorble.Services;
 
 namespace Quorble.Screens;
 
-/// <summary>What the pause, settings and result screens share: the sound switch's faces and the ways to the menu and the top bar.</summary>
+/// <summary>What the pause, settings and result screens share: the sound switch's faces and the ways to the menu, the top bar and the rate prompt.</summary>
 public static class PanelLinks
 {
     /// <summary>Shows the face of the sound switch that matches the sound now.</summary>
@@ -16,19 +16,29 @@ public static class PanelLinks
         if (soundOff.activeSelf == on) soundOff.SetActive(!on);
     }
 
-    /// <summary>The home screen the home buttons lead to.</summary>
-    public static SceneObject? HomeScreen() => UIManager.selfInstance?.gamePanel?.gameObject;
+    /// <summary>The menu the home buttons lead to; a scene without one goes back to the game screen rather than nowhere.</summary>
+    public static SceneObject? HomeScreen()
+    {
+        UIManager? manager = UIManager.selfInstance;
+        return manager?.menuPanel?.gameObject ?? manager?.gamePanel?.gameObject;
+    }
 
     /// <summary>Every screen of the loop shows the top bar's theme button.</summary>
-    public static void ShowThemeButton() { }
+    public static void ShowThemeButton() => UIManager.selfInstance?.topPanel?.SwitchThemeBtn(true);
 
-    /// <summary>The reminder switched on: scheduled at once, as the menu does where no permission is asked.</summary>
+    /// <summary>The reminder switched on: the menu asks for it as it does at start (scheduled at once where no permission is asked).</summary>
     public static void RequestLocalNotice()
     {
+        MenuPanel? menu = MenuPanel.instance;
+        if (menu != null)
+        {
+            menu.RequestLocalNotice();
+            return;
+        }
         BrambleNative.invokeNative(BrambleNative.BN_ADD_LOCALNOTICE, NativeMessages.LocalNotice());
         Storage.WriteConfig(Storage.TypeRefuseNotification, "false");
     }
 
     /// <summary>The rate prompt is open over the screen in front; the result screen then leaves the back key to it.</summary>
-    public static bool RatePromptShown() => false;
+    public static bool RatePromptShown() => UIManager.selfInstance?.ratePanel?.gameObject.activeSelf == true;
 }

@@ -234,13 +234,17 @@ public class MenuTests
     }
 
     [Fact]
-    public void TheRateButtonOpensThePromptAndSettingsOnlySounds()
+    public void TheRateButtonOpensThePromptAndSettingsOpenTheSettingsScreen()
     {
         using GameFixture f = OnMenu();
         f.host.audio.played.Clear();
         f.host.Click("MenuPanel/btnSetting");
         f.host.Step(2);
         Assert.Equal(new[] { Res.SFX_BTN }, f.host.audio.played);
+        Assert.False(Menu(f).gameObject.activeSelf);
+        Assert.True(f.manager.settingPanel!.gameObject.activeSelf);
+        f.host.Click("SettingPanel/btnClose");
+        f.host.Step(2);
         Assert.True(Menu(f).gameObject.activeSelf);
 
         f.host.Click("MenuPanel/btnRate");

@@ -18,6 +18,9 @@ public class SettingsScreenTests
                 f.host.Click("GamePanel/btnPause");
                 f.host.Step();
                 return f.Pause();
+            case "menu":
+                f.host.StepSeconds(0.5f);
+                return f.manager.menuPanel!;
             case "result":
                 f.EndGame(120);
                 f.FinishCountUp();
@@ -28,13 +31,15 @@ public class SettingsScreenTests
     }
 
     [Theory]
+    [InlineData("menu", "MenuPanel/btnSetting", false)]
+    [InlineData("menu", "MenuPanel/btnSetting", true)]
     [InlineData("pause", "PausePanel/btnSetting", false)]
     [InlineData("pause", "PausePanel/btnSetting", true)]
     [InlineData("result", "PassPanel/btnSetting", false)]
     [InlineData("result", "PassPanel/btnSetting", true)]
     public void ClosingGoesBackToTheScreenThatOpenedIt(string opener, string settingsButton, bool byBackKey)
     {
-        using var f = new GameFixture();
+        using var f = new GameFixture(onGame: opener != "menu");
         BasePanel from = Open(f, opener);
         f.host.Click(settingsButton);
         f.host.Step();

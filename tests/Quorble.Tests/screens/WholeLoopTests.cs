@@ -7,7 +7,7 @@ namespace Quorble.Tests.Screens;
 
 /// <summary>
 /// A new player's first session from an empty data directory, through the real input path only:
-/// the guide, a game paused into the settings and back, played to its end, the result, another game,
+/// the menu, the guide, a game paused into the settings and back, played to its end, the result, another game,
 /// and home.
 /// </summary>
 public class WholeLoopTests
@@ -15,7 +15,12 @@ public class WholeLoopTests
     [Fact]
     public void FromAFreshDataDirectoryThroughGuideGamePauseSettingsResultAndBack()
     {
-        using var f = new GameFixture(guideStep: 0);
+        using var f = new GameFixture(guideStep: 0, onGame: false);
+        Assert.Same(f.manager.menuPanel, f.manager.CurrentMainPanel);
+        f.host.StepSeconds(0.5f);
+        f.host.Click("MenuPanel/btnStart");
+        f.host.Step();
+        Assert.True(LoopSteps.Shown(f.screen));
         Assert.True(f.game.isGuide);
 
         // The guide's four lessons, as the hand shows them.
@@ -77,7 +82,16 @@ public class WholeLoopTests
         f.host.Click("PausePanel/btnHome");
         f.host.Step();
         Assert.False(LoopSteps.Shown(f.Pause()));
-        Assert.Same(PanelLinks.HomeScreen(), f.manager.CurrentMainPanel!.gameObject);
+        Assert.False(LoopSteps.Shown(f.screen));
+        Assert.Same(f.manager.menuPanel, f.manager.CurrentMainPanel);
+
+        // The menu's start button continues the game left there.
+        long left = GameUser.Instance.lastRecord;
+        f.host.StepSeconds(0.5f);
+        f.host.Click("MenuPanel/btnStart");
+        f.host.Step();
+        Assert.True(LoopSteps.Shown(f.screen));
+        Assert.Equal(left, f.screen.targetScore);
     }
 
     private static (int, int, int, int)? FindPair(Game g)
