@@ -23,7 +23,11 @@ public sealed partial class PassPanel
         SceneObject root = Ui.Node("PassPanel", parent, Vector2.Zero, Scene.canvasSize);
         root.SetActive(false);
 
-        Label title = Ui.Text("labTitle", root, new Vector2(0, 440), new Vector2(660, 130), TitleFallback, Theme.TextHuge, p.accent, FontStyle.Bold);
+        // Ink, not the accent, so the praise reads on the light themes' backdrops too; the stars carry the colour.
+        Label title = Ui.Text("labTitle", root, new Vector2(0, 420), new Vector2(660, 130), TitleFallback, Theme.TextHuge, p.ink, FontStyle.Bold);
+        Ui.Icon("star", title.gameObject, new Vector2(0, 104), 60, Icons.Star, p.accent);
+        Ui.Icon("starLeft", title.gameObject, new Vector2(-80, 88), 40, Icons.Star, p.accent);
+        Ui.Icon("starRight", title.gameObject, new Vector2(80, 88), 40, Icons.Star, p.accent);
         Animator titleAnimator = title.gameObject.AddComponent<Animator>();
         titleAnimator.clips[0] = titleIn;
         title.gameObject.SetActive(false);

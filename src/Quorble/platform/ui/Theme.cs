@@ -56,7 +56,7 @@ public static class Theme
 public enum PaletteRole
 {
     BackdropTop, BackdropBottom, Ink, SoftInk, Card, CardInk, Board, Accent, AccentInk,
-    Button, ButtonInk, Badge, BadgeInk, Scrim, Shadow,
+    Button, ButtonInk, Badge, BadgeInk, Scrim, Shadow, Veil,
 }
 
 /// <summary>The colours a theme gives to every screen.</summary>
@@ -108,6 +108,7 @@ public sealed partial record Palette
         PaletteRole.Badge => badge,
         PaletteRole.BadgeInk => badgeInk,
         PaletteRole.Scrim => scrim,
+        PaletteRole.Veil => veil,
         _ => shadow,
     };
 
