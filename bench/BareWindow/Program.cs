@@ -1,13 +1,25 @@
 using Raylib_cs;
 
 // Opens a window, draws one frame, closes. With --report-memory prints the peak resident set
-// (VmHWM) the same way the game does, so the two can be compared line for line.
+// (VmHWM) the same way the game does, so the two can be compared line for line. With --frames N
+// it keeps the window for N frames at 60 Hz, drawing the same still picture every frame as a
+// plain raylib loop does (the yardstick for what a still window costs).
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
 Raylib.InitWindow(540, 960, "BareWindow");
-Raylib.BeginDrawing();
-Raylib.ClearBackground(Color.RayWhite);
-Raylib.EndDrawing();
+int frames = 1;
+int at = Array.IndexOf(args, "--frames");
+if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) && n > 0)
+{
+    frames = n;
+    Raylib.SetTargetFPS(60);
+}
+for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+{
+    Raylib.BeginDrawing();
+    Raylib.ClearBackground(Color.RayWhite);
+    Raylib.EndDrawing();
+}
 Raylib.CloseWindow();
 if (args.Contains("--report-memory"))
 {

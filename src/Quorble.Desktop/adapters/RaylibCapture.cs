@@ -10,10 +10,14 @@ namespace Quorble.Desktop;
 /// </summary>
 public sealed unsafe class RaylibCapture(CanvasView view) : IScreenCapture
 {
+    /// <summary>Called first, so that a frame the host was not going to draw is drawn before it is read.</summary>
+    public Action? beforeRead;
+
     public void CaptureToPng(string path) => Capture(path, canvasOnly: true);
 
     public bool Capture(string path, bool canvasOnly)
     {
+        beforeRead?.Invoke();
         Rlgl.DrawRenderBatchActive(); // what is still queued must reach the buffer first
         Raylib_cs.Image image = Raylib.LoadImageFromScreen();
         try

@@ -19,4 +19,6 @@ public sealed class DesktopOptions
     public bool showcase;
     public string? screenshot;
     public bool reportMemory;
+    /// <summary>Print how many frames were stepped and how many of them drawn, at exit.</summary>
+    public bool reportFrames;
 }

@@ -54,10 +54,11 @@ public static class Program
         var showcase = new Option<bool>("--showcase") { Hidden = true };
         var screenshot = new Option<string?>("--screenshot") { Hidden = true, HelpName = "FILE" };
         var reportMemory = new Option<bool>("--report-memory") { Hidden = true };
+        var reportFrames = new Option<bool>("--report-frames") { Hidden = true };
 
         var root = new RootCommand("Quorble, a number puzzle on a hex grid")
         {
-            dataDir, seed, lang, window, frames, videos, showcase, screenshot, reportMemory,
+            dataDir, seed, lang, window, frames, videos, showcase, screenshot, reportMemory, reportFrames,
         };
 
         ParseResult parsed = root.Parse(args);
@@ -81,6 +82,7 @@ public static class Program
                 showcase = result.GetValue(showcase),
                 screenshot = result.GetValue(screenshot),
                 reportMemory = result.GetValue(reportMemory),
+                reportFrames = result.GetValue(reportFrames),
             };
             exit = Run(options);
         });

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorble.Platform;
 using Raylib_cs;
 
@@ -20,6 +21,10 @@ public sealed class Graphics : IDisposable
     private readonly Texture2D texture;
     private readonly Shader shader;
     private readonly Task? cacheSaving;
+    private static readonly Rgba ClearColor = new(0, 0, 0, 0xFF);
+    // What the window shows, and the frame being built; swapped when a frame is drawn.
+    private FrameRecord shown = new(), pending = new();
+    private bool hasShown;
 
     /// <summary>Uploads an atlas the workers have made (<see cref="AtlasLoader"/>).</summary>
     public Graphics(PreparedAtlas prepared)
@@ -45,15 +50,28 @@ public sealed class Graphics : IDisposable
         backdrop = new Backdrop(shapes, quads);
     }
 
-    /// <summary>Draws the backdrop and the scene for the current canvas placement, as one batch.</summary>
-    public void DrawFrame(CanvasView view, SceneObject root)
+    /// <summary>Builds this frame's draw data (backdrop and scene) without drawing anything yet.</summary>
+    public void Record(CanvasView view, SceneObject root)
     {
-        Raylib.BeginShaderMode(shader);
-        quads.Begin(texture);
+        pending.Reset(view.renderWidth, view.renderHeight, ClearColor, texture.Id);
+        quads.Begin(pending);
+        quads.transform = Matrix3x2.Identity;
         backdrop.Draw(view);
         scene.Draw(root, view.CanvasToRenderMatrix);
-        quads.End();
+    }
+
+    /// <summary>The recorded frame differs from the one last drawn (or none was drawn yet).</summary>
+    public bool Changed => !hasShown || !pending.SameAs(shown);
+
+    /// <summary>Draws the recorded frame; call between BeginDrawing and EndDrawing.</summary>
+    public void Submit()
+    {
+        Raylib.ClearBackground(new Raylib_cs.Color(pending.clear.r, pending.clear.g, pending.clear.b, pending.clear.a));
+        Raylib.BeginShaderMode(shader);
+        pending.Submit();
         Raylib.EndShaderMode();
+        (shown, pending) = (pending, shown);
+        hasShown = true;
     }
 
     public void Dispose()
@@ -65,6 +83,5 @@ public sealed class Graphics : IDisposable
         Raylib.UnloadShader(shader);
         Raylib.UnloadTexture(texture);
         if (saved) atlas.Dispose(); // a writer still busy owns the pixels: the process exit takes them
-
     }
 }

@@ -1,50 +1,24 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace Quorble.Desktop;
 
 /// <summary>
-/// Feeds textured quads from the atlas straight into raylib's batch. Positions are given in the
-/// local space of the object being drawn (units, y up) and taken to render pixels by
-/// <see cref="transform"/>; the whole frame is one batch with one texture.
+/// Writes textured quads from the atlas into the frame's <see cref="FrameRecord"/>. Positions are
+/// given in the local space of the object being drawn (units, y up) and taken to render pixels by
+/// <see cref="transform"/>; the whole frame is one texture, split only where clipping changes.
 /// </summary>
 public sealed class QuadWriter
 {
     public Matrix3x2 transform = Matrix3x2.Identity;
-    private uint textureId;
-    private Texture2D texture;
-    private bool open;
-    public int quadCount { get; private set; }
+    private FrameRecord record = new();
+    public int quadCount => record.quadCount;
 
-    public void Begin(Texture2D atlas)
-    {
-        texture = atlas;
-        textureId = atlas.Id;
-        quadCount = 0;
-        Rlgl.DisableBackfaceCulling(); // mirrored objects flip the winding
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Quads);
-        open = true;
-    }
+    public void Begin(FrameRecord into) => record = into;
 
-    /// <summary>Sends what was written so far, so that drawing state (a clip) can change in between.</summary>
-    public void Suspend() => End();
+    /// <summary>Clips what follows to a rectangle in render pixels (top-left origin).</summary>
+    public void Clip(int x, int y, int w, int h) => record.Clip(true, x, y, w, h);
 
-    public void Resume()
-    {
-        int count = quadCount;
-        Begin(texture);
-        quadCount = count;
-    }
-
-    public void End()
-    {
-        if (!open) return;
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
-        open = false;
-    }
+    public void Unclip() => record.Clip(false, 0, 0, 0, 0);
 
     /// <summary>One quad from local (x0, y0) bottom-left to (x1, y1) top-right; v0 is the top of the picture.</summary>
     public void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Rgba color) =>
@@ -54,20 +28,14 @@ public sealed class QuadWriter
     public void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Rgba top, Rgba bottom)
     {
         if (top.a == 0 && bottom.a == 0) return;
-        Rlgl.CheckRenderBatchLimit(4);
-        Vector2 tl = Vector2.Transform(new Vector2(x0, y1), transform);
-        Vector2 bl = Vector2.Transform(new Vector2(x0, y0), transform);
-        Vector2 br = Vector2.Transform(new Vector2(x1, y0), transform);
-        Vector2 tr = Vector2.Transform(new Vector2(x1, y1), transform);
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.Color4ub(top.r, top.g, top.b, top.a);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.Color4ub(bottom.r, bottom.g, bottom.b, bottom.a);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.Color4ub(top.r, top.g, top.b, top.a);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
-        quadCount++;
+        ref FrameRecord.Quad q = ref record.Add();
+        q.tl = Vector2.Transform(new Vector2(x0, y1), transform);
+        q.bl = Vector2.Transform(new Vector2(x0, y0), transform);
+        q.br = Vector2.Transform(new Vector2(x1, y0), transform);
+        q.tr = Vector2.Transform(new Vector2(x1, y1), transform);
+        q.u0 = u0; q.v0 = v0; q.u1 = u1; q.v1 = v1;
+        q.top = top;
+        q.bottom = bottom;
     }
 }
 

@@ -77,18 +77,14 @@ public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter
         clipX1 = (int)MathF.Ceiling(MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)));
         clipY0 = (int)MathF.Floor(MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)));
         clipY1 = (int)MathF.Ceiling(MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
-        quads.Suspend();
-        Raylib_cs.Raylib.BeginScissorMode(clipX0, clipY0, Math.Max(0, clipX1 - clipX0), Math.Max(0, clipY1 - clipY0));
-        quads.Resume();
+        quads.Clip(clipX0, clipY0, Math.Max(0, clipX1 - clipX0), Math.Max(0, clipY1 - clipY0));
         clipping = true;
         return true;
     }
 
     private void EndClip()
     {
-        quads.Suspend();
-        Raylib_cs.Raylib.EndScissorMode();
-        quads.Resume();
+        quads.Unclip();
         clipping = false;
     }
 

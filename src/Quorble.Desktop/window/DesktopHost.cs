@@ -22,6 +22,11 @@ public sealed class DesktopHost : IDisposable
     private bool windowOpen;
     private bool hadFocus;
     private bool paused;
+    private bool lastFocused;
+    private bool recorded, drawing;
+    private int framesDrawn;
+    private readonly int frameRate;
+    private readonly ExposeWatch? expose;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -44,18 +49,22 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinSide, WindowPlacement.MinSide);
         RestorePosition();
-        Raylib.SetTargetFPS(Engine.app.targetFrameRate > 0 ? Engine.app.targetFrameRate : 60);
+        // The loop keeps its own beat (FrameClock): raylib's wait would spin, and frames that are not drawn still step.
+        frameRate = Engine.app.targetFrameRate > 0 ? Engine.app.targetFrameRate : 60;
 
         try
         {
             graphics = new Graphics(AtlasLoader.Finish(atlas));
             audio = RaylibAudio.Open();
-            capture = new RaylibCapture(view);
+            capture = new RaylibCapture(view) { beforeRead = DrawBeforeCapture };
+            expose = ExposeWatch.Open();
+            if (expose == null && OperatingSystem.IsLinux()) Log.Debug("window events are not watched; an uncovered window redraws when the game next changes");
             UpdateView();
             StartupWiring.Run(options, dataDir, audio, capture);
         }
         catch
         {
+            expose?.Dispose();
             Raylib.CloseWindow();
             windowOpen = false;
             throw;
@@ -65,20 +74,28 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs until the window is closed (or --frames is reached); returns the exit code.</summary>
     public int Run()
     {
+        var clock = new FrameClock(frameRate);
         int frame = 0;
         bool screenshotTaken = false;
+        bool redraw = true;
         while (!Raylib.WindowShouldClose() && !Engine.app.quitRequested)
         {
-            if (RaylibInput.FullscreenToggleRequested()) ToggleFullscreen();
-            if (UpdatePause())
+            if (RaylibInput.FullscreenToggleRequested()) { ToggleFullscreen(); redraw = true; }
+            bool wasPaused = paused;
+            if (UpdatePause() && Raylib.IsWindowMinimized())
             {
-                // Paused: no game frames, just keep the window alive and cheap.
-                if (Raylib.IsWindowMinimized()) { Raylib.PollInputEvents(); Raylib.WaitTime(0.05); continue; }
+                // Minimised: no game frames and nothing to draw, just keep the window alive.
+                Raylib.PollInputEvents();
+                clock.Rest(50);
+                redraw = true;
+                continue;
             }
-            UpdateView();
+            if (paused != wasPaused || FocusChanged() || Raylib.IsWindowResized()) redraw = true;
+            if (expose != null && expose.Poll()) redraw = true;
+            if (UpdateView()) redraw = true;
             RememberPlacement();
 
-            float dt = MathF.Min(Raylib.GetFrameTime(), Engine.MaxFrameTime); // a stall must not jump the game
+            float dt = clock.Step();
             if (!paused)
             {
                 RaylibInput.Poll(view);
@@ -87,21 +104,54 @@ public sealed class DesktopHost : IDisposable
                 audio.Update(dt);
             }
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            graphics.DrawFrame(view, Scene.root);
-            // The end of the frame runs before the swap, so captures read this very frame.
-            if (!paused) Engine.EndOfFrame();
+            // Build the frame's draw data first; it reaches the GPU only when it differs from what
+            // the window shows, when the window needs its picture again, or when a capture reads it.
+            graphics.Record(view, Scene.root);
+            recorded = true;
             frame++;
             bool last = options.frames > 0 && frame >= options.frames;
+            if (redraw || graphics.Changed || (last && options.screenshot != null)) BeginFrameDrawing();
+            redraw = false;
+            // The end of the frame runs before the swap, so captures read this very frame.
+            if (!paused) Engine.EndOfFrame();
             if (last && options.screenshot != null)
                 screenshotTaken = capture.Capture(options.screenshot, canvasOnly: false);
-            Raylib.EndDrawing();
+            recorded = false;
+            if (drawing)
+            {
+                Raylib.EndDrawing(); // swaps and polls the input
+                drawing = false;
+            }
+            else Raylib.PollInputEvents();
             if (last) break;
+            clock.WaitForNextTick();
         }
         Engine.Quit();
         if (options.reportMemory) ReportMemory();
+        if (options.reportFrames) Console.WriteLine($"frames: {frame} stepped, {framesDrawn} drawn");
         return options.screenshot != null && options.frames > 0 && !screenshotTaken ? 1 : 0;
+    }
+
+    private void BeginFrameDrawing()
+    {
+        framesDrawn++;
+        Raylib.BeginDrawing();
+        graphics.Submit();
+        drawing = true;
+    }
+
+    /// <summary>A capture in a frame that was not going to be drawn draws it first (the same picture the window shows).</summary>
+    private void DrawBeforeCapture()
+    {
+        if (recorded && !drawing) BeginFrameDrawing();
+    }
+
+    private bool FocusChanged()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused == lastFocused) return false;
+        lastFocused = focused;
+        return true;
     }
 
     /// <summary>Pause while the window is minimised or has lost the focus it once had.</summary>
@@ -120,10 +170,13 @@ public sealed class DesktopHost : IDisposable
         return paused;
     }
 
-    private void UpdateView()
+    /// <summary>Fits the canvas to the framebuffer; true when its size changed.</summary>
+    private bool UpdateView()
     {
+        int w = view.renderWidth, h = view.renderHeight;
         view.Update(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Screen.SetSize(view.renderWidth, view.renderHeight);
+        return w != view.renderWidth || h != view.renderHeight;
     }
 
     private void ToggleFullscreen()
@@ -174,6 +227,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (!windowOpen) return;
         placement.Save(dataDir);
+        expose?.Dispose();
         audio?.Dispose();
         graphics?.Dispose();
         Raylib.CloseWindow();

@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Quorble.Bench;
+
+/// <summary>
+/// The desktop game next to the bare Raylib-cs window (bench/BareWindow), in one run, each as a
+/// fresh process: start-up to the first drawn frame, peak memory, and the CPU a still window
+/// costs (the whole process, GL driver threads included, from /proc/PID/stat). Prints the figures
+/// and the goals; the exit code is 1 when a goal is missed.
+///   dotnet run -c Release --project bench/Quorble.Bench -- side-by-side [--pairs 10] [--idle-seconds 10]
+/// Needs a display (run under xvfb-run) and both programs built in Release.
+/// </summary>
+public static class SideBySide
+{
+    private const double StartGoal = 1.3, MemoryGoal = 1.5, IdleGoalPercent = 5.0;
+    private const double SettleSeconds = 4.0;
+
+    public static int Run(string[] args)
+    {
+        int pairs = IntArg(args, "--pairs", 10);
+        int idleSeconds = IntArg(args, "--idle-seconds", 10);
+        if (!OperatingSystem.IsLinux()) { Console.Error.WriteLine("side-by-side reads /proc: Linux only"); return 2; }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { Console.Error.WriteLine("no DISPLAY: run under xvfb-run"); return 2; }
+        string root = RepoRoot();
+        string game = Built(Path.Combine(root, "src", "Quorble.Desktop", "bin", "Release", "net10.0"), "quorble");
+        string bare = Built(Path.Combine(root, "bench", "BareWindow", "bin", "Release", "net10.0"), "BareWindow");
+        string dataDir = Directory.CreateTempSubdirectory("quorble-side-").FullName;
+        try
+        {
+            string[] gameArgs = ["--data-dir", dataDir, "--report-memory"];
+            // Warm-up: the first start builds the glyph cache and fills the OS file cache.
+            for (int i = 0; i < 2; i++) { Once(bare, ["--report-memory"]); Once(game, [.. gameArgs, "--frames", "1"]); }
+
+            var bareStart = new List<double>(); var gameStart = new List<double>();
+            var bareMem = new List<double>(); var gameMem = new List<double>();
+            for (int i = 0; i < pairs; i++)
+            {
+                var b = Once(bare, ["--report-memory"]);
+                var g = Once(game, [.. gameArgs, "--frames", "1"]);
+                bareStart.Add(b.ms); gameStart.Add(g.ms);
+                bareMem.Add(b.peakMb); gameMem.Add(g.peakMb);
+            }
+
+            int frames = (int)((SettleSeconds + idleSeconds + 1) * 60);
+            var bareIdle = Idle(bare, ["--frames", frames.ToString(CultureInfo.InvariantCulture)], idleSeconds);
+            var gameIdle = Idle(game, [.. gameArgs, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--report-frames"], idleSeconds);
+
+            double bs = Median(bareStart), gs = Median(gameStart), bm = Median(bareMem), gm = Median(gameMem);
+            Console.WriteLine();
+            Console.WriteLine($"                          bare window   quorble      ratio   goal");
+            Console.WriteLine($"start to first frame ms   {bs,11:F0}   {gs,7:F0}   {gs / bs,8:F2}x   <= {StartGoal}x   (median of {pairs} pairs, whole process)");
+            Console.WriteLine($"peak memory MB (VmHWM)    {bm,11:F1}   {gm,7:F1}   {gm / bm,8:F2}x   <= {MemoryGoal}x");
+            Console.WriteLine($"still window, % of a core {bareIdle.percent,11:F1}   {gameIdle.percent,7:F1}   {"",9}   <= {IdleGoalPercent}%   ({idleSeconds} s after {SettleSeconds} s; bare redraws at 60 Hz)");
+            if (gameIdle.report.Length > 0) Console.WriteLine($"quorble {gameIdle.report}");
+            Console.WriteLine($"start ms, bare:    {string.Join(" ", bareStart.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))}");
+            Console.WriteLine($"start ms, quorble: {string.Join(" ", gameStart.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))}");
+            bool ok = gs / bs <= StartGoal && gm / bm <= MemoryGoal && gameIdle.percent <= IdleGoalPercent;
+            Console.WriteLine(ok ? "all goals met" : "a goal is missed");
+            return ok ? 0 : 1;
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static (double ms, double peakMb) Once(string exe, string[] args)
+    {
+        var clock = Stopwatch.StartNew();
+        using Process p = Start(exe, args);
+        string stdout = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        double ms = clock.Elapsed.TotalMilliseconds;
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(exe)} exited with {p.ExitCode}");
+        return (ms, PeakMb(stdout));
+    }
+
+    /// <summary>CPU time of the whole process over <paramref name="seconds"/>, once it has settled, as % of one core.</summary>
+    private static (double percent, string report) Idle(string exe, string[] args, int seconds)
+    {
+        using Process p = Start(exe, args);
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Thread.Sleep(TimeSpan.FromSeconds(SettleSeconds));
+        long t0 = CpuTicks(p.Id);
+        var wall = Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        long t1 = CpuTicks(p.Id);
+        double elapsed = wall.Elapsed.TotalSeconds;
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(exe)} exited with {p.ExitCode}");
+        string report = stdout.Result.Split('\n').FirstOrDefault(l => l.StartsWith("frames:", StringComparison.Ordinal)) ?? "";
+        return (100.0 * (t1 - t0) / ClockTicksPerSecond / elapsed, report.Trim());
+    }
+
+    /// <summary>utime + stime of every thread of the process, in clock ticks.</summary>
+    private static long CpuTicks(int pid)
+    {
+        string stat = File.ReadAllText($"/proc/{pid}/stat");
+        // The command name is in parentheses and may hold spaces: count fields after the last ')'.
+        string[] f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture);
+    }
+
+    // USER_HZ is 100 on every Linux build this runs on; getconf would say the same.
+    private const double ClockTicksPerSecond = 100.0;
+
+    private static Process Start(string exe, string[] args)
+    {
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        Process p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private static double PeakMb(string stdout)
+    {
+        foreach (string line in stdout.Split('\n'))
+        {
+            if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
+            string kb = line["VmHWM:".Length..].Trim().Split(' ')[0];
+            if (long.TryParse(kb, CultureInfo.InvariantCulture, out long v)) return v / 1024.0;
+        }
+        return double.NaN;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToArray();
+        int n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+    }
+
+    private static int IntArg(string[] args, string name, int fallback)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
+    }
+
+    private static string Built(string dir, string apphost)
+    {
+        string path = Path.Combine(dir, apphost);
+        if (File.Exists(path)) return path;
+        throw new FileNotFoundException($"{path} is not built (dotnet build -c Release)");
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Quorble.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("Quorble.slnx not found above " + AppContext.BaseDirectory);
+    }
+}

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace Quorble.Tests.Desktop;
+
+/// <summary>
+/// A window whose picture does not change is not drawn again, while the game keeps its steps; a
+/// window that was covered gets its picture back when it is uncovered.
+/// </summary>
+public sealed partial class StillWindowTests(ITestOutputHelper output)
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    [Theory]
+    // Nothing in the showcase moves: its first frame is the only one that needs drawing.
+    [InlineData(true, 120, 1, 4)]
+    // The board's tiles drop in at the start and then rest.
+    [InlineData(false, 300, 20, 200)]
+    public void Only_frames_that_change_the_picture_are_drawn_and_every_step_still_runs(bool showcase, int frames, int minDrawn, int maxDrawn)
+    {
+        string? exe = DesktopProcess.FindExecutable();
+        if (exe == null) { DesktopProcess.Skip(output, "the desktop executable is not built"); return; }
+        string? display = DesktopProcess.DisplayMode();
+        if (display == null) { DesktopProcess.Skip(output, "no display reachable and no xvfb-run"); return; }
+        string dir = Directory.CreateTempSubdirectory("quorble-still-").FullName;
+        try
+        {
+            var args = new List<string> { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dir, "--seed", "7", "--report-frames" };
+            if (showcase) args.Add("--showcase");
+            var r = DesktopProcess.RunGame(exe, args, withDisplay: true, display, Timeout);
+            output.WriteLine(r.stdout);
+            Assert.Equal(0, r.exitCode);
+            Match m = FramesLine().Match(r.stdout);
+            Assert.True(m.Success, "the frame report is missing");
+            Assert.Equal(frames, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            int drawn = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+            Assert.InRange(drawn, minDrawn, maxDrawn);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_covered_window_shows_its_picture_again_once_uncovered()
+    {
+        string? exe = DesktopProcess.FindExecutable();
+        if (exe == null) { DesktopProcess.Skip(output, "the desktop executable is not built"); return; }
+        if (DesktopProcess.DisplayMode() != "display") { DesktopProcess.Skip(output, "needs a display shared with the test (run under xvfb-run)"); return; }
+        foreach (string tool in new[] { "xdotool", "xmessage" })
+            if (!WindowTools.Installed(tool)) { DesktopProcess.Skip(output, tool + " is not installed"); return; }
+
+        string dir = Directory.CreateTempSubdirectory("quorble-cover-").FullName;
+        Process? game = null;
+        try
+        {
+            // The showcase never changes by itself, so nothing but the uncovering can make it draw.
+            game = WindowTools.StartLogged("dotnet", out StringBuilder log, exe, "--showcase", "--data-dir", dir, "--window", "540x960");
+            ulong wid = ulong.Parse(WindowTools.WaitForGameWindow(), CultureInfo.InvariantCulture);
+            Thread.Sleep(1500);
+            int[]? before = ScreenGrab.Window(wid, 540, 960);
+            Assert.NotNull(before);
+
+            string geometry = WindowTools.Tool("xdotool", "getwindowgeometry", wid.ToString(CultureInfo.InvariantCulture));
+            Match pos = Position().Match(geometry);
+            Assert.True(pos.Success, "no window position in: " + geometry);
+            int x = int.Parse(pos.Groups[1].Value, CultureInfo.InvariantCulture), y = int.Parse(pos.Groups[2].Value, CultureInfo.InvariantCulture);
+            using (Process cover = WindowTools.StartLogged("/usr/bin/xmessage", out _, "-geometry", $"400x500+{x + 40}+{y + 60}", "-timeout", "1", "covering"))
+            {
+                Assert.True(cover.WaitForExit(10000), "the covering window did not go away");
+            }
+            Thread.Sleep(800);
+            int[]? after = ScreenGrab.Window(wid, 540, 960);
+            Assert.NotNull(after);
+            int differing = 0;
+            for (int i = 0; i < before!.Length; i++) if (before[i] != after![i]) differing++;
+            Assert.True(differing == 0, $"{differing} pixels still differ after the window was uncovered");
+            Assert.False(game.HasExited, "the game ended: " + log);
+        }
+        finally
+        {
+            if (game != null && !game.HasExited) game.Kill(true);
+            game?.WaitForExit();
+            game?.Dispose();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [GeneratedRegex(@"frames: (\d+) stepped, (\d+) drawn")]
+    private static partial Regex FramesLine();
+
+    [GeneratedRegex(@"Position: (-?\d+),(-?\d+)")]
+    private static partial Regex Position();
+}
