@@ -78,6 +78,9 @@ public sealed class DesktopHost : IDisposable
         int frame = 0;
         bool screenshotTaken = false;
         bool redraw = true;
+        // With --report-frames, what the second half of the frames allocated on this thread.
+        int measureFrom = options.frames / 2;
+        long allocatedAtStart = 0, allocated = 0;
         while (!Raylib.WindowShouldClose() && !Engine.app.quitRequested)
         {
             if (RaylibInput.FullscreenToggleRequested()) { ToggleFullscreen(); redraw = true; }
@@ -109,6 +112,7 @@ public sealed class DesktopHost : IDisposable
             graphics.Record(view, Scene.root);
             recorded = true;
             frame++;
+            if (frame == measureFrom) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             bool last = options.frames > 0 && frame >= options.frames;
             if (redraw || graphics.Changed || (last && options.screenshot != null)) BeginFrameDrawing();
             redraw = false;
@@ -123,12 +127,17 @@ public sealed class DesktopHost : IDisposable
                 drawing = false;
             }
             else Raylib.PollInputEvents();
-            if (last) break;
+            if (last)
+            {
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+                break;
+            }
             clock.WaitForNextTick();
         }
         Engine.Quit();
         if (options.reportMemory) ReportMemory();
-        if (options.reportFrames) Console.WriteLine($"frames: {frame} stepped, {framesDrawn} drawn");
+        if (options.reportFrames)
+            Console.WriteLine($"frames: {frame} stepped, {framesDrawn} drawn, {allocated} bytes allocated in the last {frame - measureFrom}");
         return options.screenshot != null && options.frames > 0 && !screenshotTaken ? 1 : 0;
     }
 

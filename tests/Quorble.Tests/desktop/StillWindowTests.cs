@@ -19,7 +19,7 @@ public sealed partial class StillWindowTests(ITestOutputHelper output)
     [InlineData(true, 120, 1, 4)]
     // The board's tiles drop in at the start and then rest.
     [InlineData(false, 300, 20, 200)]
-    public void Only_frames_that_change_the_picture_are_drawn_and_every_step_still_runs(bool showcase, int frames, int minDrawn, int maxDrawn)
+    public void Only_frames_that_change_the_picture_are_drawn_every_step_still_runs_and_nothing_is_allocated(bool showcase, int frames, int minDrawn, int maxDrawn)
     {
         string? exe = DesktopProcess.FindExecutable();
         if (exe == null) { DesktopProcess.Skip(output, "the desktop executable is not built"); return; }
@@ -38,6 +38,8 @@ public sealed partial class StillWindowTests(ITestOutputHelper output)
             Assert.Equal(frames, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
             int drawn = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
             Assert.InRange(drawn, minDrawn, maxDrawn);
+            // The second half of the run is still in both cases: stepping, recording and comparing allocate nothing.
+            Assert.Equal("0", m.Groups[3].Value);
         }
         finally
         {
@@ -90,7 +92,7 @@ public sealed partial class StillWindowTests(ITestOutputHelper output)
         }
     }
 
-    [GeneratedRegex(@"frames: (\d+) stepped, (\d+) drawn")]
+    [GeneratedRegex(@"frames: (\d+) stepped, (\d+) drawn, (\d+) bytes allocated")]
     private static partial Regex FramesLine();
 
     [GeneratedRegex(@"Position: (-?\d+),(-?\d+)")]
