@@ -46,9 +46,11 @@ public static class StartupWiring
             Log.NoticeOnce(Log.DataDirNotice, $"cannot create the data directory {dataDir} ({e.Message}); nothing will be saved");
         }
 
+        StartTrace.Mark("build settings read");
         Prefs.Open(dataDir);
         Engine.clipboard = new RaylibClipboard();
         DesktopServices services = DesktopServices.Install(dataDir);
+        StartTrace.Mark("services installed");
 
         if (options.showcase)
         {
@@ -57,6 +59,7 @@ public static class StartupWiring
             return;
         }
         GameBoot.Start();
+        StartTrace.Mark("screens built");
         services.AfterStart();
     }
 }

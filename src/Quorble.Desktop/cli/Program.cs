@@ -14,6 +14,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartTrace.Mark("main");
         var dataDir = new Option<string?>("--data-dir")
         {
             Description = "Directory for the player's data (default: the usual per-user place)",
@@ -87,11 +88,14 @@ public static class Program
             exit = Run(options);
         });
         int invoked = parsed.Invoke();
+        StartTrace.Mark("main returns");
+        StartTrace.Print();
         return invoked != 0 ? invoked : exit;
     }
 
     private static int Run(DesktopOptions options)
     {
+        StartTrace.Mark("command line read");
         string? problem = DisplayCheck.Problem();
         if (problem != null)
         {
@@ -100,6 +104,7 @@ public static class Program
         }
         try
         {
+            StartTrace.Mark("display checked");
             using var host = new DesktopHost(options);
             return host.Run();
         }

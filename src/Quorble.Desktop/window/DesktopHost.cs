@@ -25,7 +25,6 @@ public sealed class DesktopHost : IDisposable
     private bool lastFocused;
     private bool recorded, drawing;
     private int framesDrawn;
-    private readonly int frameRate;
     private readonly ExposeWatch? expose;
 
     public DesktopHost(DesktopOptions options)
@@ -33,48 +32,87 @@ public sealed class DesktopHost : IDisposable
         this.options = options;
         dataDir = options.dataDir ?? ApplicationFacts.DefaultDataDir();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        StartTrace.Mark("host");
         Task<PreparedAtlas> atlas = AtlasLoader.Start(Resources.root, AtlasCache.DefaultDir()); // made while the window opens
+        StartTrace.Mark("atlas started");
 
         placement = WindowPlacement.Load(dataDir) ?? new WindowPlacement { x = int.MinValue, y = int.MinValue };
         if (options.window is (int w, int h)) { placement.width = w; placement.height = h; }
         if (!placement.HasUsableSize) { placement.width = DesktopOptions.DefaultWidth; placement.height = DesktopOptions.DefaultHeight; }
+        StartTrace.Mark("placement read");
 
-        // No HighDpiWindow: on Linux it leaves the window size in physical pixels after a resize.
-        // We scale from the framebuffer size ourselves instead.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(placement.width, placement.height, Title);
-        if (!Raylib.IsWindowReady()) throw new StartupException("the window could not be opened (no OpenGL 3.3?)");
-        windowOpen = true;
-        WindowIcon.Apply();
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(WindowPlacement.MinSide, WindowPlacement.MinSide);
-        RestorePosition();
-        // The loop keeps its own beat (FrameClock): raylib's wait would spin, and frames that are not drawn still step.
-        frameRate = Engine.app.targetFrameRate > 0 ? Engine.app.targetFrameRate : 60;
+        // Opening the window is most of the start and needs none of the game, so the game (sound
+        // device, stores, texts, scene) is built on a worker meanwhile. It sees the window's size
+        // from the placement; the first frame corrects it should the framebuffer differ.
+        view.Update(placement.width, placement.height, placement.width, placement.height);
+        Screen.SetSize(view.renderWidth, view.renderHeight);
+        capture = new RaylibCapture(view) { beforeRead = DrawBeforeCapture };
+        RaylibCapture gameCapture = capture;
+        Task<RaylibAudio> game = Task.Run(() => BuildGame(options, dataDir, gameCapture));
 
         try
         {
-            graphics = new Graphics(AtlasLoader.Finish(atlas));
-            audio = RaylibAudio.Open();
-            capture = new RaylibCapture(view) { beforeRead = DrawBeforeCapture };
+            // No HighDpiWindow: on Linux it leaves the window size in physical pixels after a resize.
+            // We scale from the framebuffer size ourselves instead.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+            Raylib.InitWindow(placement.width, placement.height, Title);
+            StartTrace.Mark("window open");
+            if (!Raylib.IsWindowReady()) throw new StartupException("the window could not be opened (no OpenGL 3.3?)");
+            windowOpen = true;
+            WindowIcon.Apply();
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(WindowPlacement.MinSide, WindowPlacement.MinSide);
+            RestorePosition();
+
+            PreparedAtlas prepared = AtlasLoader.Finish(atlas);
+            StartTrace.Mark("atlas ready");
+            graphics = new Graphics(prepared);
+            StartTrace.Mark("atlas uploaded");
+            audio = game.GetAwaiter().GetResult();
+            StartTrace.Mark("game built");
             expose = ExposeWatch.Open();
             if (expose == null && OperatingSystem.IsLinux()) Log.Debug("window events are not watched; an uncovered window redraws when the game next changes");
             UpdateView();
-            StartupWiring.Run(options, dataDir, audio, capture);
         }
         catch
         {
+            // The worker may still be building the game: it ends before the sound and the window go.
+            (audio ?? Settled(game))?.Dispose();
             expose?.Dispose();
-            Raylib.CloseWindow();
+            if (windowOpen) Raylib.CloseWindow();
             windowOpen = false;
             throw;
         }
     }
 
+    /// <summary>Opens the sound device and builds the game; runs on a worker while the window opens, so no window calls here.</summary>
+    private static RaylibAudio BuildGame(DesktopOptions options, string dataDir, RaylibCapture capture)
+    {
+        RaylibAudio audio = RaylibAudio.Open();
+        StartTrace.Mark("audio open");
+        try
+        {
+            StartupWiring.Run(options, dataDir, audio, capture);
+            return audio;
+        }
+        catch
+        {
+            audio.Dispose();
+            throw;
+        }
+    }
+
+    private static RaylibAudio? Settled(Task<RaylibAudio> game)
+    {
+        try { return game.GetAwaiter().GetResult(); }
+        catch (Exception) { return null; } // its failure is not the one being reported
+    }
+
     /// <summary>Runs until the window is closed (or --frames is reached); returns the exit code.</summary>
     public int Run()
     {
-        var clock = new FrameClock(frameRate);
+        // The loop keeps its own beat: raylib's wait would spin, and frames that are not drawn still step.
+        var clock = new FrameClock(Engine.app.targetFrameRate > 0 ? Engine.app.targetFrameRate : 60);
         int frame = 0;
         bool screenshotTaken = false;
         bool redraw = true;
@@ -106,16 +144,19 @@ public sealed class DesktopHost : IDisposable
                 RaylibInput.UpdateCursor();
                 audio.Update(dt);
             }
+            if (frame == 0) StartTrace.Mark("first step");
 
             // Build the frame's draw data first; it reaches the GPU only when it differs from what
             // the window shows, when the window needs its picture again, or when a capture reads it.
             graphics.Record(view, Scene.root);
+            if (frame == 0) StartTrace.Mark("x recorded");
             recorded = true;
             frame++;
             if (frame == measureFrom) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             bool last = options.frames > 0 && frame >= options.frames;
             if (redraw || graphics.Changed || (last && options.screenshot != null)) BeginFrameDrawing();
             redraw = false;
+            if (frame == 1) StartTrace.Mark("x drawn");
             // The end of the frame runs before the swap, so captures read this very frame.
             if (!paused) Engine.EndOfFrame();
             if (last && options.screenshot != null)
@@ -123,8 +164,10 @@ public sealed class DesktopHost : IDisposable
             recorded = false;
             if (drawing)
             {
+                if (framesDrawn == 1) StartTrace.Mark("x submitted");
                 Raylib.EndDrawing(); // swaps and polls the input
                 drawing = false;
+                if (framesDrawn == 1) StartTrace.Mark("first frame shown");
             }
             else Raylib.PollInputEvents();
             if (last)
@@ -135,6 +178,7 @@ public sealed class DesktopHost : IDisposable
             clock.WaitForNextTick();
         }
         Engine.Quit();
+        StartTrace.Mark("quit");
         if (options.reportMemory) ReportMemory();
         if (options.reportFrames)
             Console.WriteLine($"frames: {frame} stepped, {framesDrawn} drawn, {allocated} bytes allocated in the last {frame - measureFrom}");
@@ -236,10 +280,14 @@ public sealed class DesktopHost : IDisposable
     {
         if (!windowOpen) return;
         placement.Save(dataDir);
+        StartTrace.Mark("x placement saved");
         expose?.Dispose();
         audio?.Dispose();
+        StartTrace.Mark("x audio closed");
         graphics?.Dispose();
+        StartTrace.Mark("x graphics freed");
         Raylib.CloseWindow();
         windowOpen = false;
+        StartTrace.Mark("window closed");
     }
 }

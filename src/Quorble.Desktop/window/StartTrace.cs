@@ -1,0 +1,34 @@
+using System.Diagnostics;
+
+namespace Quorble.Desktop;
+
+/// <summary>
+/// Where the start-up time goes: with QUORBLE_TRACE_START=1 each mark notes the time since the
+/// process started and how much the JIT had compiled by then; <see cref="Print"/> writes them to
+/// stderr at the end, so the printing costs nothing while it is measured. Off, a mark costs one
+/// static field test.
+/// </summary>
+public static class StartTrace
+{
+    private static readonly bool on = Environment.GetEnvironmentVariable("QUORBLE_TRACE_START") == "1";
+    private static readonly Stopwatch sinceMain = Stopwatch.StartNew();
+    private static readonly List<(double ms, string what, int thread, int jitted, double jitMs)> marks = new();
+
+    public static void Mark(string what)
+    {
+        if (!on) return;
+        (double ms, string what, int thread, int jitted, double jitMs) entry = (sinceMain.Elapsed.TotalMilliseconds, what, Environment.CurrentManagedThreadId,
+            (int)System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds);
+        lock (marks) marks.Add(entry);
+    }
+
+    public static void Print()
+    {
+        if (!on) return;
+        // Process start to Main is what the runtime took before any of our code ran.
+        double beforeMain = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds - sinceMain.Elapsed.TotalMilliseconds;
+        lock (marks)
+            foreach (var m in marks)
+                Console.Error.WriteLine($"start {beforeMain + m.ms,7:F1} ms  {m.what,-22} thread {m.thread,2}  jit {m.jitted,4} methods {m.jitMs,5:F1} ms");
+    }
+}
