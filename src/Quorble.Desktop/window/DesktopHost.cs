@@ -149,14 +149,12 @@ public sealed class DesktopHost : IDisposable
             // Build the frame's draw data first; it reaches the GPU only when it differs from what
             // the window shows, when the window needs its picture again, or when a capture reads it.
             graphics.Record(view, Scene.root);
-            if (frame == 0) StartTrace.Mark("x recorded");
             recorded = true;
             frame++;
             if (frame == measureFrom) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             bool last = options.frames > 0 && frame >= options.frames;
             if (redraw || graphics.Changed || (last && options.screenshot != null)) BeginFrameDrawing();
             redraw = false;
-            if (frame == 1) StartTrace.Mark("x drawn");
             // The end of the frame runs before the swap, so captures read this very frame.
             if (!paused) Engine.EndOfFrame();
             if (last && options.screenshot != null)
@@ -164,7 +162,6 @@ public sealed class DesktopHost : IDisposable
             recorded = false;
             if (drawing)
             {
-                if (framesDrawn == 1) StartTrace.Mark("x submitted");
                 Raylib.EndDrawing(); // swaps and polls the input
                 drawing = false;
                 if (framesDrawn == 1) StartTrace.Mark("first frame shown");
@@ -280,12 +277,9 @@ public sealed class DesktopHost : IDisposable
     {
         if (!windowOpen) return;
         placement.Save(dataDir);
-        StartTrace.Mark("x placement saved");
         expose?.Dispose();
         audio?.Dispose();
-        StartTrace.Mark("x audio closed");
         graphics?.Dispose();
-        StartTrace.Mark("x graphics freed");
         Raylib.CloseWindow();
         windowOpen = false;
         StartTrace.Mark("window closed");
