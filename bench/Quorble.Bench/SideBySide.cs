@@ -26,6 +26,8 @@ public static class SideBySide
         string game = Built(Path.Combine(root, "src", "Quorble.Desktop", "bin", "Release", "net10.0"), "quorble");
         string bare = Built(Path.Combine(root, "bench", "BareWindow", "bin", "Release", "net10.0"), "BareWindow");
         string dataDir = Directory.CreateTempSubdirectory("quorble-side-").FullName;
+        // A glyph cache of its own: another build of the game sharing the user's cache would make it rebuild.
+        cacheDir = Path.Combine(dataDir, "cache");
         try
         {
             string[] gameArgs = ["--data-dir", dataDir, "--report-memory"];
@@ -105,9 +107,12 @@ public static class SideBySide
     // USER_HZ is 100 on every Linux build this runs on; getconf would say the same.
     private const double ClockTicksPerSecond = 100.0;
 
+    private static string cacheDir = "";
+
     private static Process Start(string exe, string[] args)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["XDG_CACHE_HOME"] = cacheDir;
         foreach (string a in args) psi.ArgumentList.Add(a);
         Process p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, _) => { };

@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
-using System.Globalization;
 
 namespace Quorble.Desktop;
 
@@ -15,6 +14,13 @@ public static class Program
     public static int Main(string[] args)
     {
         StartTrace.Mark("main");
+        if (QuickArgs.TryRead(args, out DesktopOptions quick))
+        {
+            int code = Run(quick);
+            StartTrace.Mark("main returns");
+            StartTrace.Print();
+            return code;
+        }
         var dataDir = new Option<string?>("--data-dir")
         {
             Description = "Directory for the player's data (default: the usual per-user place)",
@@ -117,42 +123,27 @@ public static class Program
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 
+    private static string Token(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+
     private static string? ParseDirectory(ArgumentResult r)
     {
-        string value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (value.Length == 0 || value.IndexOf('\0') >= 0)
-        {
-            r.AddError("--data-dir needs a directory path");
-            return null;
-        }
-        try
-        {
-            return Path.GetFullPath(value);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            r.AddError($"--data-dir: '{value}' is not a usable path");
-            return null;
-        }
+        if (OptionValues.Directory(Token(r), out string full, out string error)) return full;
+        r.AddError(error);
+        return null;
     }
 
     private static int? ParseInt(ArgumentResult r, int min, string what)
     {
         string name = ((OptionResult)r.Parent!).Option.Name;
-        string value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min)
-        {
-            r.AddError($"{name} needs {what}, not '{value}'");
-            return null;
-        }
-        return n;
+        if (OptionValues.Int(name, Token(r), min, what, out int n, out string error)) return n;
+        r.AddError(error);
+        return null;
     }
 
     private static (int, int)? ParseWindow(ArgumentResult r)
     {
-        string value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (WindowPlacement.TryParseSize(value, out int w, out int h)) return (w, h);
-        r.AddError($"--window needs WIDTHxHEIGHT between {WindowPlacement.MinSide} and {WindowPlacement.MaxSide} pixels, not '{value}'");
+        if (OptionValues.Window(Token(r), out (int, int) size, out string error)) return size;
+        r.AddError(error);
         return null;
     }
 
@@ -167,10 +158,8 @@ public static class Program
 
     private static string? ParseLanguage(ArgumentResult r)
     {
-        string value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        string code = Quorble.Platform.Locale.Normalize(value);
-        if (code.Length > 0) return code;
-        r.AddError($"--lang needs a language code such as en, fr, ja or zh_CN, not '{value}'");
+        if (OptionValues.Language(Token(r), out string code, out string error)) return code;
+        r.AddError(error);
         return null;
     }
 }

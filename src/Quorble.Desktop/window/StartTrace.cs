@@ -27,6 +27,7 @@ public static class StartTrace
         if (!on) return;
         // Process start to Main is what the runtime took before any of our code ran.
         double beforeMain = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds - sinceMain.Elapsed.TotalMilliseconds;
+        Console.Error.WriteLine($"cpu {Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds:F0} ms");
         lock (marks)
             foreach (var m in marks)
                 Console.Error.WriteLine($"start {beforeMain + m.ms,7:F1} ms  {m.what,-22} thread {m.thread,2}  jit {m.jitted,4} methods {m.jitMs,5:F1} ms");
