@@ -12,14 +12,29 @@ public static class StartTrace
 {
     private static readonly bool on = Environment.GetEnvironmentVariable("QUORBLE_TRACE_START") == "1";
     private static readonly Stopwatch sinceMain = Stopwatch.StartNew();
-    private static readonly List<(double ms, string what, int thread, int jitted, double jitMs)> marks = new();
+    private static readonly List<(double ms, string what, int thread, int jitted, double jitMs, long rssKb)> marks = new();
 
     public static void Mark(string what)
     {
         if (!on) return;
-        (double ms, string what, int thread, int jitted, double jitMs) entry = (sinceMain.Elapsed.TotalMilliseconds, what, Environment.CurrentManagedThreadId,
-            (int)System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds);
+        (double ms, string what, int thread, int jitted, double jitMs, long rssKb) entry = (sinceMain.Elapsed.TotalMilliseconds, what, Environment.CurrentManagedThreadId,
+            (int)System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds, ResidentKb());
         lock (marks) marks.Add(entry);
+    }
+
+    /// <summary>Resident memory now (Linux), so the trace also shows where memory grows.</summary>
+    private static long ResidentKb()
+    {
+        try
+        {
+            string statm = File.ReadAllText("/proc/self/statm");
+            string[] f = statm.Split(' ');
+            return long.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture) * Environment.SystemPageSize / 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return 0;
+        }
     }
 
     public static void Print()
@@ -27,9 +42,10 @@ public static class StartTrace
         if (!on) return;
         // Process start to Main is what the runtime took before any of our code ran.
         double beforeMain = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds - sinceMain.Elapsed.TotalMilliseconds;
-        Console.Error.WriteLine($"cpu {Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds:F0} ms");
+        GCMemoryInfo gc = GC.GetGCMemoryInfo();
+        Console.Error.WriteLine($"cpu {Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds:F0} ms, managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB ({gc.TotalCommittedBytes / 1048576.0:F1} MB committed), {GC.GetTotalAllocatedBytes() / 1048576.0:F1} MB allocated in all, {GC.CollectionCount(0)} collections");
         lock (marks)
             foreach (var m in marks)
-                Console.Error.WriteLine($"start {beforeMain + m.ms,7:F1} ms  {m.what,-22} thread {m.thread,2}  jit {m.jitted,4} methods {m.jitMs,5:F1} ms");
+                Console.Error.WriteLine($"start {beforeMain + m.ms,7:F1} ms  {m.what,-22} thread {m.thread,2}  jit {m.jitted,4} methods {m.jitMs,5:F1} ms  rss {m.rssKb / 1024.0,6:F1} MB");
     }
 }
