@@ -48,6 +48,10 @@ public static class QuickArgs
                     if (!OptionValues.Int(name, value, 1, "", out int frames, out _)) return false;
                     options.frames = frames;
                     break;
+                case "--videos":
+                    if (value is not ("on" or "off")) return false;
+                    options.videos = value == "on";
+                    break;
                 case "--screenshot":
                     options.screenshot = value;
                     break;

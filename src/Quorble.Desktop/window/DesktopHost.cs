@@ -26,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private bool recorded, drawing;
     private int framesDrawn;
     private readonly ExposeWatch? expose;
+    private readonly NetworkWatch? network;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -48,7 +49,7 @@ public sealed class DesktopHost : IDisposable
         Screen.SetSize(view.renderWidth, view.renderHeight);
         capture = new RaylibCapture(view) { beforeRead = DrawBeforeCapture };
         RaylibCapture gameCapture = capture;
-        Task<RaylibAudio> game = Task.Run(() => BuildGame(options, dataDir, gameCapture));
+        Task<(RaylibAudio, NetworkWatch)> game = Task.Run(() => BuildGame(options, dataDir, gameCapture));
 
         try
         {
@@ -68,7 +69,7 @@ public sealed class DesktopHost : IDisposable
             StartTrace.Mark("atlas ready");
             graphics = new Graphics(prepared);
             StartTrace.Mark("atlas uploaded");
-            audio = game.GetAwaiter().GetResult();
+            (audio, network) = game.GetAwaiter().GetResult();
             StartTrace.Mark("game built");
             expose = ExposeWatch.Open();
             if (expose == null && OperatingSystem.IsLinux()) Log.Debug("window events are not watched; an uncovered window redraws when the game next changes");
@@ -77,7 +78,9 @@ public sealed class DesktopHost : IDisposable
         catch
         {
             // The worker may still be building the game: it ends before the sound and the window go.
-            (audio ?? Settled(game))?.Dispose();
+            var (builtAudio, builtNetwork) = audio == null ? Settled(game) : (audio, network);
+            builtNetwork?.Dispose();
+            builtAudio?.Dispose();
             expose?.Dispose();
             if (windowOpen) Raylib.CloseWindow();
             windowOpen = false;
@@ -86,26 +89,28 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Opens the sound device and builds the game; runs on a worker while the window opens, so no window calls here.</summary>
-    private static RaylibAudio BuildGame(DesktopOptions options, string dataDir, RaylibCapture capture)
+    private static (RaylibAudio, NetworkWatch) BuildGame(DesktopOptions options, string dataDir, RaylibCapture capture)
     {
         RaylibAudio audio = RaylibAudio.Open();
         StartTrace.Mark("audio open");
+        NetworkWatch network = NetworkWatch.Start();
         try
         {
             StartupWiring.Run(options, dataDir, audio, capture);
-            return audio;
+            return (audio, network);
         }
         catch
         {
+            network.Dispose();
             audio.Dispose();
             throw;
         }
     }
 
-    private static RaylibAudio? Settled(Task<RaylibAudio> game)
+    private static (RaylibAudio?, NetworkWatch?) Settled(Task<(RaylibAudio, NetworkWatch)> game)
     {
         try { return game.GetAwaiter().GetResult(); }
-        catch (Exception) { return null; } // its failure is not the one being reported
+        catch (Exception) { return (null, null); } // its failure is not the one being reported
     }
 
     /// <summary>Runs until the window is closed (or --frames is reached); returns the exit code.</summary>
@@ -278,6 +283,7 @@ public sealed class DesktopHost : IDisposable
         if (!windowOpen) return;
         placement.Save(dataDir);
         expose?.Dispose();
+        network?.Dispose();
         audio?.Dispose();
         graphics?.Dispose();
         Raylib.CloseWindow();

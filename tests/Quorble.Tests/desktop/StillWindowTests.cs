@@ -16,10 +16,12 @@ public sealed partial class StillWindowTests(ITestOutputHelper output)
 
     [Theory]
     // Nothing in the showcase moves: its first frame is the only one that needs drawing.
-    [InlineData(true, 120, 1, 4)]
-    // The board's tiles drop in at the start and then rest.
-    [InlineData(false, 300, 20, 200)]
-    public void Only_frames_that_change_the_picture_are_drawn_every_step_still_runs_and_nothing_is_allocated(bool showcase, int frames, int minDrawn, int maxDrawn)
+    [InlineData(true, 120, 1, 4, 0)]
+    // A returning player's game screen: the tiles drop in, then only the play clock changes, once a
+    // second (its new text is the only allocation).
+    [InlineData(false, 360, 20, 200, 1024)]
+    public void Only_frames_that_change_the_picture_are_drawn_every_step_still_runs_and_nothing_is_allocated(
+        bool showcase, int frames, int minDrawn, int maxDrawn, int maxAllocated)
     {
         string? exe = DesktopProcess.FindExecutable();
         if (exe == null) { DesktopProcess.Skip(output, "the desktop executable is not built"); return; }
@@ -28,6 +30,7 @@ public sealed partial class StillWindowTests(ITestOutputHelper output)
         string dir = Directory.CreateTempSubdirectory("quorble-still-").FullName;
         try
         {
+            ReturningPlayer.Prepare(dir);
             var args = new List<string> { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dir, "--seed", "7", "--report-frames" };
             if (showcase) args.Add("--showcase");
             var r = DesktopProcess.RunGame(exe, args, withDisplay: true, display, Timeout);
@@ -38,8 +41,8 @@ public sealed partial class StillWindowTests(ITestOutputHelper output)
             Assert.Equal(frames, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
             int drawn = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
             Assert.InRange(drawn, minDrawn, maxDrawn);
-            // The second half of the run is still in both cases: stepping, recording and comparing allocate nothing.
-            Assert.Equal("0", m.Groups[3].Value);
+            // The second half of the run is still: stepping, recording and comparing allocate nothing.
+            Assert.InRange(long.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), 0, maxAllocated);
         }
         finally
         {
