@@ -8,7 +8,8 @@ namespace Quorble.Bench;
 /// fresh process: start-up to the first drawn frame, peak memory, and the CPU a still window
 /// costs (the whole process, GL driver threads included, from /proc/PID/stat). Prints the figures
 /// and the goals; the exit code is 1 when a goal is missed.
-///   dotnet run -c Release --project bench/Quorble.Bench -- side-by-side [--pairs 10] [--idle-seconds 10]
+///   bench/side-by-side.sh [--pairs 10] [--idle-seconds 10]
+/// The game runs as a returning player (guide done), on its game screen.
 /// Needs a display (run under xvfb-run) and both programs built in Release.
 /// </summary>
 public static class SideBySide
@@ -28,6 +29,7 @@ public static class SideBySide
         string dataDir = Directory.CreateTempSubdirectory("quorble-side-").FullName;
         // A glyph cache of its own: another build of the game sharing the user's cache would make it rebuild.
         cacheDir = Path.Combine(dataDir, "cache");
+        PrepareReturningPlayer(dataDir);
         try
         {
             string[] gameArgs = ["--data-dir", dataDir, "--report-memory"];
@@ -64,6 +66,20 @@ public static class SideBySide
         finally
         {
             try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>The store of a player past the guide: the game screen then rests once its tiles have landed.</summary>
+    public static void PrepareReturningPlayer(string dir)
+    {
+        using (new Quorble.Platform.HeadlessHost(dataDirectory: dir))
+        {
+            Quorble.Data.BuildSettings.Load();
+            Quorble.Data.Storage.Init(Quorble.Data.BuildSettings.Salt);
+            Quorble.Data.GameUser.ReadFromLocal();
+            Quorble.Data.GameUser.Instance.guideStep = 4;
+            Quorble.Data.GameUser.Save();
+            Quorble.Platform.Prefs.Save();
         }
     }
 
