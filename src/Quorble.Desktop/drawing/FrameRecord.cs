@@ -35,6 +35,8 @@ public sealed class FrameRecord
     public int width, height;
     public Rgba clear;
     public uint texture;
+    /// <summary>Where flat fills sample the atlas (its opaque white patch): such a quad shows only its colours.</summary>
+    public float solidU = float.NaN, solidV = float.NaN;
 
     public void Reset(int renderWidth, int renderHeight, Rgba clearColor, uint textureId)
     {
@@ -68,20 +70,51 @@ public sealed class FrameRecord
         MemoryMarshal.AsBytes(Clips).SequenceEqual(MemoryMarshal.AsBytes(other.Clips)) &&
         MemoryMarshal.AsBytes(Quads).SequenceEqual(MemoryMarshal.AsBytes(other.Quads));
 
-    /// <summary>Sends the record into raylib's batch; call between BeginDrawing and EndDrawing, after the clear.</summary>
+    /// <summary>
+    /// Sends the record into raylib's batch; call between BeginDrawing and EndDrawing, after the
+    /// clear. Whatever lies under the last opaque fill that covers the whole framebuffer is not
+    /// sent: with a software renderer every hidden layer still costs its full area.
+    /// </summary>
     public void Submit()
     {
         ReadOnlySpan<Quad> qs = Quads;
         ReadOnlySpan<ClipChange> cs = Clips;
+        int first = FirstVisible(qs, cs);
         int nextClip = 0;
+        while (nextClip < cs.Length && cs[nextClip].at <= first) nextClip++;
         Open();
-        for (int i = 0; i < qs.Length; i++)
+        for (int i = first; i < qs.Length; i++)
         {
             while (nextClip < cs.Length && cs[nextClip].at == i) ApplyClip(cs[nextClip++]);
             Emit(in qs[i]);
         }
         while (nextClip < cs.Length) ApplyClip(cs[nextClip++]);
         Close();
+    }
+
+    /// <summary>The last quad, drawn while nothing clips, that paints every pixel opaquely; 0 when there is none.</summary>
+    public int FirstVisible(ReadOnlySpan<Quad> qs, ReadOnlySpan<ClipChange> cs)
+    {
+        int first = 0, nextClip = 0;
+        bool clipped = false;
+        for (int i = 0; i < qs.Length; i++)
+        {
+            while (nextClip < cs.Length && cs[nextClip].at == i) clipped = cs[nextClip++].on != 0;
+            if (!clipped && Covers(in qs[i])) first = i;
+        }
+        return first;
+    }
+
+    private bool Covers(in Quad q)
+    {
+        if (q.top.a != 255 || q.bottom.a != 255) return false;
+        if (q.u0 != solidU || q.u1 != solidU || q.v0 != solidV || q.v1 != solidV) return false;
+        // An upright rectangle (either winding) that contains the whole framebuffer.
+        bool upright = (q.tl.X == q.bl.X && q.tr.X == q.br.X && q.tl.Y == q.tr.Y && q.bl.Y == q.br.Y);
+        if (!upright) return false;
+        float x0 = MathF.Min(q.tl.X, q.tr.X), x1 = MathF.Max(q.tl.X, q.tr.X);
+        float y0 = MathF.Min(q.tl.Y, q.bl.Y), y1 = MathF.Max(q.tl.Y, q.bl.Y);
+        return x0 <= 0 && y0 <= 0 && x1 >= width && y1 >= height;
     }
 
     private void Open()

@@ -25,6 +25,7 @@ public sealed class Graphics : IDisposable
     // What the window shows, and the frame being built; swapped when a frame is drawn.
     private FrameRecord shown = new(), pending = new();
     private bool hasShown;
+    private readonly (float u, float v) solidUV;
 
     /// <summary>Uploads an atlas the workers have made (<see cref="AtlasLoader"/>).</summary>
     public Graphics(PreparedAtlas prepared)
@@ -48,12 +49,14 @@ public sealed class Graphics : IDisposable
         text = new TextPainter(atlas, fonts, quads);
         scene = new SceneRenderer(sprites, fonts, quads, shapes, text);
         backdrop = new Backdrop(shapes, quads);
+        solidUV = atlas.UV(sprites.solid.slot, 2f, 2f);
     }
 
     /// <summary>Builds this frame's draw data (backdrop and scene) without drawing anything yet.</summary>
     public void Record(CanvasView view, SceneObject root)
     {
         pending.Reset(view.renderWidth, view.renderHeight, ClearColor, texture.Id);
+        (pending.solidU, pending.solidV) = solidUV;
         quads.Begin(pending);
         quads.transform = Matrix3x2.Identity;
         backdrop.Draw(view);
