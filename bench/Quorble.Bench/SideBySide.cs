@@ -36,12 +36,14 @@ public static class SideBySide
             // Warm-up: the first start builds the glyph cache and fills the OS file cache.
             for (int i = 0; i < 2; i++) { Once(bare, ["--report-memory"]); Once(game, [.. gameArgs, "--frames", "1"]); }
 
+            var bareFirst = new List<double>(); var gameFirst = new List<double>();
             var bareStart = new List<double>(); var gameStart = new List<double>();
             var bareMem = new List<double>(); var gameMem = new List<double>();
             for (int i = 0; i < pairs; i++)
             {
                 var b = Once(bare, ["--report-memory"]);
                 var g = Once(game, [.. gameArgs, "--frames", "1"]);
+                bareFirst.Add(b.firstMs); gameFirst.Add(g.firstMs);
                 bareStart.Add(b.ms); gameStart.Add(g.ms);
                 bareMem.Add(b.peakMb); gameMem.Add(g.peakMb);
             }
@@ -50,16 +52,18 @@ public static class SideBySide
             var bareIdle = Idle(bare, ["--frames", frames.ToString(CultureInfo.InvariantCulture)], idleSeconds);
             var gameIdle = Idle(game, [.. gameArgs, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--report-frames"], idleSeconds);
 
+            double bf = Median(bareFirst), gf = Median(gameFirst);
             double bs = Median(bareStart), gs = Median(gameStart), bm = Median(bareMem), gm = Median(gameMem);
             Console.WriteLine();
             Console.WriteLine($"                          bare window   quorble      ratio   goal");
-            Console.WriteLine($"start to first frame ms   {bs,11:F0}   {gs,7:F0}   {gs / bs,8:F2}x   <= {StartGoal}x   (median of {pairs} pairs, whole process)");
+            Console.WriteLine($"start to first frame ms   {bf,11:F0}   {gf,7:F0}   {gf / bf,8:F2}x   <= {StartGoal}x   (median of {pairs} pairs, to the frame on screen)");
+            Console.WriteLine($"whole run, --frames 1 ms  {bs,11:F0}   {gs,7:F0}   {gs / bs,8:F2}x             (start, one frame, close, exit)");
             Console.WriteLine($"peak memory MB (VmHWM)    {bm,11:F1}   {gm,7:F1}   {gm / bm,8:F2}x   <= {MemoryGoal}x");
             Console.WriteLine($"still window, % of a core {bareIdle.percent,11:F1}   {gameIdle.percent,7:F1}   {"",9}   <= {IdleGoalPercent}%   ({idleSeconds} s after {SettleSeconds} s; bare redraws at 60 Hz)");
             if (gameIdle.report.Length > 0) Console.WriteLine($"quorble {gameIdle.report}");
-            Console.WriteLine($"start ms, bare:    {string.Join(" ", bareStart.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))}");
-            Console.WriteLine($"start ms, quorble: {string.Join(" ", gameStart.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))}");
-            bool ok = gs / bs <= StartGoal && gm / bm <= MemoryGoal && gameIdle.percent <= IdleGoalPercent;
+            Console.WriteLine($"first frame ms, bare:    {string.Join(" ", bareFirst.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))}");
+            Console.WriteLine($"first frame ms, quorble: {string.Join(" ", gameFirst.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))}");
+            bool ok = gf / bf <= StartGoal && gm / bm <= MemoryGoal && gameIdle.percent <= IdleGoalPercent;
             Console.WriteLine(ok ? "all goals met" : "a goal is missed");
             return ok ? 0 : 1;
         }
@@ -83,15 +87,24 @@ public static class SideBySide
         }
     }
 
-    private static (double ms, double peakMb) Once(string exe, string[] args)
+    /// <summary>One run to its end: time to its first frame on screen, time to its exit, peak memory.</summary>
+    private static (double firstMs, double ms, double peakMb) Once(string exe, string[] args)
     {
         var clock = Stopwatch.StartNew();
-        using Process p = Start(exe, args);
-        string stdout = p.StandardOutput.ReadToEnd();
+        using Process p = Start(exe, [.. args, "--report-first-frame"]);
+        double first = double.NaN;
+        var stdout = new System.Text.StringBuilder();
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null)
+        {
+            if (double.IsNaN(first) && line == "first frame shown") first = clock.Elapsed.TotalMilliseconds;
+            stdout.AppendLine(line);
+        }
         p.WaitForExit();
         double ms = clock.Elapsed.TotalMilliseconds;
         if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(exe)} exited with {p.ExitCode}");
-        return (ms, PeakMb(stdout));
+        if (double.IsNaN(first)) throw new InvalidOperationException($"{Path.GetFileName(exe)} did not report its first frame");
+        return (first, ms, PeakMb(stdout.ToString()));
     }
 
     /// <summary>CPU time of the whole process over <paramref name="seconds"/>, once it has settled, as % of one core.</summary>

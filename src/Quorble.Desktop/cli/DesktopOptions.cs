@@ -21,4 +21,6 @@ public sealed class DesktopOptions
     public bool reportMemory;
     /// <summary>Print how many frames were stepped and how many of them drawn, at exit.</summary>
     public bool reportFrames;
+    /// <summary>Say "first frame shown" on stdout the moment the first frame is on screen (start-up measurements).</summary>
+    public bool reportFirstFrame;
 }

@@ -62,10 +62,11 @@ public static class Program
         var screenshot = new Option<string?>("--screenshot") { Hidden = true, HelpName = "FILE" };
         var reportMemory = new Option<bool>("--report-memory") { Hidden = true };
         var reportFrames = new Option<bool>("--report-frames") { Hidden = true };
+        var reportFirstFrame = new Option<bool>("--report-first-frame") { Hidden = true };
 
         var root = new RootCommand("Quorble, a number puzzle on a hex grid")
         {
-            dataDir, seed, lang, window, frames, videos, showcase, screenshot, reportMemory, reportFrames,
+            dataDir, seed, lang, window, frames, videos, showcase, screenshot, reportMemory, reportFrames, reportFirstFrame,
         };
 
         ParseResult parsed = root.Parse(args);
@@ -90,6 +91,7 @@ public static class Program
                 screenshot = result.GetValue(screenshot),
                 reportMemory = result.GetValue(reportMemory),
                 reportFrames = result.GetValue(reportFrames),
+                reportFirstFrame = result.GetValue(reportFirstFrame),
             };
             exit = Run(options);
         });

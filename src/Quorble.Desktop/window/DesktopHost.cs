@@ -97,6 +97,7 @@ public sealed class DesktopHost : IDisposable
         try
         {
             StartupWiring.Run(options, dataDir, audio, capture);
+            FirstStep(audio);
             return (audio, network);
         }
         catch
@@ -106,6 +107,22 @@ public sealed class DesktopHost : IDisposable
             throw;
         }
     }
+
+    /// <summary>
+    /// The game's first step, made here while the window is still opening: components start, the
+    /// first screen lays itself out. There is no pointer yet; the loop's first turn then only draws.
+    /// </summary>
+    private static void FirstStep(RaylibAudio audio)
+    {
+        float dt = 1f / FrameRate;
+        Input.BeginFrame();
+        Input.mousePresent = false;
+        Engine.Frame(dt);
+        audio.Update(dt);
+        StartTrace.Mark("first step");
+    }
+
+    private static int FrameRate => Engine.app.targetFrameRate > 0 ? Engine.app.targetFrameRate : 60;
 
     private static (RaylibAudio?, NetworkWatch?) Settled(Task<(RaylibAudio, NetworkWatch)> game)
     {
@@ -117,8 +134,9 @@ public sealed class DesktopHost : IDisposable
     public int Run()
     {
         // The loop keeps its own beat: raylib's wait would spin, and frames that are not drawn still step.
-        var clock = new FrameClock(Engine.app.targetFrameRate > 0 ? Engine.app.targetFrameRate : 60);
+        var clock = new FrameClock(FrameRate);
         int frame = 0;
+        bool stepped = true; // the first step was made while the window opened
         bool screenshotTaken = false;
         bool redraw = true;
         // With --report-frames, what the second half of the frames allocated on this thread.
@@ -142,14 +160,14 @@ public sealed class DesktopHost : IDisposable
             RememberPlacement();
 
             float dt = clock.Step();
-            if (!paused)
+            if (!paused && !stepped)
             {
                 RaylibInput.Poll(view);
                 Engine.Frame(dt);
                 RaylibInput.UpdateCursor();
                 audio.Update(dt);
             }
-            if (frame == 0) StartTrace.Mark("first step");
+            stepped = false;
 
             // Build the frame's draw data first; it reaches the GPU only when it differs from what
             // the window shows, when the window needs its picture again, or when a capture reads it.
@@ -169,7 +187,11 @@ public sealed class DesktopHost : IDisposable
             {
                 Raylib.EndDrawing(); // swaps and polls the input
                 drawing = false;
-                if (framesDrawn == 1) StartTrace.Mark("first frame shown");
+                if (framesDrawn == 1)
+                {
+                    StartTrace.Mark("first frame shown");
+                    if (options.reportFirstFrame) FirstFrameNote.Write();
+                }
             }
             else Raylib.PollInputEvents();
             if (last)
