@@ -34,6 +34,7 @@ public sealed class DesktopHost : IDisposable
         dataDir = options.dataDir ?? ApplicationFacts.DefaultDataDir();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         StartTrace.Mark("host");
+        JsonWarmup.Start();
         Task<PreparedAtlas> atlas = AtlasLoader.Start(Resources.root, AtlasCache.DefaultDir()); // made while the window opens
         StartTrace.Mark("atlas started");
 
