@@ -99,6 +99,11 @@ public sealed class DesktopHost : IDisposable
         {
             StartupWiring.Run(options, dataDir, audio, capture);
             FirstStep(audio);
+            // Reading the atlas cache and the game's files left megabytes of garbage. Collected
+            // here, while the main thread waits in native code for the window, it stays out of the
+            // memory peak that the first drawn frame makes.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            StartTrace.Mark("start garbage collected");
             return (audio, network);
         }
         catch
