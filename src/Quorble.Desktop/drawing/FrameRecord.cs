@@ -73,9 +73,11 @@ public sealed class FrameRecord
     /// <summary>
     /// Sends the record into raylib's batch; call between BeginDrawing and EndDrawing, after the
     /// clear. Whatever lies under the last opaque fill that covers the whole framebuffer is not
-    /// sent: with a software renderer every hidden layer still costs its full area.
+    /// sent: with a software renderer every hidden layer still costs its full area. With
+    /// <paramref name="damage"/> only those pixels are drawn (the scissor stays on it; the
+    /// record's own clips are narrowed to it); the caller turns the scissor off afterwards.
     /// </summary>
-    public void Submit()
+    public void Submit(PixelRect? damage = null)
     {
         ReadOnlySpan<Quad> qs = Quads;
         ReadOnlySpan<ClipChange> cs = Clips;
@@ -85,11 +87,49 @@ public sealed class FrameRecord
         Open();
         for (int i = first; i < qs.Length; i++)
         {
-            while (nextClip < cs.Length && cs[nextClip].at == i) ApplyClip(cs[nextClip++]);
+            while (nextClip < cs.Length && cs[nextClip].at == i) ApplyClip(cs[nextClip++], damage);
             Emit(in qs[i]);
         }
-        while (nextClip < cs.Length) ApplyClip(cs[nextClip++]);
+        while (nextClip < cs.Length) ApplyClip(cs[nextClip++], damage);
         Close();
+    }
+
+    /// <summary>
+    /// The pixels where this record's picture can differ from <paramref name="shown"/>'s: what the
+    /// quads between their common start and common end cover, in either. Null when the two cannot
+    /// be compared piece by piece (another size, clear colour, texture or clipping).
+    /// </summary>
+    public PixelRect? DamageFrom(FrameRecord shown)
+    {
+        if (width != shown.width || height != shown.height || clear != shown.clear || texture != shown.texture) return null;
+        if (clipCount != shown.clipCount || !MemoryMarshal.AsBytes(Clips).SequenceEqual(MemoryMarshal.AsBytes(shown.Clips))) return null;
+        ReadOnlySpan<Quad> a = shown.Quads, b = Quads;
+        int prefix = 0;
+        while (prefix < a.Length && prefix < b.Length && Same(a.Slice(prefix, 1), b.Slice(prefix, 1))) prefix++;
+        int suffix = 0;
+        while (suffix < a.Length - prefix && suffix < b.Length - prefix && Same(a.Slice(a.Length - 1 - suffix, 1), b.Slice(b.Length - 1 - suffix, 1))) suffix++;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        Grow(a[prefix..(a.Length - suffix)], ref x0, ref y0, ref x1, ref y1);
+        Grow(b[prefix..(b.Length - suffix)], ref x0, ref y0, ref x1, ref y1);
+        if (x0 > x1) return new PixelRect(0, 0, 0, 0);
+        // A pixel is drawn when its centre is inside a quad: the whole pixels around the bounds, and one more for filtering.
+        int ix0 = Math.Clamp((int)MathF.Floor(x0) - 1, 0, width), iy0 = Math.Clamp((int)MathF.Floor(y0) - 1, 0, height);
+        int ix1 = Math.Clamp((int)MathF.Ceiling(x1) + 1, 0, width), iy1 = Math.Clamp((int)MathF.Ceiling(y1) + 1, 0, height);
+        return new PixelRect(ix0, iy0, ix1 - ix0, iy1 - iy0);
+    }
+
+    private static bool Same(ReadOnlySpan<Quad> a, ReadOnlySpan<Quad> b) => MemoryMarshal.AsBytes(a).SequenceEqual(MemoryMarshal.AsBytes(b));
+
+    private static void Grow(ReadOnlySpan<Quad> qs, ref float x0, ref float y0, ref float x1, ref float y1)
+    {
+        for (int i = 0; i < qs.Length; i++)
+        {
+            ref readonly Quad q = ref qs[i];
+            x0 = MathF.Min(x0, MathF.Min(MathF.Min(q.tl.X, q.bl.X), MathF.Min(q.br.X, q.tr.X)));
+            x1 = MathF.Max(x1, MathF.Max(MathF.Max(q.tl.X, q.bl.X), MathF.Max(q.br.X, q.tr.X)));
+            y0 = MathF.Min(y0, MathF.Min(MathF.Min(q.tl.Y, q.bl.Y), MathF.Min(q.br.Y, q.tr.Y)));
+            y1 = MathF.Max(y1, MathF.Max(MathF.Max(q.tl.Y, q.bl.Y), MathF.Max(q.br.Y, q.tr.Y)));
+        }
     }
 
     /// <summary>The last quad, drawn while nothing clips, that paints every pixel opaquely; 0 when there is none.</summary>
@@ -131,10 +171,15 @@ public sealed class FrameRecord
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void ApplyClip(in ClipChange c)
+    private void ApplyClip(in ClipChange c, PixelRect? damage)
     {
         Close();
-        if (c.on != 0) Raylib.BeginScissorMode(c.x, c.y, c.w, c.h);
+        if (damage is PixelRect d)
+        {
+            PixelRect r = c.on != 0 ? d.Intersect(new PixelRect(c.x, c.y, c.w, c.h)) : d;
+            Raylib.BeginScissorMode(r.x, r.y, r.w, r.h);
+        }
+        else if (c.on != 0) Raylib.BeginScissorMode(c.x, c.y, c.w, c.h);
         else Raylib.EndScissorMode();
         Open();
     }
@@ -150,5 +195,18 @@ public sealed class FrameRecord
         Rlgl.TexCoord2f(q.u1, q.v1); Rlgl.Vertex2f(q.br.X, q.br.Y);
         Rlgl.Color4ub(q.top.r, q.top.g, q.top.b, q.top.a);
         Rlgl.TexCoord2f(q.u1, q.v0); Rlgl.Vertex2f(q.tr.X, q.tr.Y);
+    }
+}
+
+/// <summary>A rectangle of whole render pixels, top-left origin.</summary>
+public readonly record struct PixelRect(int x, int y, int w, int h)
+{
+    public bool IsEmpty => w <= 0 || h <= 0;
+
+    public PixelRect Intersect(PixelRect o)
+    {
+        int x0 = Math.Max(x, o.x), y0 = Math.Max(y, o.y);
+        int x1 = Math.Min(x + w, o.x + o.w), y1 = Math.Min(y + h, o.y + o.h);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 }

@@ -26,6 +26,8 @@ public sealed class Graphics : IDisposable
     private FrameRecord shown = new(), pending = new();
     private bool hasShown;
     private readonly (float u, float v) solidUV;
+    /// <summary>The back buffer still holds the last frame when the next one begins, so a frame may redraw only what changed.</summary>
+    public readonly bool partialRedraws;
 
     /// <summary>Uploads an atlas the workers have made (<see cref="AtlasLoader"/>).</summary>
     public Graphics(PreparedAtlas prepared)
@@ -50,6 +52,7 @@ public sealed class Graphics : IDisposable
         scene = new SceneRenderer(sprites, fonts, quads, shapes, text);
         backdrop = new Backdrop(shapes, quads);
         solidUV = atlas.UV(sprites.solid.slot, 2f, 2f);
+        partialRedraws = BackBufferKept.Here();
     }
 
     /// <summary>Builds this frame's draw data (backdrop and scene) without drawing anything yet.</summary>
@@ -66,13 +69,24 @@ public sealed class Graphics : IDisposable
     /// <summary>The recorded frame differs from the one last drawn (or none was drawn yet).</summary>
     public bool Changed => !hasShown || !pending.SameAs(shown);
 
-    /// <summary>Draws the recorded frame; call between BeginDrawing and EndDrawing.</summary>
-    public void Submit()
+    /// <summary>The last <see cref="Submit"/> drew only the pixels that changed.</summary>
+    public bool lastWasPartial { get; private set; }
+
+    /// <summary>
+    /// Draws the recorded frame; call between BeginDrawing and EndDrawing. Where the window keeps
+    /// its last picture between frames (<see cref="partialRedraws"/>) and <paramref name="whole"/>
+    /// is not asked for, only the pixels that differ from the frame on screen are drawn.
+    /// </summary>
+    public void Submit(bool whole)
     {
+        PixelRect? damage = !whole && partialRedraws && hasShown ? pending.DamageFrom(shown) : null;
+        lastWasPartial = damage != null;
+        if (damage is PixelRect d) Raylib.BeginScissorMode(d.x, d.y, d.w, d.h); // the clear keeps to it too
         Raylib.ClearBackground(new Raylib_cs.Color(pending.clear.r, pending.clear.g, pending.clear.b, pending.clear.a));
         Raylib.BeginShaderMode(shader);
-        pending.Submit();
+        pending.Submit(damage);
         Raylib.EndShaderMode();
+        if (damage != null) Raylib.EndScissorMode();
         (shown, pending) = (pending, shown);
         hasShown = true;
     }

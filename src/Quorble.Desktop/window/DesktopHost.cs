@@ -24,7 +24,7 @@ public sealed class DesktopHost : IDisposable
     private bool paused;
     private bool lastFocused;
     private bool recorded, drawing;
-    private int framesDrawn;
+    private int framesDrawn, framesDrawnInPart;
     private readonly ExposeWatch? expose;
     private readonly NetworkWatch? network;
 
@@ -182,7 +182,7 @@ public sealed class DesktopHost : IDisposable
             frame++;
             if (frame == measureFrom) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             bool last = options.frames > 0 && frame >= options.frames;
-            if (redraw || graphics.Changed || (last && options.screenshot != null)) BeginFrameDrawing();
+            if (redraw || graphics.Changed || (last && options.screenshot != null)) BeginFrameDrawing(whole: redraw);
             redraw = false;
             // The end of the frame runs before the swap, so captures read this very frame.
             if (!paused) Engine.EndOfFrame();
@@ -211,22 +211,23 @@ public sealed class DesktopHost : IDisposable
         StartTrace.Mark("quit");
         if (options.reportMemory) ReportMemory();
         if (options.reportFrames)
-            Console.WriteLine($"frames: {frame} stepped, {framesDrawn} drawn, {allocated} bytes allocated in the last {frame - measureFrom}");
+            Console.WriteLine($"frames: {frame} stepped, {framesDrawn} drawn ({framesDrawnInPart} in part), {allocated} bytes allocated in the last {frame - measureFrom}");
         return options.screenshot != null && options.frames > 0 && !screenshotTaken ? 1 : 0;
     }
 
-    private void BeginFrameDrawing()
+    private void BeginFrameDrawing(bool whole)
     {
         framesDrawn++;
         Raylib.BeginDrawing();
-        graphics.Submit();
+        graphics.Submit(whole);
+        if (graphics.lastWasPartial) framesDrawnInPart++;
         drawing = true;
     }
 
     /// <summary>A capture in a frame that was not going to be drawn draws it first (the same picture the window shows).</summary>
     private void DrawBeforeCapture()
     {
-        if (recorded && !drawing) BeginFrameDrawing();
+        if (recorded && !drawing) BeginFrameDrawing(whole: false);
     }
 
     private bool FocusChanged()

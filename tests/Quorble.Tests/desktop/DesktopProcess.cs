@@ -58,7 +58,8 @@ public static class DesktopProcess
     }
 
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="withDisplay"/> false removes DISPLAY.</summary>
-    public static Result RunGame(string exe, IEnumerable<string> args, bool withDisplay, string? displayMode, TimeSpan timeout)
+    public static Result RunGame(string exe, IEnumerable<string> args, bool withDisplay, string? displayMode, TimeSpan timeout,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var all = new List<string>();
         string file = "dotnet";
@@ -69,10 +70,11 @@ public static class DesktopProcess
         }
         all.Add(exe);
         all.AddRange(args);
-        return Run(file, all, withDisplay ? null : new[] { "DISPLAY", "WAYLAND_DISPLAY" }, timeout);
+        return Run(file, all, withDisplay ? null : new[] { "DISPLAY", "WAYLAND_DISPLAY" }, timeout, environment);
     }
 
-    private static Result Run(string file, IEnumerable<string> args, string[]? removeEnv, TimeSpan timeout)
+    private static Result Run(string file, IEnumerable<string> args, string[]? removeEnv, TimeSpan timeout,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(file)
         {
@@ -82,6 +84,7 @@ public static class DesktopProcess
         };
         foreach (string a in args) psi.ArgumentList.Add(a);
         if (removeEnv != null) foreach (string name in removeEnv) psi.Environment.Remove(name);
+        if (environment != null) foreach (var (name, value) in environment) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();

@@ -42,7 +42,49 @@ public sealed partial class StillWindowTests(ITestOutputHelper output)
             int drawn = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
             Assert.InRange(drawn, minDrawn, maxDrawn);
             // The second half of the run is still: stepping, recording and comparing allocate nothing.
-            Assert.InRange(long.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), 0, maxAllocated);
+            Assert.InRange(long.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture), 0, maxAllocated);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Frames_drawn_in_part_give_the_same_picture_as_frames_drawn_whole()
+    {
+        string? exe = DesktopProcess.FindExecutable();
+        if (exe == null) { DesktopProcess.Skip(output, "the desktop executable is not built"); return; }
+        string? display = DesktopProcess.DisplayMode();
+        if (display == null) { DesktopProcess.Skip(output, "no display reachable and no xvfb-run"); return; }
+        string dir = Directory.CreateTempSubdirectory("quorble-part-").FullName;
+        try
+        {
+            // Two equal starts: the tiles drop in and the clock ticks, drawn in part once, whole once.
+            string[] shots = new string[2];
+            for (int run = 0; run < 2; run++)
+            {
+                string data = Path.Combine(dir, "data" + run);
+                ReturningPlayer.Prepare(data);
+                shots[run] = Path.Combine(dir, $"shot{run}.png");
+                var args = new List<string> { "--frames", "150", "--data-dir", data, "--seed", "7", "--window", "540x960", "--report-frames", "--screenshot", shots[run] };
+                var r = DesktopProcess.RunGame(exe, args, withDisplay: true, display, Timeout,
+                    run == 1 ? new Dictionary<string, string> { ["QUORBLE_FULL_REDRAW"] = "1" } : null);
+                output.WriteLine(r.stdout);
+                Assert.Equal(0, r.exitCode);
+                Match m = FramesLine().Match(r.stdout);
+                Assert.True(m.Success, "the frame report is missing");
+                int inPart = int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+                if (run == 0) Assert.True(inPart > 10, $"only {inPart} frames were drawn in part");
+                else Assert.Equal(0, inPart);
+            }
+            PngReader a = PngReader.Load(shots[0]), b = PngReader.Load(shots[1]);
+            Assert.Equal((a.width, a.height), (b.width, b.height));
+            int differing = 0;
+            for (int y = 0; y < a.height; y++)
+                for (int x = 0; x < a.width; x++)
+                    if (a.Pixel(x, y) != b.Pixel(x, y)) differing++;
+            Assert.True(differing == 0, $"{differing} pixels differ between the frame drawn in part and the one drawn whole");
         }
         finally
         {
@@ -95,7 +137,7 @@ public sealed partial class StillWindowTests(ITestOutputHelper output)
         }
     }
 
-    [GeneratedRegex(@"frames: (\d+) stepped, (\d+) drawn, (\d+) bytes allocated")]
+    [GeneratedRegex(@"frames: (\d+) stepped, (\d+) drawn \((\d+) in part\), (\d+) bytes allocated")]
     private static partial Regex FramesLine();
 
     [GeneratedRegex(@"Position: (-?\d+),(-?\d+)")]
