@@ -132,6 +132,22 @@ public sealed class FrameRecord
         }
     }
 
+    /// <summary>Some quad paints every pixel opaquely, so clearing the framebuffer first would be wasted.</summary>
+    public bool CoversWhole()
+    {
+        ReadOnlySpan<Quad> qs = Quads;
+        int first = FirstVisible(qs, Clips);
+        return first < qs.Length && Covers(in qs[first]) && (clipCount == 0 || Clips[0].at > first || ClipOffAt(first));
+    }
+
+    private bool ClipOffAt(int index)
+    {
+        bool clipped = false;
+        ReadOnlySpan<ClipChange> cs = Clips;
+        for (int c = 0; c < cs.Length && cs[c].at <= index; c++) clipped = cs[c].on != 0;
+        return !clipped;
+    }
+
     /// <summary>The last quad, drawn while nothing clips, that paints every pixel opaquely; 0 when there is none.</summary>
     public int FirstVisible(ReadOnlySpan<Quad> qs, ReadOnlySpan<ClipChange> cs)
     {

@@ -82,7 +82,8 @@ public sealed class Graphics : IDisposable
         PixelRect? damage = !whole && partialRedraws && hasShown ? pending.DamageFrom(shown) : null;
         lastWasPartial = damage != null;
         if (damage is PixelRect d) Raylib.BeginScissorMode(d.x, d.y, d.w, d.h); // the clear keeps to it too
-        Raylib.ClearBackground(new Raylib_cs.Color(pending.clear.r, pending.clear.g, pending.clear.b, pending.clear.a));
+        // A software rasteriser clears every pixel; a frame that paints them all anyway skips it.
+        if (!pending.CoversWhole()) Raylib.ClearBackground(new Raylib_cs.Color(pending.clear.r, pending.clear.g, pending.clear.b, pending.clear.a));
         Raylib.BeginShaderMode(shader);
         pending.Submit(damage);
         Raylib.EndShaderMode();
