@@ -82,6 +82,8 @@ public static class SideBySide
             Quorble.Data.Storage.Init(Quorble.Data.BuildSettings.Salt);
             Quorble.Data.GameUser.ReadFromLocal();
             Quorble.Data.GameUser.Instance.guideStep = 4;
+            // The ordinary look in Christmas week too (no snow), so the still screen does not depend on the date.
+            Quorble.Data.GameUser.Instance.forceChristmas = true;
             Quorble.Data.GameUser.Save();
             Quorble.Platform.Prefs.Save();
         }

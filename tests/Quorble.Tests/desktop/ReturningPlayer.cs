@@ -4,7 +4,7 @@ using Quorble.Platform;
 
 namespace Quorble.Tests.Desktop;
 
-/// <summary>Fills a data directory the way the game leaves it for a player who has finished the guide.</summary>
+/// <summary>Fills a data directory the way the game leaves it for a player who has finished the guide and turned the Christmas look off.</summary>
 public static class ReturningPlayer
 {
     public static void Prepare(string dataDir)
@@ -15,6 +15,8 @@ public static class ReturningPlayer
             Storage.Init(BuildSettings.Salt);
             GameUser.ReadFromLocal();
             GameUser.Instance.guideStep = 4;
+            // The player keeps the ordinary look in Christmas week too (no snow), so what is still does not depend on the date.
+            GameUser.Instance.forceChristmas = true;
             GameUser.Save();
             Prefs.Save();
         }

@@ -17,9 +17,9 @@ public sealed partial class StillWindowTests(ITestOutputHelper output)
     [Theory]
     // Nothing in the showcase moves: its first frame is the only one that needs drawing.
     [InlineData(true, 120, 1, 4, 0)]
-    // A returning player's game screen: the tiles drop in, then only the play clock changes, once a
-    // second (its new text is the only allocation).
-    [InlineData(false, 360, 20, 200, 1024)]
+    // A returning player's first screen (the menu): it comes in, then rests. Now and then the game
+    // itself allocates (a poll of its services), never every frame.
+    [InlineData(false, 360, 20, 200, 4096)]
     public void Only_frames_that_change_the_picture_are_drawn_every_step_still_runs_and_nothing_is_allocated(
         bool showcase, int frames, int minDrawn, int maxDrawn, int maxAllocated)
     {
@@ -60,7 +60,7 @@ public sealed partial class StillWindowTests(ITestOutputHelper output)
         string dir = Directory.CreateTempSubdirectory("quorble-part-").FullName;
         try
         {
-            // Two equal starts: the tiles drop in and the clock ticks, drawn in part once, whole once.
+            // Two equal starts of the menu coming in, drawn in part once, whole once.
             string[] shots = new string[2];
             for (int run = 0; run < 2; run++)
             {
