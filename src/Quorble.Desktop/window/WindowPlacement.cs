@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Quorble.Desktop;
 
@@ -14,12 +12,11 @@ public sealed class WindowPlacement
     public const int MinSide = 200;
     public const int MaxSide = 16384;
 
-    [JsonInclude] public int x;
-    [JsonInclude] public int y;
-    [JsonInclude] public int width;
-    [JsonInclude] public int height;
+    public int x;
+    public int y;
+    public int width;
+    public int height;
 
-    [JsonIgnore]
     public bool HasUsableSize => width >= MinSide && height >= MinSide && width <= MaxSide && height <= MaxSide;
 
     /// <summary>Far more than the few dozen bytes the game writes; a bigger file is set aside unread.</summary>
@@ -47,7 +44,7 @@ public sealed class WindowPlacement
         }
 
         var read = new WindowPlacement { x = int.MinValue, y = int.MinValue };
-        Quorble.Platform.MemberReport report = Quorble.Platform.Json.ReadMembers(Quorble.Platform.StoredFile.Utf8Text(bytes), read);
+        Quorble.Platform.MemberReport report = ReadMembers(Quorble.Platform.StoredFile.Utf8Text(bytes), read);
         bool hasSize = report.read.Contains(nameof(width)) && report.read.Contains(nameof(height));
         bool hasPosition = report.read.Contains(nameof(x)) && report.read.Contains(nameof(y));
         bool size = hasSize && read.HasUsableSize;
@@ -63,6 +60,59 @@ public sealed class WindowPlacement
         return size || position ? read : null;
     }
 
+    /// <summary>
+    /// What the store's member reader reports for this file, read without it: this is read before
+    /// the window opens, and the serializer's first use costs tens of milliseconds there.
+    /// </summary>
+    private static Quorble.Platform.MemberReport ReadMembers(ReadOnlySpan<byte> utf8, WindowPlacement into)
+    {
+        var report = new Quorble.Platform.MemberReport();
+        report.textProblem = FlatJson.ReadObject(utf8, (into, report), static (t, name, nameIsText, number) =>
+        {
+            if (!nameIsText)
+            {
+                t.report.unreadable.Add(System.Text.Encoding.UTF8.GetString(name));
+                return;
+            }
+            string? member = name.SequenceEqual("x"u8) ? nameof(x) : name.SequenceEqual("y"u8) ? nameof(y)
+                : name.SequenceEqual("width"u8) ? nameof(width) : name.SequenceEqual("height"u8) ? nameof(height) : null;
+            if (member == null) return;
+            if (!TryInt(number, out int v))
+            {
+                t.report.unreadable.Add(member);
+                return;
+            }
+            switch (member)
+            {
+                case nameof(x): t.into.x = v; break;
+                case nameof(y): t.into.y = v; break;
+                case nameof(width): t.into.width = v; break;
+                default: t.into.height = v; break;
+            }
+            t.report.read.Add(member);
+        });
+        return report;
+    }
+
+    /// <summary>A JSON number that is a whole number in int's range, written without fraction or exponent.</summary>
+    private static bool TryInt(ReadOnlySpan<byte> number, out int value)
+    {
+        value = 0;
+        bool negative = !number.IsEmpty && number[0] == (byte)'-';
+        ReadOnlySpan<byte> digits = negative ? number[1..] : number;
+        if (digits.IsEmpty || digits.Length > 10) return false;
+        long v = 0;
+        foreach (byte b in digits)
+        {
+            if (b < (byte)'0' || b > (byte)'9') return false;
+            v = v * 10 + (b - '0');
+        }
+        if (negative) v = -v;
+        if (v < int.MinValue || v > int.MaxValue) return false;
+        value = (int)v;
+        return true;
+    }
+
     private static void SetAside(string path, string why, string? kept)
     {
         string keeps = kept == null ? "the window opens at its default size and place" : $"the window keeps its stored {kept}";
@@ -72,6 +122,9 @@ public sealed class WindowPlacement
             : $"{path} could not be used whole ({why}) and could not be moved aside ({problem}); {keeps}");
     }
 
+    /// <summary>The file's text, e.g. {"x":370,"y":32,"width":540,"height":960}.</summary>
+    public string ToJson() => string.Create(CultureInfo.InvariantCulture, $"{{\"x\":{x},\"y\":{y},\"width\":{width},\"height\":{height}}}");
+
     /// <summary>Writes through a temporary file so a kill never leaves half a file behind.</summary>
     public void Save(string dataDir)
     {
@@ -80,7 +133,7 @@ public sealed class WindowPlacement
         try
         {
             Directory.CreateDirectory(dataDir);
-            File.WriteAllText(temp, JsonSerializer.Serialize(this));
+            File.WriteAllText(temp, ToJson());
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
