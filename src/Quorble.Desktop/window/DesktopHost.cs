@@ -61,7 +61,6 @@ public sealed class DesktopHost : IDisposable
             StartTrace.Mark("window open");
             if (!Raylib.IsWindowReady()) throw new StartupException("the window could not be opened (no OpenGL 3.3?)");
             windowOpen = true;
-            WindowIcon.Apply();
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowPlacement.MinSide, WindowPlacement.MinSide);
             RestorePosition();
@@ -197,6 +196,7 @@ public sealed class DesktopHost : IDisposable
                 {
                     StartTrace.Mark("first frame shown");
                     if (options.reportFirstFrame) FirstFrameNote.Write();
+                    WindowIcon.Apply(); // decoding six pictures need not hold up the first frame
                 }
             }
             else Raylib.PollInputEvents();
