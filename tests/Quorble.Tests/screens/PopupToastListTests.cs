@@ -54,16 +54,23 @@ public class PopupToastListTests
         Assert.Equal(0.5f, body.scale.X, 3);
     }
 
-    [Fact]
-    public void AShortListPlacesOnlyItsItemsAndParksTheOtherViews()
+    /// <summary>A vertical list of 100-unit items in a view of the given height.</summary>
+    private static (ListView, SceneObject template) List(float viewHeight)
     {
-        using var host = new HeadlessHost();
-        SceneObject view = Ui.Node("list", Scene.root, Vector2.Zero, new Vector2(400, 500));
+        SceneObject view = Ui.Node("list", Scene.root, Vector2.Zero, new Vector2(400, viewHeight));
         ScrollView scroll = view.AddComponent<ScrollView>();
         scroll.content = Ui.Node("content", view, Vector2.Zero, new Vector2(400, 0));
         SceneObject template = Ui.Node("item", scroll.content, Vector2.Zero, new Vector2(400, 100));
         ListView list = view.AddComponent<ListView>();
         list.child = template;
+        return (list, template);
+    }
+
+    [Fact]
+    public void AShortListPlacesOnlyItsItemsAndParksTheOtherViews()
+    {
+        using var host = new HeadlessHost();
+        (ListView list, SceneObject template) = List(viewHeight: 500);
         var filled = new List<int>();
 
         list.Init(0, 3, (item, index) => filled.Add(index));
@@ -83,12 +90,7 @@ public class PopupToastListTests
     public void ScrollingRefillsOnlyTheViewsThatShowANewIndex()
     {
         using var host = new HeadlessHost();
-        SceneObject view = Ui.Node("list", Scene.root, Vector2.Zero, new Vector2(400, 300));
-        ScrollView scroll = view.AddComponent<ScrollView>();
-        scroll.content = Ui.Node("content", view, Vector2.Zero, new Vector2(400, 0));
-        SceneObject template = Ui.Node("item", scroll.content, Vector2.Zero, new Vector2(400, 100));
-        ListView list = view.AddComponent<ListView>();
-        list.child = template;
+        (ListView list, _) = List(viewHeight: 300);
         var filled = new List<int>();
         list.Init(0, 50, (item, index) => filled.Add(index));
         list.RefreshView(-1);
