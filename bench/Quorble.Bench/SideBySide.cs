@@ -9,13 +9,15 @@ namespace Quorble.Bench;
 /// costs (the whole process, GL driver threads included, from /proc/PID/stat). Prints the figures
 /// and the goals; the exit code is 1 when a goal is missed.
 ///   bench/side-by-side.sh [--pairs 10] [--idle-seconds 10]
-/// The game runs as a returning player (guide done), on its game screen.
+/// The game runs as a returning player (guide done), on its first screen, the menu.
 /// Needs a display (run under xvfb-run) and both programs built in Release.
 /// </summary>
 public static class SideBySide
 {
     private const double StartGoal = 1.3, MemoryGoal = 1.5, IdleGoalPercent = 5.0;
-    private const double SettleSeconds = 4.0;
+    // The still window is measured once the menu has settled: its theme button gives its first
+    // spin 5 s after the start (a second of movement, then again every 30 to 60 s).
+    private const double SettleSeconds = 7.0;
 
     public static int Run(string[] args)
     {
@@ -59,7 +61,7 @@ public static class SideBySide
             Console.WriteLine($"start to first frame ms   {bf,11:F0}   {gf,7:F0}   {gf / bf,8:F2}x   <= {StartGoal}x   (median of {pairs} pairs, to the frame on screen)");
             Console.WriteLine($"whole run, --frames 1 ms  {bs,11:F0}   {gs,7:F0}   {gs / bs,8:F2}x             (start, one frame, close, exit)");
             Console.WriteLine($"peak memory MB (VmHWM)    {bm,11:F1}   {gm,7:F1}   {gm / bm,8:F2}x   <= {MemoryGoal}x");
-            Console.WriteLine($"still window, % of a core {bareIdle.percent,11:F1}   {gameIdle.percent,7:F1}   {"",9}   <= {IdleGoalPercent}%   ({idleSeconds} s after {SettleSeconds} s; bare redraws at 60 Hz)");
+            Console.WriteLine($"still window, % of a core {bareIdle.percent,11:F1}   {gameIdle.percent,7:F1}   {"",9}   <= {IdleGoalPercent}%   ({idleSeconds} s after {SettleSeconds} s, past the theme button's first spin; bare redraws at 60 Hz)");
             if (gameIdle.report.Length > 0) Console.WriteLine($"quorble {gameIdle.report}");
             Console.WriteLine($"first frame ms, bare:    {string.Join(" ", bareFirst.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"first frame ms, quorble: {string.Join(" ", gameFirst.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))}");

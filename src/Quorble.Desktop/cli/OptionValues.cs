@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Quorble.Desktop;
 
 /// <summary>
@@ -32,9 +30,38 @@ public static class OptionValues
     public static bool Int(string name, string value, int min, string what, out int n, out string error)
     {
         error = "";
-        if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n) && n >= min) return true;
+        if (TryWhole(value, signed: true, out n) && n >= min) return true;
         error = $"{name} needs {what}, not '{value}'";
         return false;
+    }
+
+    /// <summary>
+    /// A whole number of ASCII digits (with a leading '+' or '-' when <paramref name="signed"/>)
+    /// in int's range: what int.TryParse accepts in the invariant culture without white space.
+    /// Written out because the command line and the window's size are read before the window
+    /// opens, and the first use of culture data there loads the ICU libraries on that path.
+    /// </summary>
+    public static bool TryWhole(ReadOnlySpan<char> text, bool signed, out int value)
+    {
+        value = 0;
+        bool negative = false;
+        if (signed && !text.IsEmpty && (text[0] == '-' || text[0] == '+'))
+        {
+            negative = text[0] == '-';
+            text = text[1..];
+        }
+        if (text.IsEmpty) return false;
+        long v = 0;
+        foreach (char c in text)
+        {
+            if (c < '0' || c > '9') return false;
+            v = v * 10 + (c - '0');
+            if (v > 1L + int.MaxValue) return false;
+        }
+        if (negative) v = -v;
+        if (v > int.MaxValue) return false;
+        value = (int)v;
+        return true;
     }
 
     public static bool Window(string value, out (int, int) size, out string error)

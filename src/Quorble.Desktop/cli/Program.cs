@@ -121,6 +121,10 @@ public static class Program
             Console.Error.WriteLine("quorble: " + OneLine(e.Message));
             return ExitNoStart;
         }
+        finally
+        {
+            DisplayCheck.Release();
+        }
     }
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();

@@ -32,53 +32,53 @@ public sealed class DesktopHost : IDisposable
     {
         this.options = options;
         dataDir = options.dataDir ?? ApplicationFacts.DefaultDataDir();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         StartTrace.Mark("host");
-        JsonWarmup.Start();
-        Task<PreparedAtlas> atlas = AtlasLoader.Start(Resources.root, AtlasCache.DefaultDir()); // made while the window opens
-        StartTrace.Mark("atlas started");
-
         placement = WindowPlacement.Load(dataDir) ?? new WindowPlacement { x = int.MinValue, y = int.MinValue };
         if (options.window is (int w, int h)) { placement.width = w; placement.height = h; }
         if (!placement.HasUsableSize) { placement.width = DesktopOptions.DefaultWidth; placement.height = DesktopOptions.DefaultHeight; }
         StartTrace.Mark("placement read");
 
-        // Opening the window is most of the start and needs none of the game, so the game (sound
-        // device, stores, texts, scene) is built on a worker meanwhile. It sees the window's size
-        // from the placement; the first frame corrects it should the framebuffer differ.
+        // Opening the window is most of the start and needs none of the game, so everything else
+        // (the atlas, the sound device, stores, texts, scene) is started from one worker meanwhile,
+        // and this thread goes straight to the window. The game sees the window's size from the
+        // placement; the first frame corrects it should the framebuffer differ.
         view.Update(placement.width, placement.height, placement.width, placement.height);
-        Screen.SetSize(view.renderWidth, view.renderHeight);
         capture = new RaylibCapture(view) { beforeRead = DrawBeforeCapture };
         RaylibCapture gameCapture = capture;
-        Task<(RaylibAudio, NetworkWatch)> game = Task.Run(() => BuildGame(options, dataDir, gameCapture));
+        CanvasView gameView = view;
+        Task<StartedGame> started = Task.Factory.StartNew(() => StartGame(options, dataDir, gameView, gameCapture),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        StartTrace.Mark("workers started");
 
         try
         {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             // No HighDpiWindow: on Linux it leaves the window size in physical pixels after a resize.
             // We scale from the framebuffer size ourselves instead.
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
             Raylib.InitWindow(placement.width, placement.height, Title);
             StartTrace.Mark("window open");
+            DisplayCheck.Release();
             if (!Raylib.IsWindowReady()) throw new StartupException("the window could not be opened (no OpenGL 3.3?)");
             windowOpen = true;
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowPlacement.MinSide, WindowPlacement.MinSide);
             RestorePosition();
 
-            PreparedAtlas prepared = AtlasLoader.Finish(atlas);
+            StartedGame game = started.GetAwaiter().GetResult();
+            (audio, network) = (game.audio, game.network);
+            PreparedAtlas prepared = AtlasLoader.Finish(game.atlas);
             StartTrace.Mark("atlas ready");
             graphics = new Graphics(prepared);
             StartTrace.Mark("atlas uploaded");
-            (audio, network) = game.GetAwaiter().GetResult();
-            StartTrace.Mark("game built");
             expose = ExposeWatch.Open();
             if (expose == null && OperatingSystem.IsLinux()) Log.Debug("window events are not watched; an uncovered window redraws when the game next changes");
             UpdateView();
         }
         catch
         {
-            // The worker may still be building the game: it ends before the sound and the window go.
-            var (builtAudio, builtNetwork) = audio == null ? Settled(game) : (audio, network);
+            // The workers may still be building the game: they end before the sound and the window go.
+            var (builtAudio, builtNetwork) = audio == null ? Settled(started) : (audio, network);
             builtNetwork?.Dispose();
             builtAudio?.Dispose();
             expose?.Dispose();
@@ -86,6 +86,25 @@ public sealed class DesktopHost : IDisposable
             windowOpen = false;
             throw;
         }
+    }
+
+    /// <summary>What the workers made while the window opened.</summary>
+    private sealed class StartedGame(Task<PreparedAtlas> atlas, RaylibAudio audio, NetworkWatch network)
+    {
+        public readonly Task<PreparedAtlas> atlas = atlas;
+        public readonly RaylibAudio audio = audio;
+        public readonly NetworkWatch network = network;
+    }
+
+    /// <summary>Starts the atlas and the JSON warm-up on workers of their own, then builds the game here; no window calls.</summary>
+    private static StartedGame StartGame(DesktopOptions options, string dataDir, CanvasView view, RaylibCapture capture)
+    {
+        JsonWarmup.Start();
+        Task<PreparedAtlas> atlas = AtlasLoader.Start(Resources.root, AtlasCache.DefaultDir());
+        StartTrace.Mark("atlas started");
+        Screen.SetSize(view.renderWidth, view.renderHeight);
+        var (audio, network) = BuildGame(options, dataDir, capture);
+        return new StartedGame(atlas, audio, network);
     }
 
     /// <summary>Opens the sound device and builds the game; runs on a worker while the window opens, so no window calls here.</summary>
@@ -129,9 +148,13 @@ public sealed class DesktopHost : IDisposable
 
     private static int FrameRate => Engine.app.targetFrameRate > 0 ? Engine.app.targetFrameRate : 60;
 
-    private static (RaylibAudio?, NetworkWatch?) Settled(Task<(RaylibAudio, NetworkWatch)> game)
+    private static (RaylibAudio?, NetworkWatch?) Settled(Task<StartedGame> started)
     {
-        try { return game.GetAwaiter().GetResult(); }
+        try
+        {
+            StartedGame game = started.GetAwaiter().GetResult();
+            return (game.audio, game.network);
+        }
         catch (Exception) { return (null, null); } // its failure is not the one being reported
     }
 

@@ -5,6 +5,9 @@ namespace Quorble.Desktop;
 /// <summary>
 /// raylib crashes inside window creation when there is no X display, so on Linux we open the
 /// display ourselves first and turn a missing one into a plain message.
+/// The connection stays open until the window has its own (<see cref="Release"/>): closing the
+/// only client of an X server makes it reset (Xvfb recompiles its keymap then), and the window's
+/// connection would wait for that.
 /// </summary>
 public static partial class DisplayCheck
 {
@@ -13,6 +16,8 @@ public static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    private static IntPtr held;
 
     /// <summary>Why no window can be opened here, or null when a display is reachable.</summary>
     public static string? Problem()
@@ -25,7 +30,8 @@ public static partial class DisplayCheck
         {
             IntPtr display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return $"cannot open display '{name}'";
-            XCloseDisplay(display);
+            Release();
+            held = display;
             return null;
         }
         catch (DllNotFoundException)
@@ -36,5 +42,13 @@ public static partial class DisplayCheck
         {
             return "no display: libX11 is unusable";
         }
+    }
+
+    /// <summary>Closes the check's connection; call once the window is open (or will not be). Safe to call again.</summary>
+    public static void Release()
+    {
+        if (held == IntPtr.Zero) return;
+        XCloseDisplay(held);
+        held = IntPtr.Zero;
     }
 }

@@ -5,12 +5,14 @@ namespace Quorble.Desktop;
 /// <summary>
 /// Where the start-up time goes: with QUORBLE_TRACE_START=1 each mark notes the time since the
 /// process started and how much the JIT had compiled by then; <see cref="Print"/> writes them to
-/// stderr at the end, so the printing costs nothing while it is measured. Off, a mark costs one
-/// static field test.
+/// stderr at the end, so the printing costs nothing while it is measured. QUORBLE_TRACE_START=2
+/// leaves out the resident memory, whose reading costs a little at every mark. Off, a mark costs
+/// one static field test.
 /// </summary>
 public static class StartTrace
 {
-    private static readonly bool on = Environment.GetEnvironmentVariable("QUORBLE_TRACE_START") == "1";
+    private static readonly bool on = Environment.GetEnvironmentVariable("QUORBLE_TRACE_START") is "1" or "2";
+    private static readonly bool light = Environment.GetEnvironmentVariable("QUORBLE_TRACE_START") == "2";
     private static readonly Stopwatch sinceMain = Stopwatch.StartNew();
     private static readonly List<(double ms, string what, int thread, int jitted, double jitMs, long rssKb)> marks = new();
 
@@ -25,6 +27,7 @@ public static class StartTrace
     /// <summary>Resident memory now (Linux), so the trace also shows where memory grows.</summary>
     private static long ResidentKb()
     {
+        if (light) return 0;
         try
         {
             string statm = File.ReadAllText("/proc/self/statm");

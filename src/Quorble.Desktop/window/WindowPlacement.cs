@@ -67,7 +67,8 @@ public sealed class WindowPlacement
     private static Quorble.Platform.MemberReport ReadMembers(ReadOnlySpan<byte> utf8, WindowPlacement into)
     {
         var report = new Quorble.Platform.MemberReport();
-        report.textProblem = FlatJson.ReadObject(utf8, (into, report), static (t, name, nameIsText, number) =>
+        // A class for the state, not a tuple: the reader's instance over a class is compiled ahead of time.
+        report.textProblem = FlatJson.ReadObject(utf8, new Reading(into, report), static (t, name, nameIsText, number) =>
         {
             if (!nameIsText)
             {
@@ -92,6 +93,12 @@ public sealed class WindowPlacement
             t.report.read.Add(member);
         });
         return report;
+    }
+
+    private sealed class Reading(WindowPlacement into, Quorble.Platform.MemberReport report)
+    {
+        public readonly WindowPlacement into = into;
+        public readonly Quorble.Platform.MemberReport report = report;
     }
 
     /// <summary>A JSON number that is a whole number in int's range, written without fraction or exponent.</summary>
@@ -148,8 +155,8 @@ public sealed class WindowPlacement
         width = height = 0;
         int sep = text.IndexOfAny(['x', 'X', '*']);
         if (sep <= 0) return false;
-        return int.TryParse(text.AsSpan(0, sep), NumberStyles.None, CultureInfo.InvariantCulture, out width)
-            && int.TryParse(text.AsSpan(sep + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+        return OptionValues.TryWhole(text.AsSpan(0, sep), signed: false, out width)
+            && OptionValues.TryWhole(text.AsSpan(sep + 1), signed: false, out height)
             && width >= MinSide && height >= MinSide && width <= MaxSide && height <= MaxSide;
     }
 }
