@@ -21,6 +21,16 @@ public static class Program
             StartTrace.Print();
             return code;
         }
+        return FullCommandLine(args);
+    }
+
+    /// <summary>
+    /// The full parser, for help, version, faults and the rarer spellings. A method of its own, so
+    /// that its types are not prepared with Main on the ordinary start.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int FullCommandLine(string[] args)
+    {
         var dataDir = new Option<string?>("--data-dir")
         {
             Description = "Directory for the player's data (default: the usual per-user place)",

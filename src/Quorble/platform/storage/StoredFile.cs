@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Win32.SafeHandles;
 using System.Text;
 
 namespace Quorble.Platform;
@@ -33,10 +34,13 @@ public static class StoredFile
         try
         {
             if (!File.Exists(path)) return StoredFileState.Missing;
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            if (stream.CanSeek && stream.Length > maxBytes) return StoredFileState.TooLarge;
+            // A handle and positioned reads, not a stream: this runs before the window opens, where
+            // the stream's machinery costs its first use.
+            using SafeFileHandle handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
+            long length = RandomAccess.GetLength(handle); // 0 where the system does not know it (a pipe)
+            if (length > maxBytes) return StoredFileState.TooLarge;
             // The length may be wrong (a file still growing, a special file): read to the end, one byte past the limit at most.
-            var buffer = new byte[stream.CanSeek ? (int)stream.Length + 1 : Math.Min(maxBytes + 1, 4096)];
+            var buffer = new byte[length > 0 ? (int)length + 1 : Math.Min(maxBytes + 1, 4096)];
             int count = 0;
             while (true)
             {
@@ -45,7 +49,7 @@ public static class StoredFile
                     if (count > maxBytes) return StoredFileState.TooLarge;
                     Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, maxBytes + 1L));
                 }
-                int n = stream.Read(buffer, count, buffer.Length - count);
+                int n = RandomAccess.Read(handle, buffer.AsSpan(count), count);
                 if (n == 0) break;
                 count += n;
             }
