@@ -27,7 +27,7 @@ public sealed class AtlasCacheContents
 /// </summary>
 public static class AtlasCacheFile
 {
-    public const int Version = 1;
+    public const int Version = 2; // 2: one byte a texel
     public const int KeySize = 32;
     /// <summary>Taller than any atlas we pack, and what every GL 3.3 driver accepts.</summary>
     public const int MaxHeight = 16384;
@@ -39,7 +39,7 @@ public static class AtlasCacheFile
         IReadOnlyList<CachedGlyph[]> faces, ReadOnlySpan<byte> pixels)
     {
         if (key.Length != KeySize) throw new ArgumentException("key must be a SHA-256", nameof(key));
-        if (pixels.Length != (long)width * height * 2) throw new ArgumentException("pixel count does not match the size", nameof(pixels));
+        if (pixels.Length != (long)width * height) throw new ArgumentException("pixel count does not match the size", nameof(pixels));
         var ms = new MemoryStream(pixels.Length / 4);
         Span<byte> b = stackalloc byte[20];
         ms.Write(Magic);
@@ -147,7 +147,7 @@ public static class AtlasCacheFile
         return c;
     }
 
-    /// <summary>Unpacks the pixels into <paramref name="pixels"/>, which must be exactly width x height x 2 bytes.</summary>
+    /// <summary>Unpacks the pixels into <paramref name="pixels"/>, which must be exactly width x height bytes.</summary>
     public static bool Inflate(byte[] file, AtlasCacheContents contents, Span<byte> pixels, out string problem)
     {
         problem = "";

@@ -3,9 +3,9 @@ using Raylib_cs;
 namespace Quorble.Desktop;
 
 /// <summary>
-/// The one fragment shader of the frame. Texels whose grey channel is set hold a signed distance in
-/// alpha: the edge is sharpened to about one screen pixel whatever the scale, which keeps text and
-/// shapes crisp from tiny to huge. Other texels hold plain coverage (shadows, solid patches).
+/// The one fragment shader of the frame. Texels above the atlas's coverage rows hold a signed
+/// distance: the edge is sharpened to about one screen pixel whatever the scale, which keeps text
+/// and shapes crisp from tiny to huge. The rows below hold plain coverage (shadows, solid patches).
 /// </summary>
 public static class AtlasShader
 {
@@ -15,25 +15,26 @@ public static class AtlasShader
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform float coverageFrom;
         out vec4 finalColor;
         void main()
         {
-            vec4 t = texture(texture0, fragTexCoord);
-            float a = t.a;
-            if (t.r > 0.5)
-            {
-                float w = max(fwidth(t.a) * 0.7, 0.0001);
-                a = smoothstep(0.5 - w, 0.5 + w, t.a);
-            }
+            float t = texture(texture0, fragTexCoord).r;
+            // Derivatives outside the branch: inside one they are undefined.
+            float w = max(fwidth(t) * 0.7, 0.0001);
+            float a = fragTexCoord.y < coverageFrom ? smoothstep(0.5 - w, 0.5 + w, t) : t;
             finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
         }
         """;
 
-    public static Shader Load()
+    /// <summary>Compiles the shader for an atlas whose coverage rows begin at <paramref name="coverageFromV"/>.</summary>
+    public static Shader Load(float coverageFromV)
     {
         Shader shader = Raylib.LoadShaderFromMemory(null, Fragment);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             throw new StartupException("the graphics driver rejected the text shader (OpenGL 3.3 is needed)");
+        int at = Raylib.GetShaderLocation(shader, "coverageFrom");
+        Raylib.SetShaderValue(shader, at, coverageFromV, ShaderUniformDataType.Float);
         return shader;
     }
 }

@@ -32,26 +32,27 @@ public sealed class SpriteAtlas
 
     public void Reserve(AtlasImage atlas)
     {
-        solid = new Region(atlas.Reserve(4, 4), 4, 4);
-        round = new Region(atlas.Reserve(RoundSize, RoundSize), RoundSize, RoundSize);
-        shadow = new Region(atlas.Reserve(ShadowSize, ShadowSize), ShadowSize, ShadowSize);
+        const byte distance = AtlasImage.ModeDistance, coverage = AtlasImage.ModeCoverage;
+        solid = new Region(atlas.Reserve(4, 4, coverage), 4, 4);
+        round = new Region(atlas.Reserve(RoundSize, RoundSize, distance), RoundSize, RoundSize);
+        shadow = new Region(atlas.Reserve(ShadowSize, ShadowSize, coverage), ShadowSize, ShadowSize);
         int hw = HexCorners + 2 * FitMargin, hh = (int)MathF.Ceiling(HexFlats) + 2 * FitMargin;
-        hexagon = new Region(atlas.Reserve(hw, hh), hw, hh, HexCorners, HexFlats);
-        ripple = new Region(atlas.Reserve(hw, hh), hw, hh, HexCorners, HexFlats);
+        hexagon = new Region(atlas.Reserve(hw, hh, distance), hw, hh, HexCorners, HexFlats);
+        ripple = new Region(atlas.Reserve(hw, hh, distance), hw, hh, HexCorners, HexFlats);
         int ww = HexCorners + 2 * FitMargin, wh = (int)MathF.Ceiling(HexCorners * 0.866025404f) + 2 * FitMargin;
-        warning = new Region(atlas.Reserve(ww, wh), ww, wh, HexCorners, HexCorners * 0.866025404f);
+        warning = new Region(atlas.Reserve(ww, wh, distance), ww, wh, HexCorners, HexCorners * 0.866025404f);
     }
 
     /// <summary>Fills the reserved regions (after the atlas is packed).</summary>
     public void Bake(AtlasImage atlas)
     {
-        atlas.Fill(solid.slot, AtlasImage.ModeCoverage, 255);
+        atlas.Fill(solid.slot, 255);
 
         float half = RoundRadius + 1;
         BakeDistance(atlas, round, RoundMargin, p => RoundBox(p, new Vector2(half, half), RoundRadius));
 
         float shalf = ShadowRadius + 1;
-        Bake(atlas, shadow, AtlasImage.ModeCoverage, p =>
+        Bake(atlas, shadow, p =>
         {
             float d = RoundBox(p, new Vector2(shalf, shalf), ShadowRadius) + 10f;
             return d <= 0 ? 1f : MathF.Exp(-d * d / (2f * 15f * 15f));
@@ -114,9 +115,9 @@ public sealed class SpriteAtlas
     }
 
     private static void BakeDistance(AtlasImage atlas, Region region, float margin, Func<Vector2, float> distance) =>
-        Bake(atlas, region, AtlasImage.ModeDistance, p => Math.Clamp(0.5f - distance(p) / (2f * margin), 0f, 1f));
+        Bake(atlas, region, p => Math.Clamp(0.5f - distance(p) / (2f * margin), 0f, 1f));
 
-    private static void Bake(AtlasImage atlas, Region region, byte mode, Func<Vector2, float> value)
+    private static void Bake(AtlasImage atlas, Region region, Func<Vector2, float> value)
     {
         float cx = region.width * 0.5f, cy = region.height * 0.5f;
         // Rows are independent and the shapes are pure functions, so rows go to every core.
@@ -125,7 +126,7 @@ public sealed class SpriteAtlas
             for (int x = 0; x < region.width; x++)
             {
                 float v = value(new Vector2(x + 0.5f - cx, y + 0.5f - cy));
-                atlas.Set(region.slot, x, y, mode, (byte)MathF.Round(v * 255f));
+                atlas.Set(region.slot, x, y, (byte)MathF.Round(v * 255f));
             }
         });
     }

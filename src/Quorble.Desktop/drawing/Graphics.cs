@@ -46,7 +46,7 @@ public sealed class Graphics : IDisposable
             try { toSave.Save(atlas); }
             finally { atlas.FreePixels(); }
         });
-        shader = AtlasShader.Load();
+        shader = AtlasShader.Load(atlas.CoverageFromV);
         shapes = new ShapePainter(atlas, sprites, quads);
         text = new TextPainter(atlas, fonts, quads);
         scene = new SceneRenderer(sprites, fonts, quads, shapes, text);

@@ -146,7 +146,7 @@ public sealed unsafe class FontFace
     /// <summary>Reserves one atlas region per glyph.</summary>
     public void Reserve(AtlasImage atlas)
     {
-        for (int i = 0; i < glyphs.Length; i++) glyphs[i].slot = atlas.Reserve(glyphs[i].width, glyphs[i].height);
+        for (int i = 0; i < glyphs.Length; i++) glyphs[i].slot = atlas.Reserve(glyphs[i].width, glyphs[i].height, AtlasImage.ModeDistance);
     }
 
     /// <summary>Copies the glyph fields into the packed atlas (regions are disjoint, so glyphs go in parallel) and drops them.</summary>
@@ -158,7 +158,7 @@ public sealed unsafe class FontFace
             byte[] field = fields[i];
             for (int y = 0; y < g.height; y++)
                 for (int x = 0; x < g.width; x++)
-                    atlas.Set(g.slot, x, y, AtlasImage.ModeDistance, field[y * g.width + x]);
+                    atlas.Set(g.slot, x, y, field[y * g.width + x]);
         });
         fields = [];
     }

@@ -46,8 +46,7 @@ public sealed class DesktopHost : IDisposable
         capture = new RaylibCapture(view) { beforeRead = DrawBeforeCapture };
         RaylibCapture gameCapture = capture;
         CanvasView gameView = view;
-        Task<StartedGame> started = Task.Factory.StartNew(() => StartGame(options, dataDir, gameView, gameCapture),
-            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var started = new Worker<StartedGame>("game start", () => StartGame(options, dataDir, gameView, gameCapture));
         StartTrace.Mark("workers started");
 
         try
@@ -65,7 +64,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.SetWindowMinSize(WindowPlacement.MinSide, WindowPlacement.MinSide);
             RestorePosition();
 
-            StartedGame game = started.GetAwaiter().GetResult();
+            StartedGame game = started.Result();
             (audio, network) = (game.audio, game.network);
             PreparedAtlas prepared = AtlasLoader.Finish(game.atlas);
             StartTrace.Mark("atlas ready");
@@ -148,11 +147,11 @@ public sealed class DesktopHost : IDisposable
 
     private static int FrameRate => Engine.app.targetFrameRate > 0 ? Engine.app.targetFrameRate : 60;
 
-    private static (RaylibAudio?, NetworkWatch?) Settled(Task<StartedGame> started)
+    private static (RaylibAudio?, NetworkWatch?) Settled(Worker<StartedGame> started)
     {
         try
         {
-            StartedGame game = started.GetAwaiter().GetResult();
+            StartedGame game = started.Result();
             return (game.audio, game.network);
         }
         catch (Exception) { return (null, null); } // its failure is not the one being reported

@@ -17,7 +17,7 @@ public class AtlasCacheFileTests
 
     private static byte[] Pixels()
     {
-        var p = new byte[W * H * 2];
+        var p = new byte[W * H];
         for (int i = 0; i < p.Length; i++) p[i] = (byte)(i * 7);
         return p;
     }
@@ -56,7 +56,7 @@ public class AtlasCacheFileTests
         { "truncated", "checksum", Good()[..(Good().Length / 2)] },
         { "a flipped byte", "checksum", Flipped() },
         { "trailing junk", "checksum", [.. Good(), 1, 2, 3] },
-        { "another version", "format version", Forged(b => Int(b, 4, 2)) },
+        { "another version", "format version", Forged(b => Int(b, 4, AtlasCacheFile.Version + 1)) },
         { "another key", "other fonts", Forged(b => b[8] ^= 1) },
         { "another width", "width", Forged(b => Int(b, 40, W * 2)) },
         { "height zero", "height", Forged(b => Int(b, HeightAt, 0)) },
@@ -116,7 +116,7 @@ public class AtlasCacheFileTests
         Assert.Equal(H, c.height);
         Assert.Equal(new CachedRect(4, 0, 12, 8), c.rects[1]);
         Assert.Equal(new CachedGlyph(66, 3, 5, 0f, 0f), c.faces[0][1]);
-        var pixels = new byte[W * H * 2];
+        var pixels = new byte[W * H];
         Assert.True(AtlasCacheFile.Inflate(file, c, pixels, out problem), problem);
         Assert.Equal(Pixels(), pixels);
     }
@@ -130,7 +130,7 @@ public class AtlasCacheFileTests
         {
             // Only the pixel stream can still be wrong once the header passed; unpacking must catch it.
             Assert.True(what.StartsWith("pixels") || what.Contains("deflate"), $"{what} was accepted");
-            Assert.False(AtlasCacheFile.Inflate(file, c, new byte[W * H * 2], out problem), what);
+            Assert.False(AtlasCacheFile.Inflate(file, c, new byte[W * H], out problem), what);
         }
         Assert.True(problem.Contains(reason), $"{what}: {problem}");
     }
@@ -140,7 +140,7 @@ public class AtlasCacheFileTests
     {
         byte[] good = Good();
         int body = good.Length - 32;
-        var pixels = new byte[W * H * 2];
+        var pixels = new byte[W * H];
         for (int at = 0; at < body; at++)
         {
             foreach (byte value in new byte[] { 0x00, 0x01, 0x7F, 0x80, 0xFF })
