@@ -6,7 +6,8 @@ namespace Quorble.Desktop;
 
 /// <summary>
 /// Everything the frame is drawn with: the shared atlas texture (pictures and glyphs), its shader
-/// and the painters. Built once after the window exists, from the atlas the workers prepared.
+/// and the painters. The painters are built on a worker from the atlas it prepared, while the
+/// window opens; <see cref="Upload"/> then sends the atlas to the GPU once the window exists.
 /// </summary>
 public sealed class Graphics : IDisposable
 {
@@ -18,40 +19,47 @@ public sealed class Graphics : IDisposable
     public readonly TextPainter text;
     public readonly SceneRenderer scene;
     public readonly Backdrop backdrop;
-    private readonly Texture2D texture;
-    private readonly Shader shader;
-    private readonly Task? cacheSaving;
+    private readonly AtlasCacheEntry? toSave;
+    private Texture2D texture;
+    private Shader shader;
+    private Task? cacheSaving;
     private static readonly Rgba ClearColor = new(0, 0, 0, 0xFF);
     // What the window shows, and the frame being built; swapped when a frame is drawn.
     private FrameRecord shown = new(), pending = new();
     private bool hasShown;
     private readonly (float u, float v) solidUV;
     /// <summary>The back buffer still holds the last frame when the next one begins, so a frame may redraw only what changed.</summary>
-    public readonly bool partialRedraws;
+    public bool partialRedraws { get; private set; }
 
-    /// <summary>Uploads an atlas the workers have made (<see cref="AtlasLoader"/>).</summary>
+    /// <summary>The painters over an atlas the workers have made (<see cref="AtlasLoader"/>); no window calls, so any thread.</summary>
     public Graphics(PreparedAtlas prepared)
     {
         fonts = prepared.fonts;
         sprites = prepared.sprites;
         atlas = prepared.atlas;
-        string? dump = Environment.GetEnvironmentVariable("QUORBLE_DUMP_ATLAS");
-        if (!string.IsNullOrEmpty(dump)) atlas.Export(dump);
-        AtlasCacheEntry? toSave = prepared.toSave;
-        texture = atlas.Upload(keepPixels: toSave != null);
-        if (texture.Id == 0) throw new StartupException("the graphics driver refused the picture atlas");
-        // The cache is written from the same pixels on a worker, which frees them when done.
-        if (toSave != null) cacheSaving = Task.Run(() =>
-        {
-            try { toSave.Save(atlas); }
-            finally { atlas.FreePixels(); }
-        });
-        shader = AtlasShader.Load(atlas.CoverageFromV);
+        toSave = prepared.toSave;
         shapes = new ShapePainter(atlas, sprites, quads);
         text = new TextPainter(atlas, fonts, quads);
         scene = new SceneRenderer(sprites, fonts, quads, shapes, text);
         backdrop = new Backdrop(shapes, quads);
         solidUV = atlas.UV(sprites.solid.slot, 2f, 2f);
+    }
+
+    /// <summary>Sends the atlas to the GPU and compiles the shader; once, on the window's thread, after it opened.</summary>
+    public void Upload()
+    {
+        string? dump = Environment.GetEnvironmentVariable("QUORBLE_DUMP_ATLAS");
+        if (!string.IsNullOrEmpty(dump)) atlas.Export(dump);
+        texture = atlas.Upload(keepPixels: toSave != null);
+        if (texture.Id == 0) throw new StartupException("the graphics driver refused the picture atlas");
+        // The cache is written from the same pixels on a worker, which frees them when done.
+        AtlasCacheEntry? saving = toSave;
+        if (saving != null) cacheSaving = Task.Run(() =>
+        {
+            try { saving.Save(atlas); }
+            finally { atlas.FreePixels(); }
+        });
+        shader = AtlasShader.Load(atlas.CoverageFromV);
         partialRedraws = BackBufferKept.Here();
     }
 
@@ -98,8 +106,8 @@ public sealed class Graphics : IDisposable
         bool saved = true;
         try { saved = cacheSaving?.Wait(TimeSpan.FromSeconds(10)) ?? true; }
         catch (AggregateException) { }
-        Raylib.UnloadShader(shader);
-        Raylib.UnloadTexture(texture);
+        if (shader.Id != 0) Raylib.UnloadShader(shader);
+        if (texture.Id != 0) Raylib.UnloadTexture(texture);
         if (saved) atlas.Dispose(); // a writer still busy owns the pixels: the process exit takes them
     }
 }

@@ -66,9 +66,9 @@ public sealed class DesktopHost : IDisposable
 
             StartedGame game = started.Result();
             (audio, network) = (game.audio, game.network);
-            PreparedAtlas prepared = AtlasLoader.Finish(game.atlas);
-            StartTrace.Mark("atlas ready");
-            graphics = new Graphics(prepared);
+            StartTrace.Mark("game built");
+            graphics = game.graphics;
+            graphics.Upload();
             StartTrace.Mark("atlas uploaded");
             expose = ExposeWatch.Open();
             if (expose == null && OperatingSystem.IsLinux()) Log.Debug("window events are not watched; an uncovered window redraws when the game next changes");
@@ -88,14 +88,17 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>What the workers made while the window opened.</summary>
-    private sealed class StartedGame(Task<PreparedAtlas> atlas, RaylibAudio audio, NetworkWatch network)
+    private sealed class StartedGame(Graphics graphics, RaylibAudio audio, NetworkWatch network)
     {
-        public readonly Task<PreparedAtlas> atlas = atlas;
+        public readonly Graphics graphics = graphics;
         public readonly RaylibAudio audio = audio;
         public readonly NetworkWatch network = network;
     }
 
-    /// <summary>Starts the atlas and the JSON warm-up on workers of their own, then builds the game here; no window calls.</summary>
+    /// <summary>
+    /// Starts the atlas and the JSON warm-up on workers of their own, builds the game here, then the
+    /// painters over the finished atlas; no window calls.
+    /// </summary>
     private static StartedGame StartGame(DesktopOptions options, string dataDir, CanvasView view, RaylibCapture capture)
     {
         JsonWarmup.Start();
@@ -103,7 +106,20 @@ public sealed class DesktopHost : IDisposable
         StartTrace.Mark("atlas started");
         Screen.SetSize(view.renderWidth, view.renderHeight);
         var (audio, network) = BuildGame(options, dataDir, capture);
-        return new StartedGame(atlas, audio, network);
+        try
+        {
+            var graphics = new Graphics(AtlasLoader.Finish(atlas));
+            // Recorded once here and thrown away: the window's thread then records its first frame warm.
+            graphics.Record(view, Scene.root);
+            StartTrace.Mark("painters ready");
+            return new StartedGame(graphics, audio, network);
+        }
+        catch
+        {
+            network.Dispose();
+            audio.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Opens the sound device and builds the game; runs on a worker while the window opens, so no window calls here.</summary>
