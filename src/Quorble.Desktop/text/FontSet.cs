@@ -77,7 +77,9 @@ public sealed class FontSet
     /// <summary>ASCII, Latin-1, Cyrillic, common punctuation, number separators and every character of the language table.</summary>
     public static int[] TextCodepoints(string tablePath)
     {
-        var set = new SortedSet<int>();
+        // A list sorted and made unique at the end: this runs on every start, and a sorted set of
+        // ints would be compiled on the spot there.
+        var set = new List<int>(1024);
         for (int c = 0x20; c <= 0x7E; c++) set.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) set.Add(c);
         for (int c = 0x400; c <= 0x45F; c++) set.Add(c);
@@ -93,9 +95,11 @@ public sealed class FontSet
                 if (cp >= 0x20) set.Add(cp);
             }
         }
-        var result = new int[set.Count];
-        set.CopyTo(result);
-        return result;
+        set.Sort();
+        int count = 0;
+        for (int i = 0; i < set.Count; i++)
+            if (count == 0 || set[i] != set[count - 1]) set[count++] = set[i];
+        return set.GetRange(0, count).ToArray();
     }
 }
 

@@ -45,6 +45,17 @@ public class FontCoverageTests
     private static string Describe(IEnumerable<int> codePoints) =>
         string.Join(" ", codePoints.Select(c => $"U+{c:X4}({char.ConvertFromUtf32(c)})"));
 
+    [Fact]
+    public void The_atlas_bakes_each_character_of_the_table_once_in_order()
+    {
+        int[] baked = Quorble.Desktop.FontSet.TextCodepoints(TablePath);
+        for (int i = 1; i < baked.Length; i++) Assert.True(baked[i - 1] < baked[i], $"U+{baked[i]:X4} out of order or twice");
+        var set = baked.ToHashSet();
+        var absent = CodePoints(File.ReadAllText(TablePath, Encoding.UTF8)).Concat(Range(0x20, 0x7E)).Concat([0x202F, 0x2212])
+            .Where(c => c >= 0x20 && !set.Contains(c)).Distinct().ToList();
+        Assert.True(absent.Count == 0, "not baked: " + Describe(absent));
+    }
+
     [Theory]
     [InlineData("ui.otf")]
     [InlineData("ui-bold.otf")]

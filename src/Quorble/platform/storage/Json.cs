@@ -19,7 +19,8 @@ public static class Json
         // A NaN somewhere in a record must not make a whole save fail.
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+        // The game's own records are generated at build time; anything else by reflection.
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(Quorble.Data.StoredRecords.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     /// <summary>
