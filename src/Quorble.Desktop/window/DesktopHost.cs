@@ -25,7 +25,7 @@ public sealed class DesktopHost : IDisposable
     private bool lastFocused;
     private bool recorded, drawing;
     private int framesDrawn, framesDrawnInPart;
-    private readonly ExposeWatch? expose;
+    private ExposeWatch? expose;
     private readonly NetworkWatch? network;
 
     public DesktopHost(DesktopOptions options)
@@ -70,8 +70,6 @@ public sealed class DesktopHost : IDisposable
             graphics = game.graphics;
             graphics.Upload();
             StartTrace.Mark("atlas uploaded");
-            expose = ExposeWatch.Open();
-            if (expose == null && OperatingSystem.IsLinux()) Log.Debug("window events are not watched; an uncovered window redraws when the game next changes");
             UpdateView();
         }
         catch
@@ -80,7 +78,6 @@ public sealed class DesktopHost : IDisposable
             var (builtAudio, builtNetwork) = audio == null ? Settled(started) : (audio, network);
             builtNetwork?.Dispose();
             builtAudio?.Dispose();
-            expose?.Dispose();
             if (windowOpen) Raylib.CloseWindow();
             windowOpen = false;
             throw;
@@ -235,6 +232,10 @@ public sealed class DesktopHost : IDisposable
                     StartTrace.Mark("first frame shown");
                     if (options.reportFirstFrame) FirstFrameNote.Write();
                     WindowIcon.Apply(); // decoding six pictures need not hold up the first frame
+                    // Nor need finding our window among the display's. What happened to the window
+                    // before it is watched is made good by drawing the next frame whole.
+                    WatchWindowEvents();
+                    redraw = true;
                 }
             }
             else Raylib.PollInputEvents();
@@ -251,6 +252,12 @@ public sealed class DesktopHost : IDisposable
         if (options.reportFrames)
             Console.WriteLine($"frames: {frame} stepped, {framesDrawn} drawn ({framesDrawnInPart} in part), {allocated} bytes allocated in the last {frame - measureFrom}");
         return options.screenshot != null && options.frames > 0 && !screenshotTaken ? 1 : 0;
+    }
+
+    private void WatchWindowEvents()
+    {
+        expose = ExposeWatch.Open();
+        if (expose == null && OperatingSystem.IsLinux()) Log.Debug("window events are not watched; an uncovered window redraws when the game next changes");
     }
 
     private void BeginFrameDrawing(bool whole)
