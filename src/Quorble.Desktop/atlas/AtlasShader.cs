@@ -34,7 +34,7 @@ public static class AtlasShader
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             throw new StartupException("the graphics driver rejected the text shader (OpenGL 3.3 is needed)");
         int at = Raylib.GetShaderLocation(shader, "coverageFrom");
-        Raylib.SetShaderValue(shader, at, coverageFromV, ShaderUniformDataType.Float);
+        unsafe { Raylib.SetShaderValue(shader, at, &coverageFromV, ShaderUniformDataType.Float); }
         return shader;
     }
 }

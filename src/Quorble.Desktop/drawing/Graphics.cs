@@ -63,6 +63,18 @@ public sealed class Graphics : IDisposable
         partialRedraws = BackBufferKept.Here();
     }
 
+    /// <summary>
+    /// Records a frame and makes the checks a submit makes, drawing nothing: their first run
+    /// compiles code, which the start worker does here so the window's thread finds it ready.
+    /// </summary>
+    public void Rehearse(CanvasView view, SceneObject root)
+    {
+        Record(view, root);
+        _ = pending.CoversWhole();
+        _ = pending.SameAs(shown);
+        _ = pending.DamageFrom(shown);
+    }
+
     /// <summary>Builds this frame's draw data (backdrop and scene) without drawing anything yet.</summary>
     public void Record(CanvasView view, SceneObject root)
     {

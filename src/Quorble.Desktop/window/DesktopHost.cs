@@ -107,7 +107,7 @@ public sealed class DesktopHost : IDisposable
         {
             var graphics = new Graphics(AtlasLoader.Finish(atlas));
             // Recorded once here and thrown away: the window's thread then records its first frame warm.
-            graphics.Record(view, Scene.root);
+            graphics.Rehearse(view, Scene.root);
             StartTrace.Mark("painters ready");
             return new StartedGame(graphics, audio, network);
         }
