@@ -24,6 +24,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Report the pointer as a touch screen's first finger instead of a mouse.</summary>
     public bool touchMode;
     private readonly bool ownsDataDir;
+    private readonly ApplicationFacts previousApp;
 
     public HeadlessHost(int windowWidth = 720, int windowHeight = 1280, int seed = 12345, string? dataDirectory = null)
     {
@@ -36,6 +37,7 @@ public sealed class HeadlessHost : IDisposable
         clock = new ManualClock(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
         app.persistentDataPath = dataDir;
         app.internetReachable = true;
+        previousApp = Engine.app;
         Engine.app = app;
         Engine.audio = audio;
         Engine.capture = capture;
@@ -228,6 +230,8 @@ public sealed class HeadlessHost : IDisposable
         Engine.ResetLoop();
         // The game's single instances outlive a scene; a test that ends must not leak them into the next.
         Quorble.Screens.GameBoot.ResetStatics();
+        // Its platform and data directory must not outlive it either (a phone platform would change later tests' language).
+        if (Engine.app == app) Engine.app = previousApp;
         if (!ownsDataDir) return;
         try { Directory.Delete(dataDir, true); }
         catch (IOException) { }
