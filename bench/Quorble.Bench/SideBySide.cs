@@ -8,7 +8,8 @@ namespace Quorble.Bench;
 /// fresh process: start-up to the first drawn frame, peak memory, and the CPU a still window
 /// costs (the whole process, GL driver threads included, from /proc/PID/stat). Prints the figures
 /// and the goals; the exit code is 1 when a goal is missed.
-///   bench/side-by-side.sh [--pairs 10] [--idle-seconds 10]
+///   bench/side-by-side.sh [--pairs 10] [--idle-seconds 10] [--game PATH]
+/// --game measures another build of the game, e.g. an unpacked release's executable.
 /// The game runs as a returning player (guide done), on its first screen, the menu.
 /// Needs a display (run under xvfb-run) and both programs built in Release.
 /// </summary>
@@ -26,7 +27,9 @@ public static class SideBySide
         if (!OperatingSystem.IsLinux()) { Console.Error.WriteLine("side-by-side reads /proc: Linux only"); return 2; }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { Console.Error.WriteLine("no DISPLAY: run under xvfb-run"); return 2; }
         string root = RepoRoot();
-        string game = Built(Path.Combine(root, "src", "Quorble.Desktop", "bin", "Release", "net10.0"), "quorble");
+        string game = StringArg(args, "--game") is { } given ? Path.GetFullPath(given)
+            : Built(Path.Combine(root, "src", "Quorble.Desktop", "bin", "Release", "net10.0"), "quorble");
+        if (!File.Exists(game)) { Console.Error.WriteLine($"no game at {game}"); return 2; }
         string bare = Built(Path.Combine(root, "bench", "BareWindow", "bin", "Release", "net10.0"), "BareWindow");
         string dataDir = Directory.CreateTempSubdirectory("quorble-side-").FullName;
         // A glyph cache of its own: another build of the game sharing the user's cache would make it rebuild.
@@ -175,6 +178,12 @@ public static class SideBySide
     {
         int at = Array.IndexOf(args, name);
         return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
+    }
+
+    private static string? StringArg(string[] args, string name)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 
     private static string Built(string dir, string apphost)

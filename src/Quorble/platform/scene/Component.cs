@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Quorble.Platform;
 
@@ -7,6 +8,8 @@ namespace Quorble.Platform;
 /// object first becomes active, OnEnable each time it is shown, Start on its first frame, then Update
 /// and LateUpdate every frame, OnDisable when hidden, OnDestroy once at the end.
 /// </summary>
+// Clones copy every field of a component by reflection, so a trimmed build keeps them all.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.AllFields | DynamicallyAccessedMemberTypes.AllEvents)]
 public abstract class Component
 {
     public SceneObject gameObject = null!;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Quorble.Platform;
@@ -78,6 +79,15 @@ public sealed partial class SceneObject
         }
     }
 
+    // A collection is copied as a new one of its own type, which the trimmer cannot see from here:
+    // the kinds the components hold keep their empty constructors by name.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(Dictionary<,>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(HashSet<>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(Queue<>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(Stack<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072",
+        Justification = "Only generic collections reach Activator.CreateInstance; their empty constructors are kept above.")]
     private static object? MapValue(object value, Dictionary<SceneObject, SceneObject> objectMap, Dictionary<Component, Component> componentMap)
     {
         switch (value)
@@ -120,7 +130,7 @@ public sealed partial class SceneObject
         }
     }
 
-    private static CloneField[] FieldsOf(Type t)
+    private static CloneField[] FieldsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.AllFields | DynamicallyAccessedMemberTypes.AllEvents)] Type t)
     {
         const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         lock (fieldCache)

@@ -19,8 +19,11 @@ public static class Json
         // A NaN somewhere in a record must not make a whole save fail.
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
-        // The game's own records are generated at build time; anything else by reflection.
-        TypeInfoResolver = JsonTypeInfoResolver.Combine(Quorble.Data.StoredRecords.Default, new DefaultJsonTypeInfoResolver()),
+        // The game's own records are generated at build time; anything else by reflection, where the
+        // build keeps it (a trimmed release turns reflection off, so only the generated ones exist there).
+        TypeInfoResolver = JsonSerializer.IsReflectionEnabledByDefault
+            ? JsonTypeInfoResolver.Combine(Quorble.Data.StoredRecords.Default, new DefaultJsonTypeInfoResolver())
+            : Quorble.Data.StoredRecords.Default,
     };
 
     /// <summary>
@@ -38,17 +41,19 @@ public static class Json
     public static string ToJson(object? record)
     {
         if (record == null) return "null";
-        return JsonSerializer.Serialize(record, record.GetType(), options);
+        return JsonSerializer.Serialize(record, options.GetTypeInfo(record.GetType()));
     }
 
     /// <summary>Reads a record; throws <see cref="JsonException"/> when the text is not a valid one.</summary>
     public static T FromJson<T>(string text)
     {
         if (text == null) throw new JsonException($"No JSON text for {typeof(T).Name}.");
+        // Outside the try: a type without a reader is the program's fault, not the text's.
+        var info = (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
         T? value;
         try
         {
-            value = JsonSerializer.Deserialize<T>(text, options);
+            value = JsonSerializer.Deserialize(text, info);
         }
         catch (JsonException e)
         {
@@ -160,7 +165,7 @@ public static class Json
     {
         try
         {
-            value = JsonSerializer.Deserialize(utf8, type, options);
+            value = JsonSerializer.Deserialize(utf8, options.GetTypeInfo(type));
             return true;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException
