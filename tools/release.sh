@@ -4,12 +4,15 @@
 #   tools/release.sh                 all four platforms
 #   tools/release.sh linux-x64 ...   only these (linux-x64, win-x64, osx-arm64, osx-x64)
 #
-# Writes dist/quorble-<version>-<platform>.tar.gz (.zip for Windows); the version is the one in
-# Directory.Build.props. Each archive holds one folder of the same name:
+# Writes dist/quorble-<version>-<platform>.tar.gz (.zip for Windows); the version, name,
+# description and copyright are the ones in Directory.Build.props and the desktop project. Each
+# archive holds one folder of the same name:
 #   linux-x64   quorble, libraylib.so, assets/, quorble.desktop, quorble.png, icons/hicolor/...
-#   win-x64     quorble.exe (with the icon), raylib.dll, assets/
+#   win-x64     quorble.exe (with the icon and version resource), raylib.dll, assets/
 #   osx-*       Quorble.app (Info.plist, MacOS/quorble, MacOS/libraylib.dylib, MacOS/assets/,
 #               Resources/quorble.icns)
+# linux-x64 also writes dist/quorble_<version>_amd64.deb (needs dpkg-deb): the program in
+# /usr/lib/quorble, /usr/bin/quorble, the desktop entry, the icons and the copyright file.
 # The program finds assets/ beside itself, so it runs from wherever it is unpacked.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -23,7 +26,19 @@ for rid in "${rids[@]}"; do
   case " ${all[*]} " in *" $rid "*) ;; *) echo "release: unknown platform '$rid'" >&2; usage ;; esac
 done
 
-version=$(dotnet msbuild src/Quorble.Desktop/Quorble.Desktop.csproj -nologo -getProperty:Version)
+props=$(dotnet msbuild src/Quorble.Desktop/Quorble.Desktop.csproj -nologo -getProperty:Version \
+  -getProperty:Product -getProperty:Description -getProperty:Copyright)
+prop() { python3 -c 'import json, sys; print(json.load(sys.stdin)["Properties"][sys.argv[1]])' "$1" <<<"$props"; }
+version=$(prop Version)
+# What the templates in packaging/ are filled with (see fill).
+export FILL_VERSION=$version FILL_PRODUCT=$(prop Product) FILL_DESCRIPTION=$(prop Description) FILL_COPYRIGHT=$(prop Copyright)
+# The description without the name in front, where a package or launcher shows the name beside it.
+export FILL_DESCRIPTION_SHORT=${FILL_DESCRIPTION#"$FILL_PRODUCT — "}
+# A Debian version sorts a pre-release ("1.0.0-rc.1") before its release only with "~".
+export FILL_DEBVERSION=${version//-/\~}
+# A package's one-line synopsis starts without an article.
+synopsis=${FILL_DESCRIPTION_SHORT#a }
+export FILL_SYNOPSIS=${synopsis#A }
 [[ $version =~ ^[0-9]+\.[0-9]+\.[0-9]+([-.+][0-9A-Za-z.-]+)?$ ]] || { echo "release: odd version '$version'" >&2; exit 1; }
 # Archive entries get the last commit's time, so the same commit gives the same archive contents.
 stamp=$(git log -1 --format=%ct 2>/dev/null || echo 946684800)
@@ -51,6 +66,64 @@ need() { # dir file...
   for f in "$@"; do
     [ -e "$dir/$f" ] || { echo "release: $f missing from the $rid build" >&2; exit 1; }
   done
+}
+
+# A copy of a template from packaging/ with its @KEY@ marks replaced by the FILL_KEY values
+# (XML-escaped for a property list); a mark left without a value stops the release.
+fill() { # template out [xml]
+  python3 - "$@" <<'PY'
+import os, re, sys
+from xml.sax.saxutils import escape
+src, out, xml = sys.argv[1], sys.argv[2], len(sys.argv) > 3
+def value(m):
+    v = os.environ.get("FILL_" + m.group(1))
+    if v is None:
+        sys.exit("release: %s has @%s@ and nothing to fill it with" % (src, m.group(1)))
+    return escape(v) if xml else v
+with open(src, encoding="utf-8") as f:
+    text = re.sub(r"@([A-Z_]+)@", value, f.read())
+with open(out, "w", encoding="utf-8") as f:
+    f.write(text)
+PY
+}
+
+icons() { # dir: the Linux icon sizes under dir/hicolor
+  for size in 16 32 48 64 128 256; do
+    mkdir -p "$1/hicolor/${size}x${size}/apps"
+    cp "assets/icon/quorble-$size.png" "$1/hicolor/${size}x${size}/apps/quorble.png"
+  done
+}
+
+# The Debian package of a linux-x64 build.
+debian_package() { # published-dir
+  local pkg="$work/deb" deb="dist/quorble_${FILL_DEBVERSION}_amd64.deb"
+  for tool in dpkg-deb strip; do
+    command -v $tool >/dev/null || { echo "release: $tool is needed for the .deb (Debian's dpkg, binutils)" >&2; exit 1; }
+  done
+  rm -rf "$pkg" "$deb"
+  mkdir -p "$pkg/DEBIAN" "$pkg/usr/lib/quorble" "$pkg/usr/bin" "$pkg/usr/share/applications" "$pkg/usr/share/doc/quorble"
+  cp -a "$1"/. "$pkg/usr/lib/quorble"/
+  ln -s ../lib/quorble/quorble "$pkg/usr/bin/quorble"
+  fill packaging/linux/quorble.desktop "$pkg/usr/share/applications/quorble.desktop"
+  icons "$pkg/usr/share/icons"
+  # Symbols a debugger would want; raylib's exported functions stay.
+  strip --strip-unneeded --remove-section=.comment --remove-section=.note "$pkg/usr/lib/quorble/libraylib.so"
+  mkdir -p "$pkg/usr/share/lintian/overrides"
+  cp packaging/debian/lintian-overrides "$pkg/usr/share/lintian/overrides/quorble"
+  fill packaging/debian/copyright "$pkg/usr/share/doc/quorble/copyright"
+  for f in assets/fonts/LICENSE-*.txt; do
+    { echo "-----------------------------------------------------------------------------"; cat "$f"; echo; } \
+      >>"$pkg/usr/share/doc/quorble/copyright"
+  done
+  { echo "quorble ($FILL_DEBVERSION) unstable; urgency=medium"; echo; echo "  * Release $version."; echo
+    echo " -- Quorble developers <quorble@example.com>  $(date -u -R -d "@$stamp")"; } \
+    | gzip -9 -n >"$pkg/usr/share/doc/quorble/changelog.gz"
+  find "$pkg" -type d -exec chmod 755 {} +
+  find "$pkg" -type f -exec chmod 644 {} +
+  chmod 755 "$pkg/usr/lib/quorble/quorble"
+  FILL_SIZE=$(du -sk --apparent-size "$pkg/usr" | cut -f1) fill packaging/debian/control "$pkg/DEBIAN/control"
+  find "$pkg" -exec touch -h -d "@$stamp" {} +
+  SOURCE_DATE_EPOCH=$stamp dpkg-deb --root-owner-group -Zxz --build "$pkg" "$deb" >/dev/null
 }
 
 tarball() { # parent name
@@ -89,17 +162,22 @@ for rid in "${rids[@]}"; do
     linux-*)
       need "$out" quorble libraylib.so assets/icon/quorble-256.png
       cp -a "$out"/. "$stage"/
-      cp packaging/linux/quorble.desktop "$stage"/
+      fill packaging/linux/quorble.desktop "$stage"/quorble.desktop
       cp assets/icon/quorble-256.png "$stage"/quorble.png
-      for size in 16 32 48 64 128 256; do
-        mkdir -p "$stage/icons/hicolor/${size}x${size}/apps"
-        cp "assets/icon/quorble-$size.png" "$stage/icons/hicolor/${size}x${size}/apps/quorble.png"
-      done
+      icons "$stage/icons"
       normalise_modes "$stage" quorble libraylib.so
       tarball "$(dirname "$stage")" "$name"
+      debian_package "$out"
       ;;
     win-*)
       need "$out" quorble.exe raylib.dll assets/icon/quorble-256.png
+      # The build names the file after the assembly inside (quorble.dll).
+      python3 tools/release/pe_version.py set "$out/quorble.exe" OriginalFilename=quorble.exe InternalName=quorble.exe
+      shown=$(python3 tools/release/pe_version.py show "$out/quorble.exe")
+      for want in "ProductName=$FILL_PRODUCT" "FileDescription=$FILL_DESCRIPTION" "LegalCopyright=$FILL_COPYRIGHT" \
+                  "ProductVersion=$version" "OriginalFilename=quorble.exe"; do
+        grep -qxF "$want" <<<"$shown" || { echo "release: quorble.exe's version resource lacks $want" >&2; exit 1; }
+      done
       cp -a "$out"/. "$stage"/
       normalise_modes "$stage" quorble.exe
       zipball "$(dirname "$stage")" "$name"
@@ -110,10 +188,11 @@ for rid in "${rids[@]}"; do
       mkdir -p "$contents/MacOS" "$contents/Resources"
       cp -a "$out"/. "$contents/MacOS"/
       cp packaging/macos/quorble.icns "$contents/Resources"/
-      sed "s/@VERSION@/$version/g" packaging/macos/Info.plist >"$contents/Info.plist"
+      fill packaging/macos/Info.plist "$contents/Info.plist" xml
       normalise_modes "$stage" Quorble.app/Contents/MacOS/quorble Quorble.app/Contents/MacOS/libraylib.dylib
       tarball "$(dirname "$stage")" "$name"
       ;;
   esac
-  ls -l dist/"$name".* | awk '{ printf "release: %s (%.1f MB)\n", $NF, $5 / 1048576 }'
+  ls -l dist/"$name".* $([ "$rid" = linux-x64 ] && echo "dist/quorble_${FILL_DEBVERSION}_amd64.deb") \
+    | awk '{ printf "release: %s (%.1f MB)\n", $NF, $5 / 1048576 }'
 done
