@@ -106,7 +106,7 @@ debian_package() { # published-dir
   ln -s ../lib/quorble/quorble "$pkg/usr/bin/quorble"
   fill packaging/linux/quorble.desktop "$pkg/usr/share/applications/quorble.desktop"
   icons "$pkg/usr/share/icons"
-  # Symbols a debugger would want; raylib's exported functions stay.
+  # A package ships libraries without their debugging symbols; raylib's exported functions stay.
   strip --strip-unneeded --remove-section=.comment --remove-section=.note "$pkg/usr/lib/quorble/libraylib.so"
   mkdir -p "$pkg/usr/share/lintian/overrides"
   cp packaging/debian/lintian-overrides "$pkg/usr/share/lintian/overrides/quorble"
