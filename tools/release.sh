@@ -12,7 +12,7 @@
 #   osx-*       Quorble.app (Info.plist, MacOS/quorble, MacOS/libraylib.dylib, MacOS/assets/,
 #               Resources/quorble.icns)
 # linux-x64 also writes dist/quorble_<version>_amd64.deb (needs dpkg-deb): the program in
-# /usr/lib/quorble, /usr/bin/quorble, the desktop entry, the icons and the copyright file.
+# /usr/lib/quorble, /usr/bin/quorble, the desktop entry, the icons, the manual and the copyright file.
 # The program finds assets/ beside itself, so it runs from wherever it is unpacked.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -110,6 +110,11 @@ debian_package() { # published-dir
   strip --strip-unneeded --remove-section=.comment --remove-section=.note "$pkg/usr/lib/quorble/libraylib.so"
   mkdir -p "$pkg/usr/share/lintian/overrides"
   cp packaging/debian/lintian-overrides "$pkg/usr/share/lintian/overrides/quorble"
+  # The manual's options are the program's own --help, so the two cannot drift apart.
+  mkdir -p "$pkg/usr/share/man/man6"
+  FILL_DATE=$(date -u -d "@$stamp" +%Y-%m-%d) FILL_OPTIONS=$("$1/quorble" --help | sed -n '/^Options:/,$p' | sed '1d; s/\\/\\e/g; s/^\([.'"'"']\)/\\\&\1/; s/-/\\-/g') \
+    fill packaging/debian/quorble.6 "$pkg/usr/share/man/man6/quorble.6"
+  gzip -9 -n "$pkg/usr/share/man/man6/quorble.6"
   fill packaging/debian/copyright "$pkg/usr/share/doc/quorble/copyright"
   for f in assets/fonts/LICENSE-*.txt; do
     { echo "-----------------------------------------------------------------------------"; cat "$f"; echo; } \
