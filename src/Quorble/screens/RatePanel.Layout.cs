@@ -15,7 +15,9 @@ public sealed partial class RatePanel
         Palette p = Theme.palette;
         SceneObject root = Ui.Node("RatePanel", parent, Vector2.Zero, Scene.canvasSize);
         root.SetActive(false);
-        Ui.Scrim("scrim", root, p.scrim);
+        Image scrim = Ui.Scrim("scrim", root, p.scrim);
+        Button outside = scrim.gameObject.AddComponent<Button>();
+        outside.pressedScale = 1f;
 
         Image card = Ui.Card("card", root, new Vector2(0, 40), new Vector2(620, 500), p.card);
         SceneObject body = card.gameObject.parent!;
@@ -51,9 +53,11 @@ public sealed partial class RatePanel
         panel.ratedSpr = FilledStar(p);
         panel.laterBtn = later.gameObject;
         panel.thanksContainer = thanks;
+        panel.outside = outside;
         PopupKeys keys = root.AddComponent<PopupKeys>();
         keys.primary = later;
         keys.onBack = panel.ClosePopup;
+        keys.onPrimary = panel.ClosePopup;
         return panel;
     }
 }
