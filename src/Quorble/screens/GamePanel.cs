@@ -312,7 +312,16 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
         if (paused && game.status != PLAYSTATUS.STOP) GameUser.Instance.SaveLastGameData();
     }
 
-    public override void OnBackKeyEvent() => OnPause();
+    /// <summary>Back leaves an item mode first, as its cancel button does; only then does it pause.</summary>
+    public override void OnBackKeyEvent()
+    {
+        if (cancelGo.activeInHierarchy)
+        {
+            OnCancel();
+            return;
+        }
+        OnPause();
+    }
 
     public override void OnKeyPressed(Key key)
     {

@@ -185,6 +185,33 @@ public class GameScreenTests
     }
 
     [Fact]
+    public void TheBackKeyFirstLeavesRemoveModeLikeCancelAndOnlyThenPauses()
+    {
+        using var f = new GameFixture(prepare: () => Prefs.SetInt(RewardScriptableObject.RemoveTipKey, 2));
+        f.ShowGameScreen();
+        f.Settle();
+        f.host.Click("GamePanel/btnRemove");
+        Assert.Equal(TIPSTATUS.REMOVE, f.game.tipStatus);
+
+        f.host.PressKey(Key.Escape);
+        Assert.Equal(TIPSTATUS.NONE, f.game.tipStatus);
+        Assert.False(f.screen.cancelGo.activeSelf);
+        Assert.True(f.screen.removeGo.activeSelf);
+        Assert.False(f.manager.pausePanel!.gameObject.activeSelf);
+        Assert.Equal(PLAYSTATUS.RUN, f.game.status);
+        Assert.Equal(2, RewardScriptableObject.instance!.tipRemoveCount);
+
+        f.host.PressKey(Key.Escape);
+        Assert.True(f.manager.pausePanel!.gameObject.activeSelf);
+        f.host.StepSeconds(0.5f);
+        f.host.Click("PausePanel/btnResume");
+        f.host.StepSeconds(0.5f);
+        // Back in play with the ordinary bar: a tap on a tile is no removal.
+        Assert.Equal(TIPSTATUS.NONE, f.game.tipStatus);
+        Assert.True(f.screen.removeGo.activeSelf);
+    }
+
+    [Fact]
     public void OnceTheEndSweepHasBegunItemsDoNothingAndARestartCancelsTheEndSequence()
     {
         using var f = new GameFixture(prepare: () => Prefs.SetInt(RewardScriptableObject.UndoTipKey, 3));
