@@ -180,11 +180,16 @@ public class ClipVideoTests
         Assert.False(Base._instance!.IsRewardReady());
         Assert.False(f.screen.isVideoCache);
 
-        f.host.Click("GamePanel/btnTips");
-        Assert.True(UIMessage.Instance!.transform_ui_message.activeSelf);
-        Assert.False(Overlay.gameObject.activeSelf);
-        f.host.StepSeconds(3f);
-        Assert.False(clips.IsReady(VidoeScenes.PlacementId));
+        // Both video buttons: no promise of a video that will never load.
+        foreach (string button in new[] { "GamePanel/btnTips", "TopPanel/btnRandomReward" })
+        {
+            f.host.Click(button);
+            Assert.True(UIMessage.Instance!.transform_ui_message.activeSelf);
+            Assert.Equal("No video available", UIMessage.Instance!.text_message.text);
+            Assert.False(Overlay.gameObject.activeSelf);
+            f.host.StepSeconds(3f);
+            Assert.False(clips.IsReady(VidoeScenes.PlacementId));
+        }
 
         GameOverBoards.EndGame(f);
         Assert.False(f.manager.revivePanel!.gameObject.activeSelf);
