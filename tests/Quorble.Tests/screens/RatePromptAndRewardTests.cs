@@ -1,3 +1,4 @@
+using Quorble.Content;
 using Quorble.Data;
 using Quorble.Platform;
 using Quorble.Screens;
@@ -216,12 +217,16 @@ public class RatePromptAndRewardTests
     }
 
     [Theory]
-    [InlineData(0, 2, "你获得 2 碎锤道具")]
-    [InlineData(1, 3, "你获得 3 提示道具")]
-    [InlineData(2, 2, "你获得 2 撤回道具")]
-    public void ThePopupNamesTheItemAndTheAmountInItsFixedText(int index, int count, string text)
+    [InlineData("en", 1, 3, "You got 3 hints")]
+    [InlineData("de", 0, 2, "Du erhältst 2 Hämmer")]
+    [InlineData("ja", 2, 3, "獲得：3回分の取り消し")]
+    [InlineData("zh_CN", 0, 2, "你获得 2 碎锤道具")]
+    [InlineData("zh_CN", 1, 3, "你获得 3 提示道具")]
+    [InlineData("zh_CN", 2, 2, "你获得 2 撤回道具")]
+    public void ThePopupNamesTheItemAndTheAmountInThePlayersLanguage(string lang, int index, int count, string text)
     {
         using var f = new GameFixture(onGame: false);
+        Localization.switchLang(Localization.instance.langs.IndexOf(lang));
         RewardPopup popup = f.manager.rewardPopup!;
         Base._instance!.randomRewardindex = index;
         Base._instance!.randomRewardCount = count;
