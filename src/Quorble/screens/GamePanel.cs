@@ -62,7 +62,7 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
         btnUndo.onClick += OnUndo;
         btnCancel.onClick += OnCancel;
         btnTips.onClick += OnTips;
-        tipVideoDone = ok => { if (ok) UpdateTipStatus1(); };
+        tipVideoDone = ok => { if (ok) OnTipVideoWatched(); };
         game.gamePanel = this;
         game.guideLayout = GuideSteps.instance;
         GameUser.session = this;

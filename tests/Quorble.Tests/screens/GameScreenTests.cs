@@ -142,6 +142,62 @@ public class GameScreenTests
     }
 
     [Fact]
+    public void AWatchedGiftVideoPaysARandomRewardAndRestsTheGiftLongerEachTime()
+    {
+        using var f = new GameFixture();
+        f.ShowGameScreen();
+        f.Settle();
+        RewardScriptableObject items = RewardScriptableObject.instance!;
+        HeadlessAds ads = f.host.ads;
+
+        int[] rests = [31, 61];
+        for (int gift = 0; gift < rests.Length; gift++)
+        {
+            int before = items.tipRemoveCount + items.tipLightCount + items.tipUndoCount;
+            ads.ready = true;
+            f.host.Click("GamePanel/btnTips");
+            ads.FinishVideo(watched: true);
+            f.host.Step();
+
+            Assert.InRange(items.tipRemoveCount + items.tipLightCount + items.tipUndoCount - before, 2, 3);
+            Assert.True(f.manager.rewardPopup!.gameObject.activeSelf);
+            Assert.Equal(GamePanel.ClockText(rests[gift]), f.screen.labTipCount.text);
+            f.host.PressKey(Key.Enter);
+            f.host.StepSeconds(0.5f);
+            Assert.False(f.manager.rewardPopup!.gameObject.activeSelf);
+
+            // Resting: a press plays no video, and the rest is kept with the game.
+            ads.ready = true;
+            f.host.Click("GamePanel/btnTips");
+            Assert.Equal(gift + 1, ads.shown.Count);
+            Assert.Equal(gift + 1, GameUser.Instance.lastTipTimes);
+            f.host.StepSeconds(rests[gift] + 1.1f);
+            Assert.Equal("", f.screen.labTipCount.text);
+        }
+
+        // A skipped video pays nothing and starts no rest.
+        int total = items.tipRemoveCount + items.tipLightCount + items.tipUndoCount;
+        ads.ready = true;
+        f.host.Click("GamePanel/btnTips");
+        ads.FinishVideo(watched: false);
+        f.host.Step();
+        Assert.Equal(total, items.tipRemoveCount + items.tipLightCount + items.tipUndoCount);
+        Assert.Equal("", f.screen.labTipCount.text);
+        Assert.False(f.manager.rewardPopup!.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(1, 31)]
+    [InlineData(2, 61)]
+    [InlineData(6, 180)]
+    [InlineData(int.MaxValue, 180)]
+    public void TheGiftRestGrowsByItsStepUpToTheLongest(int gift, long rest)
+    {
+        using var f = new GameFixture(onGame: false);
+        Assert.Equal(rest, GamePanel.TipRestSeconds(gift));
+    }
+
+    [Fact]
     public void ItemButtonsAndTheirKeysTakeTheSamePathAndSpendTheirCounters()
     {
         using var f = new GameFixture(prepare: () =>
