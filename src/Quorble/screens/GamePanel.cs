@@ -135,6 +135,7 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
 
     protected internal override void Update(float dt)
     {
+        if (PlayHold.active) return;
         if (game.status == PLAYSTATUS.RUN)
         {
             costTim += dt;

@@ -23,8 +23,12 @@ public sealed class RewardPopup : Component
 
     protected internal override void Awake() => btnClose.onClick += popup.ClosePopup;
 
+    protected internal override void OnDisable() => PlayHold.Uncover(this);
+
     protected internal override void OnEnable()
     {
+        // The board waits under the news of the reward as it did under the video.
+        PlayHold.Cover(this);
         BasePanel.LocalizeLabels(gameObject);
         Base? reward = Base._instance;
         if (reward == null) return;

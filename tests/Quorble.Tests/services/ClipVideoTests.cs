@@ -196,4 +196,32 @@ public class ClipVideoTests
         Assert.False(f.screen.isEnd);
         Assert.True(GameUser.Instance.isNewGame);
     }
+
+    [Fact]
+    public void UnderTheVideoAndItsRewardTheGameClockAndTheBoardStandStillAndGoOnAfterwards()
+    {
+        using GameFixture f = WithClips(out _);
+        f.host.StepSeconds(1f);
+        f.host.Click("TopPanel/btnRandomReward");
+        Assert.True(Overlay.gameObject.activeSelf);
+        float clock = f.screen.costTim;
+        string shown = f.screen.labCostTim.text;
+        f.game.holdTouchTim = 0.5f; // tiles still settling
+        float idle = f.screen.emptyTouchTime;
+        f.host.StepSeconds(VideoClip.Length + 0.2f);
+        Assert.False(Overlay.gameObject.activeSelf);
+        Assert.True(f.manager.rewardPopup!.gameObject.activeSelf);
+        f.host.StepSeconds(2f);
+
+        Assert.Equal(clock, f.screen.costTim, 3);
+        Assert.Equal(0.5f, f.game.holdTouchTim, 3);
+        Assert.Equal(idle, f.screen.emptyTouchTime, 3);
+        Assert.Equal(shown, f.screen.labCostTim.text);
+
+        f.host.Click("RewardPopup/btnClose");
+        f.host.StepSeconds(1f);
+        Assert.False(f.manager.rewardPopup!.gameObject.activeSelf);
+        Assert.InRange(f.screen.costTim - clock, 0.5f, 1.01f);
+        Assert.Equal(0f, f.game.holdTouchTim);
+    }
 }

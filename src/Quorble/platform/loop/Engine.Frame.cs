@@ -130,6 +130,7 @@ public static partial class Engine
         frameList.Clear();
         noticeList.Clear();
         Time.Reset();
+        PlayHold.Reset();
         Input.Reset();
         UiEvents.Reset();
     }
