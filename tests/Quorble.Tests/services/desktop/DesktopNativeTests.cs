@@ -99,6 +99,23 @@ public sealed class DesktopNativeTests
     }
 
     [Theory]
+    [InlineData("en", "Best: 8,824", "8,824", "6/3/2026 2:30\u202FPM")]
+    [InlineData("de", "Rekord: 8.824", "8.824", "03.06.2026 14:30")]
+    [InlineData("fr", "Record: 8\u202F824", "8\u202F824", "03/06/2026 14:30")]
+    [InlineData("ja", "ベスト: 8,824", "8,824", "2026/06/03 14:30")]
+    public void TheBoardWritesScoresAndDatesAsThePlayersLanguageDoes(string lang, string best, string score, string date)
+    {
+        using var g = new DesktopGame(utc: new DateTime(2026, 6, 3, 16, 0, 0, DateTimeKind.Utc));
+        Quorble.Content.Localization.switchLang(Quorble.Content.Localization.instance.langs.IndexOf(lang));
+        g.services.leaderboard.AddGame(8824, new DateTime(2026, 6, 3, 14, 30, 0, DateTimeKind.Utc));
+        BrambleNative.invokeNative(BrambleNative.BN_SHOWRANK, Rank(0));
+        g.host.StepSeconds(0.5f);
+        Assert.Equal(best, g.Board.labBestScore.text);
+        Assert.Equal(score, g.Board.rows[0].labScore.text);
+        Assert.Equal(date, g.Board.rows[0].labDate.text);
+    }
+
+    [Theory]
     [InlineData("{\"category\":\"x\",\"timeScope\": 7}")]
     [InlineData("{\"timeScope\":-1}")]
     [InlineData("not json")]
