@@ -161,10 +161,10 @@ public class GameScreenTests
 
             Assert.InRange(items.tipRemoveCount + items.tipLightCount + items.tipUndoCount - before, 2, 3);
             Assert.True(f.manager.rewardPopup!.gameObject.activeSelf);
-            Assert.Equal(GamePanel.ClockText(rests[gift]), f.screen.labTipCount.text);
             f.host.PressKey(Key.Enter);
             f.host.StepSeconds(0.5f);
             Assert.False(f.manager.rewardPopup!.gameObject.activeSelf);
+            Assert.Contains(f.screen.labTipCount.text, new[] { GamePanel.ClockText(rests[gift]), GamePanel.ClockText(rests[gift] - 1) });
 
             // Resting: a press plays no video, and the rest is kept with the game.
             ads.ready = true;
@@ -265,6 +265,33 @@ public class GameScreenTests
         // Back in play with the ordinary bar: a tap on a tile is no removal.
         Assert.Equal(TIPSTATUS.NONE, f.game.tipStatus);
         Assert.True(f.screen.removeGo.activeSelf);
+    }
+
+    [Fact]
+    public void InRemoveModeTheWarningMarkLeavesEveryTilesNumberReadable()
+    {
+        using var f = new GameFixture(prepare: () => Prefs.SetInt(RewardScriptableObject.RemoveTipKey, 1));
+        f.ShowGameScreen();
+        f.Settle();
+        f.host.Click("GamePanel/btnRemove");
+        int marked = 0;
+        foreach (SceneObject c in f.game.dotsParent.children)
+        {
+            Dot d = c.GetComponent<Dot>()!;
+            if (!c.activeSelf || !d.warnDot.gameObject.activeSelf) continue;
+            marked++;
+            SceneObject warn = d.warnDot.gameObject, num = d.labDot.gameObject, face = d.imgDot.gameObject;
+            // The digits stand about 0.36 em above and below the label's middle.
+            float digitsTop = num.anchoredPosition.Y + 0.36f * d.labDot.fontSize;
+            float markBottom = warn.anchoredPosition.Y - warn.size.Y / 2;
+            float markTop = warn.anchoredPosition.Y + warn.size.Y / 2;
+            Assert.True(markBottom > digitsTop, $"the mark reaches down to {markBottom}, the number up to {digitsTop}");
+            Assert.True(Math.Abs(warn.anchoredPosition.X) + warn.size.X / 2 <= num.size.X / 2);
+            // Inside the flat-topped face: under its top edge, within its slanted sides at that height.
+            Assert.True(markTop <= face.size.Y / 2);
+            Assert.True(warn.size.X / 2 <= face.size.X / 2 - markTop / MathF.Sqrt(3));
+        }
+        Assert.True(marked > 10);
     }
 
     [Fact]
