@@ -8,6 +8,8 @@ public sealed class UIMessage : Component
 {
     public const float PopTime = 0.1f;
     public const float HoldTime = 1f;
+    /// <summary>Where a toast stands unless asked otherwise.</summary>
+    public const float DefaultY = -420f;
 
     public static UIMessage? Instance;
 
@@ -25,8 +27,12 @@ public sealed class UIMessage : Component
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
-    public void DisplayMessage(string message)
+    public void DisplayMessage(string message) => DisplayMessage(message, DefaultY);
+
+    /// <summary>The toast at height <paramref name="y"/>, for a message that must not cover the buttons it answers.</summary>
+    public void DisplayMessage(string message, float y)
     {
+        panel_message.anchoredPosition = new Vector2(panel_message.anchoredPosition.X, y);
         popOut ??= PopOut;
         hide ??= Hide;
         text_message.text = message;
@@ -49,7 +55,7 @@ public sealed class UIMessage : Component
     {
         SceneObject root = Ui.Node("UIMessage", parent, Vector2.Zero, Scene.canvasSize);
         UIMessage toast = root.AddComponent<UIMessage>();
-        SceneObject body = Ui.Node("panel_message", root, new Vector2(0, -420), new Vector2(560, 96));
+        SceneObject body = Ui.Node("panel_message", root, new Vector2(0, DefaultY), new Vector2(560, 96));
         Ui.Image("shadow", body, new Vector2(0, -6), new Vector2(580, 116), Sprite.Shadow(48), Theme.palette.shadow);
         Ui.Box("bg", body, Vector2.Zero, new Vector2(560, 96), new Color(0.08f, 0.09f, 0.13f, 0.94f), 48);
         Label text = Ui.Text("text_message", body, Vector2.Zero, new Vector2(520, 80), "", Theme.TextBody, Color.white);
