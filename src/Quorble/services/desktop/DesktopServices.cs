@@ -50,7 +50,7 @@ public sealed class DesktopServices
     }
 
     /// <summary>What a service has to say, below the buttons that asked for it.</summary>
-    public void Toast(string text) => UIMessage.Instance?.DisplayMessage(text, ShareToast.ClearOfButtonsY);
+    public void Toast(string text) => UIMessage.Instance?.DisplayMessage(text, ShareToast.ClearOfButtonsY, ShareToast.ClearOfButtonsWidth);
 }
 
 /// <summary>Shows one text as a toast once the first screen has entered, then goes.</summary>

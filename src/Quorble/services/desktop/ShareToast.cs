@@ -13,8 +13,9 @@ public static class ShareToast
     public const string LinkFailedKey = "txtLinkCopied";
     public const string FolderFailedKey = "txtFolderFailed";
 
-    /// <summary>Below the result screen's lowest row of buttons, which is where Share is pressed.</summary>
+    /// <summary>Below the result screen's lowest row of buttons, where Share is pressed, and between the corner buttons.</summary>
     public const float ClearOfButtonsY = -590f;
+    public const float ClearOfButtonsWidth = 440f;
 
     public static string Text(bool copied, bool pictureSaved) => (copied, pictureSaved) switch
     {

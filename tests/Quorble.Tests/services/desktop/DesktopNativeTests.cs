@@ -221,7 +221,9 @@ public sealed class DesktopNativeTests
         Assert.Equal(new[] { Path.GetDirectoryName(picture) }, g.opened);
         Assert.Equal("Picture saved; text and link copied", g.Toast);
         (Vector2 lo, Vector2 hi) toast = ScreenBounds(UIMessage.Instance!.panel_message.Find("bg")!);
-        foreach (Button b in manager.passPanel.gameObject.GetComponentsInChildren<Button>(includeInactive: false))
+        var shown = new List<Button>(manager.passPanel.gameObject.GetComponentsInChildren<Button>(includeInactive: false));
+        shown.AddRange(manager.topPanel!.gameObject.GetComponentsInChildren<Button>(includeInactive: false));
+        foreach (Button b in shown)
         {
             (Vector2 lo, Vector2 hi) r = ScreenBounds(b.gameObject);
             bool overlaps = toast.lo.X < r.hi.X && r.lo.X < toast.hi.X && toast.lo.Y < r.hi.Y && r.lo.Y < toast.hi.Y;
