@@ -65,12 +65,25 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
         tipVideoDone = ok => { if (ok) OnTipVideoWatched(); };
         game.gamePanel = this;
         game.guideLayout = GuideSteps.instance;
+        GroupItemCaptions();
         GameUser.session = this;
     }
 
     protected internal override void OnDestroy()
     {
         if (ReferenceEquals(GameUser.session, this)) GameUser.session = null;
+    }
+
+    private static readonly string[] itemCaptions = ["labLight", "labRemove", "labUndo", "labFree"];
+
+    /// <summary>The item row's captions read as one row: one text size, set by the longest word of the language.</summary>
+    private void GroupItemCaptions()
+    {
+        var captions = new List<Label>(itemCaptions.Length);
+        foreach (string name in itemCaptions)
+            if (bottomRect.Find(name)?.GetComponent<Label>() is Label l) captions.Add(l);
+        Label[] row = captions.ToArray();
+        foreach (Label l in row) l.sizeGroup = row;
     }
 
     public bool IsShown => gameObject.activeInHierarchy;

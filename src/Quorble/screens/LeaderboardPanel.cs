@@ -47,8 +47,6 @@ public sealed partial class LeaderboardPanel : BasePanel
     {
         Instance = this;
         primary = btnClose;
-        // The tabs read as one row: one text size for all three, whatever the language's words.
-        for (int i = 0; i < tabLabels.Length; i++) tabLabels[i].sizeGroup = tabLabels;
         btnClose.onClick += OnClose;
         tabs[0].onClick += () => OnScope(BoardScope.Today);
         tabs[1].onClick += () => OnScope(BoardScope.Week);

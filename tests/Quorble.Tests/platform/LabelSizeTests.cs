@@ -40,4 +40,19 @@ public class LabelSizeTests
         tabs[1].autoShrink = false;
         Assert.Equal(32f, tabs[1].DrawSize(measure));
     }
+
+    [Theory]
+    [InlineData("LeaderboardPanel", "labToday", "labThisWeek", "labAllTime")]
+    [InlineData("GamePanel", "labLight", "labRemove", "labUndo", "labFree")]
+    public void EachRowOfCaptionsIsOneSizeGroup(string panel, params string[] captions)
+    {
+        using var f = new Quorble.Tests.Screens.GameFixture();
+        SceneObject root = Scene.root.Find(panel)!;
+        Label[] labels = captions.Select(c => root.Find(c)!.GetComponent<Label>()!).ToArray();
+        foreach (Label l in labels)
+        {
+            Assert.NotNull(l.sizeGroup);
+            Assert.Equal(labels.ToHashSet(), l.sizeGroup!.ToHashSet());
+        }
+    }
 }
