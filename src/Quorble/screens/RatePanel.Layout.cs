@@ -15,8 +15,10 @@ public sealed partial class RatePanel
         Palette p = Theme.palette;
         SceneObject root = Ui.Node("RatePanel", parent, Vector2.Zero, Scene.canvasSize);
         root.SetActive(false);
-        Image scrim = Ui.Scrim("scrim", root, p.scrim);
-        Button outside = scrim.gameObject.AddComponent<Button>();
+        Ui.Scrim("scrim", root, p.scrim);
+        // Beside the card: a clear layer that closes the prompt (clear, so a hover cannot lighten the dimming).
+        Image beside = Ui.Image("outside", root, Vector2.Zero, Scene.canvasSize * 3f, Sprite.rect, Color.clear, catchesPointer: true);
+        Button outside = beside.gameObject.AddComponent<Button>();
         outside.pressedScale = 1f;
 
         Image card = Ui.Card("card", root, new Vector2(0, 40), new Vector2(620, 500), p.card);
