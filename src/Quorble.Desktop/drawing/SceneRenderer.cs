@@ -9,7 +9,7 @@ namespace Quorble.Desktop;
 /// A held button is drawn (with everything under it) at its pressed scale, a hovered one slightly
 /// lighter. Reads the scene only; allocates nothing.
 /// </summary>
-public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter quads, ShapePainter shapes, TextPainter text)
+public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter quads, ShapePainter shapes, TextPainter text) : ITextWidth
 {
     private const float HoverLighten = 0.08f;
 
@@ -152,18 +152,22 @@ public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter
     {
         Rgba color = ToRgba(label.color, alpha);
         if (color.a == 0) return;
-        FontFace face = label.style switch
-        {
-            FontStyle.Bold => fonts.bold,
-            FontStyle.Icon => fonts.icons,
-            _ => fonts.text,
-        };
+        FontFace face = FaceOf(label.style);
         TextAlignment align = label.alignment switch
         {
             TextAlign.Left => TextAlignment.Left,
             TextAlign.Right => TextAlignment.Right,
             _ => TextAlignment.Center,
         };
-        text.Draw(label.text, face, label.fontSize, align, size.X, size.Y, label.autoShrink, label.lineSpacing, color);
+        text.Draw(label.text, face, label.DrawSize(this), align, size.X, size.Y, label.autoShrink, label.lineSpacing, color);
     }
+
+    public float WidthEm(string s, FontStyle style) => text.MeasureEm(s, FaceOf(style));
+
+    private FontFace FaceOf(FontStyle style) => style switch
+    {
+        FontStyle.Bold => fonts.bold,
+        FontStyle.Icon => fonts.icons,
+        _ => fonts.text,
+    };
 }

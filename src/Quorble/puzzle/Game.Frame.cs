@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorble.Platform;
 
 namespace Quorble.Puzzle;
 
@@ -9,6 +10,8 @@ public sealed partial class Game
     /// <summary>The board's frame step: input lock and end check, pointer, tiles and links, guide hand.</summary>
     protected internal override void Update(float dt)
     {
+        // Under a video the board waits exactly as it stands: lock, glides, hand.
+        if (PlayHold.active) return;
         if (holdTouchTim > 0)
         {
             holdTouchTim -= dt;

@@ -53,12 +53,15 @@ public static class PuzzleTemplates
         label.fontSize = MathF.Round(cellWidth * 0.4f);
     }
 
-    /// <summary>The warning mark sits on the face's upper right, inside the tile.</summary>
+    /// <summary>
+    /// The warning mark sits in the band between the number and the face's top edge, so the value
+    /// the player is about to remove stays readable.
+    /// </summary>
     public static void LayoutWarning(SceneObject warn, float cellWidth)
     {
-        float s = cellWidth * 0.4f;
+        float s = cellWidth * 0.26f;
         warn.size = new Vector2(s, s);
-        warn.anchoredPosition = new Vector2(cellWidth * 0.3f, cellWidth * 0.24f);
+        warn.anchoredPosition = new Vector2(0f, cellWidth * 0.36f);
     }
 
     private static SceneObject BuildDot()

@@ -166,6 +166,9 @@ public abstract class BasePanel : Component
     /// <summary>What the back key does while this panel is subscribed.</summary>
     public virtual void OnBackKeyEvent() { }
 
+    /// <summary>Enter or Space while this panel is in front and shows no primary button.</summary>
+    public virtual void OnPrimaryKey() { }
+
     /// <summary>A key other than back, Enter or Space, pressed while this panel is in front.</summary>
     public virtual void OnKeyPressed(Key key) { }
 

@@ -80,7 +80,8 @@ public sealed partial class BkgPanel
             panel.themeBaseSpr[i] = i == ThemeSeason.ChristmasTheme ? Sprite.hexagon : Sprite.circle;
             panel.rateBtnSpr[i] = Sprite.Icon(Icons.Star, i == ThemeSeason.ChristmasTheme ? HollyGoldDeep : ink);
             panel.themeIconSpr[i] = Sprite.Icon(ThemeGlyphs[i], ink);
-            panel.videoIconSpr[i] = i == ThemeSeason.ChristmasTheme ? Sprite.Icon(Icons.Gift, HollyRed) : Sprite.Icon(Icons.VideoCamera, ink);
+            // The camera stays a camera in every theme: beside the gift it must not read as a second one.
+            panel.videoIconSpr[i] = Sprite.Icon(Icons.VideoCamera, i == ThemeSeason.ChristmasTheme ? HollyRed : ink);
             panel.topImgSpr[i] = i == ThemeSeason.ChristmasTheme ? Sprite.bar : Sprite.RoundedRect(12f);
         }
         return panel;

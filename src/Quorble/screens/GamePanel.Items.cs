@@ -11,6 +11,9 @@ public sealed partial class GamePanel
     /// <summary>Item buttons work while the game runs; once the end sweep has begun the game is over.</summary>
     private bool ItemsLocked => isEnd || game.isEnding;
 
+    /// <summary>Tuning values from outside never rest the gift longer than a day.</summary>
+    public const long MaxTipRest = 24 * 60 * 60;
+
     private static RewardScriptableObject? Counters => RewardScriptableObject.instance;
 
     public void OnLight()
@@ -78,6 +81,28 @@ public sealed partial class GamePanel
         long lockEnd = GameUser.Instance.lastTipTimeCount;
         if (lockEnd != 0 && lockEnd > utils.CurrentSeconds()) return;
         RequestTipVideo(tipVideoDone!);
+    }
+
+    /// <summary>
+    /// A gift video watched to the end pays as the top bar's does, and the gift rests a while: each
+    /// gift of a game waits longer than the one before, up to the longest rest.
+    /// </summary>
+    private void OnTipVideoWatched()
+    {
+        UpdateTipStatus1();
+        RandomReward.Grant();
+        GameUser user = GameUser.Instance;
+        user.lastTipTimes = user.lastTipTimes < int.MaxValue ? user.lastTipTimes + 1 : int.MaxValue;
+        user.lastTipTimeCount = utils.CurrentSeconds() + TipRestSeconds(user.lastTipTimes);
+        GameUser.Save();
+    }
+
+    /// <summary>The rest after the <paramref name="gift"/>-th gift of a game, from the remote tuning values.</summary>
+    public static long TipRestSeconds(int gift)
+    {
+        AdData d = UIManager.selfInstance?.BAinstance?.adData ?? new AdData();
+        long rest = d.gameStartTipDeltaTime + (long)d.gameAddTipDeltaTime * Math.Max(0, gift - 1);
+        return Math.Clamp(Math.Min(rest, d.gameMaxTipDeltaTime), 0, MaxTipRest);
     }
 
     /// <summary>Asks the video service for a rewarded video; with none ready it shows its own message.</summary>

@@ -13,7 +13,8 @@ public sealed partial class GamePanel
     internal const float ItemY = -30f;
     private const float ItemLabelY = -108f;
     // The top bar's theme and reward buttons take the two ends of the item row.
-    private const float ItemLabelWidth = 120f;
+    // Narrower than the slot, so the longest words ("Rückgängig") keep a gap to their neighbours.
+    private const float ItemLabelWidth = 110f;
     public const float BarWidth = 680f;
     private const float ItemButton = Theme.RoundButton;
     private static readonly Vector2 HandOffset = new(18, -34);

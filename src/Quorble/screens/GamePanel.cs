@@ -62,15 +62,28 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
         btnUndo.onClick += OnUndo;
         btnCancel.onClick += OnCancel;
         btnTips.onClick += OnTips;
-        tipVideoDone = ok => { if (ok) UpdateTipStatus1(); };
+        tipVideoDone = ok => { if (ok) OnTipVideoWatched(); };
         game.gamePanel = this;
         game.guideLayout = GuideSteps.instance;
+        GroupItemCaptions();
         GameUser.session = this;
     }
 
     protected internal override void OnDestroy()
     {
         if (ReferenceEquals(GameUser.session, this)) GameUser.session = null;
+    }
+
+    private static readonly string[] itemCaptions = ["labLight", "labRemove", "labUndo", "labFree"];
+
+    /// <summary>The item row's captions read as one row: one text size, set by the longest word of the language.</summary>
+    private void GroupItemCaptions()
+    {
+        var captions = new List<Label>(itemCaptions.Length);
+        foreach (string name in itemCaptions)
+            if (bottomRect.Find(name)?.GetComponent<Label>() is Label l) captions.Add(l);
+        Label[] row = captions.ToArray();
+        foreach (Label l in row) l.sizeGroup = row;
     }
 
     public bool IsShown => gameObject.activeInHierarchy;
@@ -135,6 +148,7 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
 
     protected internal override void Update(float dt)
     {
+        if (PlayHold.active) return;
         if (game.status == PLAYSTATUS.RUN)
         {
             costTim += dt;
@@ -312,7 +326,16 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
         if (paused && game.status != PLAYSTATUS.STOP) GameUser.Instance.SaveLastGameData();
     }
 
-    public override void OnBackKeyEvent() => OnPause();
+    /// <summary>Back leaves an item mode first, as its cancel button does; only then does it pause.</summary>
+    public override void OnBackKeyEvent()
+    {
+        if (cancelGo.activeInHierarchy)
+        {
+            OnCancel();
+            return;
+        }
+        OnPause();
+    }
 
     public override void OnKeyPressed(Key key)
     {

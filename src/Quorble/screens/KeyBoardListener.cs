@@ -36,8 +36,13 @@ public sealed class KeyBoardListener : Component
     private static void PressPrimary()
     {
         BasePanel? front = FrontPanel();
-        Button? b = front?.primary;
-        if (b == null || !b.gameObject.activeInHierarchy) return;
+        if (front == null) return;
+        Button? b = front.primary;
+        if (b == null || !b.gameObject.activeInHierarchy)
+        {
+            front.OnPrimaryKey();
+            return;
+        }
         // A popup over the screen (the rate prompt, the reward) takes the key away as it takes the pointer.
         if (!UiRaycaster.HitsWithin(b.gameObject, b.gameObject.LocalToScreenPoint(System.Numerics.Vector2.Zero))) return;
         b.Click();

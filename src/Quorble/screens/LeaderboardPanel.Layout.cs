@@ -73,6 +73,8 @@ public sealed partial class LeaderboardPanel
         panel.tabs = tabs;
         panel.tabFills = fills;
         panel.tabLabels = labels;
+        // The tabs read as one row: one text size for all three, whatever the language's words.
+        foreach (Label l in labels) l.sizeGroup = labels;
         panel.rows = rows;
         panel.labBestScore = best;
         panel.labNoScores = empty;

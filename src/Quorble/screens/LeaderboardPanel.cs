@@ -135,8 +135,9 @@ public sealed partial class LeaderboardPanel : BasePanel
         TimeSpan offset = nowLocal - Engine.clock.UtcNow;
         board.Top(scope, nowLocal, offset, top);
         long best = board.Best;
-        CultureInfo inv = CultureInfo.InvariantCulture;
-        labBestScore.text = best < 0 ? "" : Localization.getLocalString("txtBest", "Best") + ": " + best.ToString("N0", inv);
+        // Numbers and dates as the player's language writes them, like every other score in the game.
+        CultureInfo culture = Localization.NumberCulture;
+        labBestScore.text = best < 0 ? "" : Localization.getLocalString("txtBest", "Best") + ": " + best.ToString("N0", culture);
         labNoScores.gameObject.SetActive(top.Count == 0);
         // Hidden labels miss the relabelling on showing; this one may appear later.
         if (top.Count == 0) labNoScores.text = Localization.getLocalString(labNoScores.gameObject.name, labNoScores.text);
@@ -150,10 +151,10 @@ public sealed partial class LeaderboardPanel : BasePanel
             bool isBest = i == 0 && e.score == best;
             row.highlight.gameObject.SetActive(isBest);
             row.mark.gameObject.SetActive(isBest);
-            row.labPlace.text = (i + 1).ToString(inv);
-            row.labScore.text = e.score.ToString("N0", inv);
+            row.labPlace.text = (i + 1).ToString(culture);
+            row.labScore.text = e.score.ToString("N0", culture);
             row.labScore.color = isBest ? p.accent : p.cardInk;
-            row.labDate.text = (e.utc + offset).ToString("yyyy-MM-dd HH:mm", inv);
+            row.labDate.text = (e.utc + offset).ToString("g", culture);
         }
 
         board.RecentGames(recent);

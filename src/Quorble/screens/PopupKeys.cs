@@ -8,6 +8,8 @@ public sealed class PopupKeys : BasePanel
 {
     /// <summary>What the back key does; the popup's own close.</summary>
     public Action? onBack;
+    /// <summary>What Enter and Space do while the popup shows no primary button.</summary>
+    public Action? onPrimary;
 
     protected internal override void OnEnable()
     {
@@ -22,4 +24,6 @@ public sealed class PopupKeys : BasePanel
     }
 
     public override void OnBackKeyEvent() => onBack?.Invoke();
+
+    public override void OnPrimaryKey() => onPrimary?.Invoke();
 }

@@ -16,6 +16,10 @@ public sealed partial class RatePanel
         SceneObject root = Ui.Node("RatePanel", parent, Vector2.Zero, Scene.canvasSize);
         root.SetActive(false);
         Ui.Scrim("scrim", root, p.scrim);
+        // Beside the card: a clear layer that closes the prompt (clear, so a hover cannot lighten the dimming).
+        Image beside = Ui.Image("outside", root, Vector2.Zero, Scene.canvasSize * 3f, Sprite.rect, Color.clear, catchesPointer: true);
+        Button outside = beside.gameObject.AddComponent<Button>();
+        outside.pressedScale = 1f;
 
         Image card = Ui.Card("card", root, new Vector2(0, 40), new Vector2(620, 500), p.card);
         SceneObject body = card.gameObject.parent!;
@@ -51,9 +55,11 @@ public sealed partial class RatePanel
         panel.ratedSpr = FilledStar(p);
         panel.laterBtn = later.gameObject;
         panel.thanksContainer = thanks;
+        panel.outside = outside;
         PopupKeys keys = root.AddComponent<PopupKeys>();
         keys.primary = later;
         keys.onBack = panel.ClosePopup;
+        keys.onPrimary = panel.ClosePopup;
         return panel;
     }
 }

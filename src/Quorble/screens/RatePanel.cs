@@ -19,6 +19,8 @@ public sealed partial class RatePanel : PopupController, IThemed
     public Sprite ratedSpr;
     public SceneObject laterBtn = null!;
     public SceneObject thanksContainer = null!;
+    /// <summary>The dimmed screen around the card; a click on it closes the prompt.</summary>
+    public Button outside = null!;
     /// <summary>A star not (yet) given.</summary>
     public Sprite unratedSpr;
 
@@ -34,6 +36,7 @@ public sealed partial class RatePanel : PopupController, IThemed
             starImgs[i] = starBtn[i].Find("icon")!.GetComponent<Image>()!;
         }
         laterBtn.GetComponent<Button>()!.onClick += ClosePopup;
+        outside.onClick += ClosePopup;
     }
 
     protected internal override void OnEnable()
@@ -45,6 +48,8 @@ public sealed partial class RatePanel : PopupController, IThemed
         // A rating given before shows as its stars; a stored value outside 0..4 fills what it can.
         FillStars(rated ? Prefs.GetInt(RatedKey, -1) : -1);
         BasePanel.LocalizeLabels(gameObject);
+        // A thank-you offers nothing to press, so it goes away by itself as after a rating.
+        if (rated) StartRoutine(CloseRoutine, CloseAfterRating());
     }
 
     protected internal override void OnDisable()

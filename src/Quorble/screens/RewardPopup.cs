@@ -1,14 +1,17 @@
-using System.Globalization;
+using Quorble.Content;
 using System.Numerics;
 using Quorble.Platform;
 using Quorble.Services;
 
 namespace Quorble.Screens;
 
-/// <summary>What the random reward gave: the item's picture and a fixed text naming the amount and the item.</summary>
+/// <summary>What the random reward gave: the item's picture and a line naming the amount and the item.</summary>
 public sealed class RewardPopup : Component
 {
+    public const string GotKey = "txtRewardGot";
     public const string Got = "你获得 ";
+    public static readonly string[] ItemKeys = ["txtReward0", "txtReward1", "txtReward2"];
+    // What a table without these rows still says.
     public static readonly string[] ItemNames = [" 碎锤道具", " 提示道具", " 撤回道具"];
 
     public Label bodyText = null!;
@@ -20,8 +23,12 @@ public sealed class RewardPopup : Component
 
     protected internal override void Awake() => btnClose.onClick += popup.ClosePopup;
 
+    protected internal override void OnDisable() => PlayHold.Uncover(this);
+
     protected internal override void OnEnable()
     {
+        // The board waits under the news of the reward as it did under the video.
+        PlayHold.Cover(this);
         BasePanel.LocalizeLabels(gameObject);
         Base? reward = Base._instance;
         if (reward == null) return;
@@ -35,7 +42,9 @@ public sealed class RewardPopup : Component
             default: return; // an index of no item leaves the popup as it was
         }
         tipImg.sprite = picture;
-        bodyText.text = Got + reward.randomRewardCount.ToString(CultureInfo.InvariantCulture) + ItemNames[index];
+        bodyText.text = Localization.getLocalString(GotKey, Got)
+            + reward.randomRewardCount.ToString(Localization.NumberCulture)
+            + Localization.getLocalString(ItemKeys[index], ItemNames[index]);
     }
 
     /// <summary>Builds the popup over a dimmed screen: title, the item on a round plate, the text, and OK.</summary>

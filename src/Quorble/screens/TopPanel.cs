@@ -90,27 +90,7 @@ public sealed partial class TopPanel : BasePanel
 
     internal void OnRewardVideoDone(bool rewarded)
     {
-        if (!rewarded) return;
-        Base? counters = Base._instance;
-        int index = GameRandom.Range(0, 3);
-        int count = GameRandom.Range(2, 4);
-        if (counters != null)
-        {
-            counters.randomRewardindex = index;
-            counters.randomRewardCount = count;
-        }
-        RewardScriptableObject? items = RewardScriptableObject.instance;
-        if (items != null)
-        {
-            switch (index)
-            {
-                case 0: items.tipRemoveCount += count; break;
-                case 1: items.tipLightCount += count; break;
-                default: items.tipUndoCount += count; break;
-            }
-        }
-        UIManager.selfInstance?.rewardPopup?.gameObject.SetActive(true);
-        counters?.UpdateCount();
+        if (rewarded) RandomReward.Grant();
     }
 
     /// <summary>Shows or hides the theme button group.</summary>

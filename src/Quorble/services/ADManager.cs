@@ -14,6 +14,9 @@ public sealed class ADManager : Component
 
     public VidoeScenes? vidSce;
 
+    /// <summary>The network said it cannot start: no video will ever load in this run.</summary>
+    public static bool networkFailed { get; internal set; }
+
     private const string DropDuplicate = "DropDuplicate";
 
     protected internal override void Awake()
@@ -50,6 +53,7 @@ public sealed class ADManager : Component
         // Nothing waits for the answer: a failed start only means no video will ever be ready.
         ads.Initialize(settings.adAppId, settings.adAppKey, (ok, message) =>
         {
+            networkFailed = !ok;
             if (ok) Log.Debug("Developer Develop callback SDK initSuccess");
             else Log.Debug("Developer callback SDK initFail:" + message);
         });

@@ -40,6 +40,18 @@ public sealed partial class VideoOverlay : BasePanel
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        PlayHold.Cover(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        PlayHold.Uncover(this);
+    }
+
     /// <summary>Starts the clip from its beginning; <paramref name="from"/> hears how it ended.</summary>
     internal void Play(ClipVideoNetwork from)
     {

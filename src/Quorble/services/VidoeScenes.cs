@@ -14,6 +14,8 @@ public sealed class VidoeScenes : Component
 {
     public const string LoadingKey = "txtVideoLoading";
     public const string LoadingDefault = "广告加载中";
+    public const string NoneKey = "txtVideoNone";
+    public const string NoneDefault = "No video available";
 
     private static string mPlacementId_rewardvideo_all = "";
     // The network's scenario identifier; kept with the placement, no call takes it.
@@ -72,8 +74,17 @@ public sealed class VidoeScenes : Component
                 return;
             }
         }
-        UIMessage.Instance?.DisplayMessage(Localization.getLocalString(LoadingKey, LoadingDefault));
+        SayNotReady();
         loadVideo();
+    }
+
+    /// <summary>"Loading" only where a video can still come; a network that cannot start says there is none.</summary>
+    private static void SayNotReady()
+    {
+        string text = ADManager.networkFailed
+            ? Localization.getLocalString(NoneKey, NoneDefault)
+            : Localization.getLocalString(LoadingKey, LoadingDefault);
+        UIMessage.Instance?.DisplayMessage(text);
     }
 
     /// <summary>Forgets the listener and the last completion, so a new scene and network start clean.</summary>
@@ -83,6 +94,7 @@ public sealed class VidoeScenes : Component
         callbackListener = null;
         acRewarded = null;
         isShowing = false;
+        ADManager.networkFailed = false;
         mPlacementId_rewardvideo_all = "";
         showingScenario = "";
     }
@@ -108,8 +120,10 @@ public sealed class VidoeScenes : Component
                     owner.loadVideo();
                     break;
                 case VideoResult.Failed:
-                    // Nothing is granted and nothing reloads; the next request finds none ready and asks again.
+                    // The player pressed for a video and saw none: told as for one not ready, and the next is asked for.
                     isShowing = false;
+                    SayNotReady();
+                    owner.loadVideo();
                     break;
             }
         }

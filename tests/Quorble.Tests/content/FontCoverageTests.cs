@@ -88,7 +88,7 @@ public class FontCoverageTests
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void Scores_and_clocks_in_every_language_use_only_characters_the_fonts_have(int index, string language)
+    public void Scores_clocks_and_dates_in_every_language_use_only_characters_the_fonts_have(int index, string language)
     {
         List<List<string>> rows = Quorble.Content.CSVReader.Parse(File.ReadAllText(TablePath, Encoding.UTF8), 0);
         System.Globalization.CultureInfo culture;
@@ -101,8 +101,11 @@ public class FontCoverageTests
         string texts = string.Join(" ",
             1_234_567_890L.ToString("N0", culture), long.MaxValue.ToString("N0", culture), (-1_234_567L).ToString("N0", culture),
             long.MinValue.ToString("N0", culture), 0L.ToString("N0", culture), 5.ToString("D2", culture), (-5).ToString("D2", culture),
-            59.ToString("D2", culture));
-        foreach (var (name, mapped) in new[] { ("ui.otf", TextCmaps.Value.regular), ("ui-bold.otf", TextCmaps.Value.bold) })
+            59.ToString("D2", culture),
+            // The leaderboard's dates, morning and afternoon.
+            new DateTime(2026, 12, 24, 9, 5, 0).ToString("g", culture), new DateTime(2026, 1, 2, 21, 45, 0).ToString("g", culture));
+        var baked = Quorble.Desktop.FontSet.TextCodepoints(TablePath).ToHashSet();
+        foreach (var (name, mapped) in new[] { ("ui.otf", TextCmaps.Value.regular), ("ui-bold.otf", TextCmaps.Value.bold), ("the atlas", baked) })
         {
             var missing = CodePoints(texts).Distinct().Where(c => !mapped.Contains(c)).ToList();
             Assert.True(missing.Count == 0, $"{name} lacks {Describe(missing)} for {language} numbers \"{texts}\"");

@@ -105,4 +105,16 @@ public class LocalizationTableTests
         for (int i = 0; i < Languages.Length; i++)
             Assert.Equal(i, Localization.LanguageIndex(Languages[i], iPhone: false));
     }
+
+    [Theory]
+    [InlineData("de", "Rückgängig")]
+    [InlineData("fr", "Annuler")]
+    [InlineData("it", "Annulla")]
+    [InlineData("ru", "Отменить")]
+    [InlineData("ja", "元に戻す")]
+    public void Undo_reads_as_taking_the_move_back_not_as_going_back(string lang, string word)
+    {
+        var row = Rows().Single(r => r[0] == "labUndo");
+        Assert.Equal(word, row[Array.IndexOf(Languages, lang) + 1]);
+    }
 }

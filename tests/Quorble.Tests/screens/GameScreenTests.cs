@@ -142,6 +142,62 @@ public class GameScreenTests
     }
 
     [Fact]
+    public void AWatchedGiftVideoPaysARandomRewardAndRestsTheGiftLongerEachTime()
+    {
+        using var f = new GameFixture();
+        f.ShowGameScreen();
+        f.Settle();
+        RewardScriptableObject items = RewardScriptableObject.instance!;
+        HeadlessAds ads = f.host.ads;
+
+        int[] rests = [31, 61];
+        for (int gift = 0; gift < rests.Length; gift++)
+        {
+            int before = items.tipRemoveCount + items.tipLightCount + items.tipUndoCount;
+            ads.ready = true;
+            f.host.Click("GamePanel/btnTips");
+            ads.FinishVideo(watched: true);
+            f.host.Step();
+
+            Assert.InRange(items.tipRemoveCount + items.tipLightCount + items.tipUndoCount - before, 2, 3);
+            Assert.True(f.manager.rewardPopup!.gameObject.activeSelf);
+            f.host.PressKey(Key.Enter);
+            f.host.StepSeconds(0.5f);
+            Assert.False(f.manager.rewardPopup!.gameObject.activeSelf);
+            Assert.Contains(f.screen.labTipCount.text, new[] { GamePanel.ClockText(rests[gift]), GamePanel.ClockText(rests[gift] - 1) });
+
+            // Resting: a press plays no video, and the rest is kept with the game.
+            ads.ready = true;
+            f.host.Click("GamePanel/btnTips");
+            Assert.Equal(gift + 1, ads.shown.Count);
+            Assert.Equal(gift + 1, GameUser.Instance.lastTipTimes);
+            f.host.StepSeconds(rests[gift] + 1.1f);
+            Assert.Equal("", f.screen.labTipCount.text);
+        }
+
+        // A skipped video pays nothing and starts no rest.
+        int total = items.tipRemoveCount + items.tipLightCount + items.tipUndoCount;
+        ads.ready = true;
+        f.host.Click("GamePanel/btnTips");
+        ads.FinishVideo(watched: false);
+        f.host.Step();
+        Assert.Equal(total, items.tipRemoveCount + items.tipLightCount + items.tipUndoCount);
+        Assert.Equal("", f.screen.labTipCount.text);
+        Assert.False(f.manager.rewardPopup!.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(1, 31)]
+    [InlineData(2, 61)]
+    [InlineData(6, 180)]
+    [InlineData(int.MaxValue, 180)]
+    public void TheGiftRestGrowsByItsStepUpToTheLongest(int gift, long rest)
+    {
+        using var f = new GameFixture(onGame: false);
+        Assert.Equal(rest, GamePanel.TipRestSeconds(gift));
+    }
+
+    [Fact]
     public void ItemButtonsAndTheirKeysTakeTheSamePathAndSpendTheirCounters()
     {
         using var f = new GameFixture(prepare: () =>
@@ -182,6 +238,60 @@ public class GameScreenTests
         counters.tipRemoveCount = 5;
         f.host.PressKey(Key.R); // ignored while paused
         Assert.Equal(TIPSTATUS.NONE, f.game.tipStatus);
+    }
+
+    [Fact]
+    public void TheBackKeyFirstLeavesRemoveModeLikeCancelAndOnlyThenPauses()
+    {
+        using var f = new GameFixture(prepare: () => Prefs.SetInt(RewardScriptableObject.RemoveTipKey, 2));
+        f.ShowGameScreen();
+        f.Settle();
+        f.host.Click("GamePanel/btnRemove");
+        Assert.Equal(TIPSTATUS.REMOVE, f.game.tipStatus);
+
+        f.host.PressKey(Key.Escape);
+        Assert.Equal(TIPSTATUS.NONE, f.game.tipStatus);
+        Assert.False(f.screen.cancelGo.activeSelf);
+        Assert.True(f.screen.removeGo.activeSelf);
+        Assert.False(f.manager.pausePanel!.gameObject.activeSelf);
+        Assert.Equal(PLAYSTATUS.RUN, f.game.status);
+        Assert.Equal(2, RewardScriptableObject.instance!.tipRemoveCount);
+
+        f.host.PressKey(Key.Escape);
+        Assert.True(f.manager.pausePanel!.gameObject.activeSelf);
+        f.host.StepSeconds(0.5f);
+        f.host.Click("PausePanel/btnResume");
+        f.host.StepSeconds(0.5f);
+        // Back in play with the ordinary bar: a tap on a tile is no removal.
+        Assert.Equal(TIPSTATUS.NONE, f.game.tipStatus);
+        Assert.True(f.screen.removeGo.activeSelf);
+    }
+
+    [Fact]
+    public void InRemoveModeTheWarningMarkLeavesEveryTilesNumberReadable()
+    {
+        using var f = new GameFixture(prepare: () => Prefs.SetInt(RewardScriptableObject.RemoveTipKey, 1));
+        f.ShowGameScreen();
+        f.Settle();
+        f.host.Click("GamePanel/btnRemove");
+        int marked = 0;
+        foreach (SceneObject c in f.game.dotsParent.children)
+        {
+            Dot d = c.GetComponent<Dot>()!;
+            if (!c.activeSelf || !d.warnDot.gameObject.activeSelf) continue;
+            marked++;
+            SceneObject warn = d.warnDot.gameObject, num = d.labDot.gameObject, face = d.imgDot.gameObject;
+            // The digits stand about 0.36 em above and below the label's middle.
+            float digitsTop = num.anchoredPosition.Y + 0.36f * d.labDot.fontSize;
+            float markBottom = warn.anchoredPosition.Y - warn.size.Y / 2;
+            float markTop = warn.anchoredPosition.Y + warn.size.Y / 2;
+            Assert.True(markBottom > digitsTop, $"the mark reaches down to {markBottom}, the number up to {digitsTop}");
+            Assert.True(Math.Abs(warn.anchoredPosition.X) + warn.size.X / 2 <= num.size.X / 2);
+            // Inside the flat-topped face: under its top edge, within its slanted sides at that height.
+            Assert.True(markTop <= face.size.Y / 2);
+            Assert.True(warn.size.X / 2 <= face.size.X / 2 - markTop / MathF.Sqrt(3));
+        }
+        Assert.True(marked > 10);
     }
 
     [Fact]

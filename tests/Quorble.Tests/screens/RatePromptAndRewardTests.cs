@@ -1,3 +1,4 @@
+using Quorble.Content;
 using Quorble.Data;
 using Quorble.Platform;
 using Quorble.Screens;
@@ -55,7 +56,7 @@ public class RatePromptAndRewardTests
     }
 
     [Fact]
-    public void ShownAgainAfterARatingThePromptThanksShowsTheRatingAndIgnoresTaps()
+    public void ShownAgainAfterARatingThePromptThanksShowsTheRatingIgnoresTapsAndClosesItself()
     {
         (GameFixture f, RatePanel rate, List<string> opened) = OpenPrompt(() => Prefs.SetInt(RatePanel.RatedKey, 2));
         using (f)
@@ -65,11 +66,44 @@ public class RatePromptAndRewardTests
             Assert.Equal(3, FilledStars(rate));
 
             f.host.Click("RatePanel/btnStar5");
-            f.host.StepSeconds(2f);
             Assert.Equal(2, Prefs.GetInt(RatePanel.RatedKey, -9));
             Assert.Equal(3, FilledStars(rate));
             Assert.Empty(opened);
-            Assert.True(rate.gameObject.activeSelf); // a tap that does nothing closes nothing
+            // Nothing to press on a thank-you: it goes as it would after a rating, 1 s plus the scale-out.
+            f.host.StepSeconds(0.6f);
+            Assert.True(rate.gameObject.activeSelf);
+            f.host.StepSeconds(0.5f);
+            Assert.False(rate.gameObject.activeSelf);
+            Assert.Same(f.manager.menuPanel, KeyBoardListener.FrontPanel());
+        }
+    }
+
+    [Theory]
+    [InlineData("enter", true)]
+    [InlineData("space", true)]
+    [InlineData("outside", true)]
+    [InlineData("outside", false)]
+    public void EnterSpaceOrAClickBesideTheCardCloseThePrompt(string how, bool rated)
+    {
+        (GameFixture f, RatePanel rate, _) = OpenPrompt(rated ? () => Prefs.SetInt(RatePanel.RatedKey, 4) : null);
+        using (f)
+        {
+            // Half a second in: a thank-you would close by itself only at 1.4 s.
+            switch (how)
+            {
+                case "enter": f.host.PressKey(Key.Enter); break;
+                case "space": f.host.PressKey(Key.Space); break;
+                default:
+                    // Below the card, where the dimmed screen lies over the menu's own buttons.
+                    System.Numerics.Vector2 px = Screen.CanvasToScreen(new System.Numerics.Vector2(-280, -560));
+                    f.host.PressScreen(px);
+                    f.host.ReleaseScreen(px);
+                    break;
+            }
+            f.host.StepSeconds(0.45f);
+            Assert.False(rate.gameObject.activeSelf);
+            Assert.Equal(rated, Prefs.HasKey(RatePanel.RatedKey));
+            Assert.Same(f.manager.menuPanel, KeyBoardListener.FrontPanel());
         }
     }
 
@@ -183,12 +217,16 @@ public class RatePromptAndRewardTests
     }
 
     [Theory]
-    [InlineData(0, 2, "你获得 2 碎锤道具")]
-    [InlineData(1, 3, "你获得 3 提示道具")]
-    [InlineData(2, 2, "你获得 2 撤回道具")]
-    public void ThePopupNamesTheItemAndTheAmountInItsFixedText(int index, int count, string text)
+    [InlineData("en", 1, 3, "You got 3 hints")]
+    [InlineData("de", 0, 2, "Du erhältst 2 Hämmer")]
+    [InlineData("ja", 2, 3, "獲得：3回分の取り消し")]
+    [InlineData("zh_CN", 0, 2, "你获得 2 碎锤道具")]
+    [InlineData("zh_CN", 1, 3, "你获得 3 提示道具")]
+    [InlineData("zh_CN", 2, 2, "你获得 2 撤回道具")]
+    public void ThePopupNamesTheItemAndTheAmountInThePlayersLanguage(string lang, int index, int count, string text)
     {
         using var f = new GameFixture(onGame: false);
+        Localization.switchLang(Localization.instance.langs.IndexOf(lang));
         RewardPopup popup = f.manager.rewardPopup!;
         Base._instance!.randomRewardindex = index;
         Base._instance!.randomRewardCount = count;

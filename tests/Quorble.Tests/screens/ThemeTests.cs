@@ -89,6 +89,10 @@ public class ThemeTests
             int expected = i % bkg.themeCount;
             AssertPainted(f, expected);
             Assert.Equal(expected, StoredTheme());
+            // The video button keeps its own picture in every theme, unlike the gift beside it.
+            int camera = f.manager.bkgPanel!.videoIcon!.sprite.icon;
+            Assert.Equal(Icons.VideoCamera, camera);
+            Assert.NotEqual(f.screen.tipStatus0.sprite.icon, camera);
             Assert.Equal((BrambleAds.BA_ADD_TALLY_EVENT, "theme" + expected), f.host.nativeAds.calls[^1]);
         }
         Assert.True(GameUser.Instance.forceTheme);

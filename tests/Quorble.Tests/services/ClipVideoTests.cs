@@ -180,15 +180,48 @@ public class ClipVideoTests
         Assert.False(Base._instance!.IsRewardReady());
         Assert.False(f.screen.isVideoCache);
 
-        f.host.Click("GamePanel/btnTips");
-        Assert.True(UIMessage.Instance!.transform_ui_message.activeSelf);
-        Assert.False(Overlay.gameObject.activeSelf);
-        f.host.StepSeconds(3f);
-        Assert.False(clips.IsReady(VidoeScenes.PlacementId));
+        // Both video buttons: no promise of a video that will never load.
+        foreach (string button in new[] { "GamePanel/btnTips", "TopPanel/btnRandomReward" })
+        {
+            f.host.Click(button);
+            Assert.True(UIMessage.Instance!.transform_ui_message.activeSelf);
+            Assert.Equal("No video available", UIMessage.Instance!.text_message.text);
+            Assert.False(Overlay.gameObject.activeSelf);
+            f.host.StepSeconds(3f);
+            Assert.False(clips.IsReady(VidoeScenes.PlacementId));
+        }
 
         GameOverBoards.EndGame(f);
         Assert.False(f.manager.revivePanel!.gameObject.activeSelf);
         Assert.False(f.screen.isEnd);
         Assert.True(GameUser.Instance.isNewGame);
+    }
+
+    [Fact]
+    public void UnderTheVideoAndItsRewardTheGameClockAndTheBoardStandStillAndGoOnAfterwards()
+    {
+        using GameFixture f = WithClips(out _);
+        f.host.StepSeconds(1f);
+        f.host.Click("TopPanel/btnRandomReward");
+        Assert.True(Overlay.gameObject.activeSelf);
+        float clock = f.screen.costTim;
+        string shown = f.screen.labCostTim.text;
+        f.game.holdTouchTim = 0.5f; // tiles still settling
+        float idle = f.screen.emptyTouchTime;
+        f.host.StepSeconds(VideoClip.Length + 0.2f);
+        Assert.False(Overlay.gameObject.activeSelf);
+        Assert.True(f.manager.rewardPopup!.gameObject.activeSelf);
+        f.host.StepSeconds(2f);
+
+        Assert.Equal(clock, f.screen.costTim, 3);
+        Assert.Equal(0.5f, f.game.holdTouchTim, 3);
+        Assert.Equal(idle, f.screen.emptyTouchTime, 3);
+        Assert.Equal(shown, f.screen.labCostTim.text);
+
+        f.host.Click("RewardPopup/btnClose");
+        f.host.StepSeconds(1f);
+        Assert.False(f.manager.rewardPopup!.gameObject.activeSelf);
+        Assert.InRange(f.screen.costTim - clock, 0.5f, 1.01f);
+        Assert.Equal(0f, f.game.holdTouchTim);
     }
 }

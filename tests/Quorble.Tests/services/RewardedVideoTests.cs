@@ -93,7 +93,7 @@ public class RewardedVideoTests
     }
 
     [Fact]
-    public void AVideoThatFailsToPlayGrantsNothingAndLeavesTheServiceFreeForTheNextRequest()
+    public void AVideoThatFailsToPlayGrantsNothingSaysSoAsksForTheNextAndLeavesTheServiceFree()
     {
         using var f = new GameFixture();
         HeadlessAds ads = f.host.ads;
@@ -101,9 +101,14 @@ public class RewardedVideoTests
         var calls = new List<bool>();
         Videos.showVideo(calls.Add);
         Assert.True(VidoeScenes.isShowing);
+        Assert.False(UIMessage.Instance!.transform_ui_message.activeSelf);
+        int loads = ads.loadCount;
         ads.FailVideo();
         Assert.Empty(calls);
         Assert.False(VidoeScenes.isShowing);
+        Assert.True(UIMessage.Instance!.transform_ui_message.activeSelf);
+        Assert.Equal("Video loading…", UIMessage.Instance!.text_message.text);
+        Assert.Equal(loads + 1, ads.loadCount);
 
         ads.ready = true;
         Videos.showVideo(calls.Add);

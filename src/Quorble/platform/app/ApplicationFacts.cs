@@ -37,8 +37,19 @@ public sealed class ApplicationFacts
     /// <summary>Starts the OS opener; replaced by tests. Receives an already checked absolute http(s) URL.</summary>
     public Action<string> urlOpener = StartOsOpener;
 
-    /// <summary>Starts the OS opener on a file; replaced by tests. Receives an already checked full path.</summary>
+    /// <summary>Starts the OS opener on a file or folder; replaced by tests. Receives an already checked full path.</summary>
     public Action<string> fileOpener = StartOsOpener;
+
+    /// <summary>
+    /// Hears, on the frame thread, that an address or path could not be opened (no browser, no
+    /// viewer): at once when the opener cannot start, or when it gives up a moment later.
+    /// </summary>
+    public Action<string>? openFailed;
+
+    // Failures an opener reports from its own thread, handed over at the next frame.
+    private static readonly object failGate = new();
+    private static readonly List<string> failedOpens = new();
+    private static volatile int failedCount;
 
     /// <summary>Set by <see cref="RequestQuit"/>; the host ends the game as if its window were closed.</summary>
     public bool quitRequested { get; private set; }
@@ -57,14 +68,58 @@ public sealed class ApplicationFacts
             Log.Debug("OpenFile refused: " + (path ?? "(null)"));
             return false;
         }
+        return Start(fileOpener, checkedPath, "OpenFile");
+    }
+
+    /// <summary>
+    /// Opens an existing folder in the OS file manager: <paramref name="insideDir"/> or a folder below
+    /// it, so a path from outside cannot reach the rest of the disk.
+    /// </summary>
+    public bool OpenFolder(string? path, string insideDir)
+    {
+        if (!IsOpenableFolder(path, insideDir, out string checkedPath))
+        {
+            Log.Debug("OpenFolder refused: " + (path ?? "(null)"));
+            return false;
+        }
+        return Start(fileOpener, checkedPath, "OpenFolder");
+    }
+
+    /// <summary>An existing folder, given as an absolute path that is <paramref name="insideDir"/> or lies below it.</summary>
+    public static bool IsOpenableFolder(string? path, string insideDir, out string checkedPath)
+    {
+        checkedPath = "";
+        if (!IsPlainFullPath(path, insideDir, out string full, out string dir)) return false;
+        StringComparison cmp = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        string folder = Path.TrimEndingDirectorySeparator(full);
+        if (!(folder + Path.DirectorySeparatorChar).StartsWith(dir, cmp)) return false;
         try
         {
-            fileOpener(checkedPath);
+            if (!Directory.Exists(folder)) return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        checkedPath = folder;
+        return true;
+    }
+
+    private static bool IsPlainFullPath(string? path, string insideDir, out string full, out string dir)
+    {
+        full = dir = "";
+        if (string.IsNullOrWhiteSpace(path) || string.IsNullOrEmpty(insideDir)) return false;
+        foreach (char c in path)
+            if (char.IsControl(c)) return false;
+        try
+        {
+            if (!Path.IsPathFullyQualified(path)) return false;
+            full = Path.GetFullPath(path);
+            dir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(insideDir)) + Path.DirectorySeparatorChar;
             return true;
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            Log.Debug("OpenFile failed: " + e.Message);
             return false;
         }
     }
@@ -73,20 +128,7 @@ public sealed class ApplicationFacts
     public static bool IsOpenableFile(string? path, string insideDir, out string checkedPath)
     {
         checkedPath = "";
-        if (string.IsNullOrWhiteSpace(path) || string.IsNullOrEmpty(insideDir)) return false;
-        foreach (char c in path)
-            if (char.IsControl(c)) return false;
-        string full, dir;
-        try
-        {
-            if (!Path.IsPathFullyQualified(path)) return false;
-            full = Path.GetFullPath(path);
-            dir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(insideDir)) + Path.DirectorySeparatorChar;
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return false;
-        }
+        if (!IsPlainFullPath(path, insideDir, out string full, out string dir)) return false;
         StringComparison cmp = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
         if (!full.StartsWith(dir, cmp)) return false;
         try
@@ -111,15 +153,49 @@ public sealed class ApplicationFacts
             Log.Debug("OpenURL refused: " + (url ?? "(null)"));
             return false;
         }
+        return Start(urlOpener, checkedUrl, "OpenURL");
+    }
+
+    private bool Start(Action<string> opener, string target, string what)
+    {
         try
         {
-            urlOpener(checkedUrl);
+            opener(target);
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            Log.Debug("OpenURL failed: " + e.Message);
+            Log.Debug(what + " failed: " + e.Message);
+            openFailed?.Invoke(target);
             return false;
+        }
+    }
+
+    /// <summary>An opener gave up on <paramref name="target"/>; may be called from any thread.</summary>
+    public static void ReportOpenFailed(string target)
+    {
+        lock (failGate)
+        {
+            failedOpens.Add(target);
+            failedCount = failedOpens.Count;
+        }
+    }
+
+    /// <summary>Hands the openers' failures to <see cref="openFailed"/>; the frame loop calls it, and it costs nothing while there are none.</summary>
+    public void DeliverOpenFailures()
+    {
+        if (failedCount == 0) return;
+        string[] failed;
+        lock (failGate)
+        {
+            failed = failedOpens.ToArray();
+            failedOpens.Clear();
+            failedCount = 0;
+        }
+        foreach (string target in failed)
+        {
+            Log.Debug("could not open " + target);
+            openFailed?.Invoke(target);
         }
     }
 
@@ -185,7 +261,24 @@ public sealed class ApplicationFacts
 
     private static void StartOsOpener(string target)
     {
-        using var process = Process.Start(OpenerStart(CurrentOs, target));
+        Process? process = Process.Start(OpenerStart(CurrentOs, target));
+        if (process == null) throw new InvalidOperationException("no opener started");
+        // xdg-open and open say by their exit code that nothing could show the target; Explorer's
+        // code means nothing, so there only a failure to start counts.
+        if (CurrentOs == HostOs.Windows)
+        {
+            process.Dispose();
+            return;
+        }
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) =>
+        {
+            int code;
+            try { code = process.ExitCode; }
+            catch (InvalidOperationException) { code = 0; }
+            process.Dispose();
+            if (code != 0) ReportOpenFailed(target);
+        };
     }
 
     /// <summary>The opener runs directly, never through a shell, with the URL or path as its only argument.</summary>

@@ -48,6 +48,7 @@ public static partial class Engine
             noticeList.Clear();
         }
         NativeCallbacks.Deliver(deliverNative);
+        app.DeliverOpenFailures();
 
         CollectLive(frameList);
         for (int i = 0; i < frameList.Count; i++)
@@ -130,6 +131,7 @@ public static partial class Engine
         frameList.Clear();
         noticeList.Clear();
         Time.Reset();
+        PlayHold.Reset();
         Input.Reset();
         UiEvents.Reset();
     }

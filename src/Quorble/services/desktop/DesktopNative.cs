@@ -14,6 +14,9 @@ namespace Quorble.Services.Desktop;
 public sealed class DesktopNative : INativeLayer
 {
     private readonly DesktopServices services;
+    // The folder the last share opened, and whether its text went to the clipboard.
+    private string? shareFolder;
+    private bool shareCopied;
 
     public DesktopNative(DesktopServices services) => this.services = services;
 
@@ -90,12 +93,30 @@ public sealed class DesktopNative : INativeLayer
             text = GetString(doc.RootElement, "text").TrimEnd();
             image = GetString(doc.RootElement, "imgPath");
         }
-        if (text.Length > 0) Engine.clipboard.SetText(text);
+        shareCopied = text.Length > 0;
+        if (shareCopied) Engine.clipboard.SetText(text);
         string dataDir = Engine.app.persistentDataPath;
-        // Where the picture is matters even when no viewer could be started for it.
         bool picture = ApplicationFacts.IsOpenableFile(image, dataDir, out string checkedImage);
-        if (picture) Engine.app.OpenFile(checkedImage, dataDir);
-        services.Toast(ShareToast.Text(text.Length > 0, picture ? checkedImage : null));
+        shareFolder = picture ? Path.GetDirectoryName(checkedImage) : null;
+        services.Toast(ShareToast.Text(shareCopied, picture));
+        // The folder, not a viewer: the player finds the picture among their files, ready to send.
+        if (shareFolder != null) Engine.app.OpenFolder(shareFolder, dataDir);
+    }
+
+    /// <summary>
+    /// Nothing could show a link or the picture's folder: the player hears it, and what they need
+    /// goes to the clipboard instead (the link's address; the folder's path unless the share text is there).
+    /// </summary>
+    public void OnOpenFailed(string target)
+    {
+        if (target == shareFolder)
+        {
+            if (!shareCopied) Engine.clipboard.SetText(target);
+            services.Toast(ShareToast.FolderFailed(target));
+            return;
+        }
+        Engine.clipboard.SetText(target);
+        services.Toast(ShareToast.LinkFailed());
     }
 
     private void AddNotice(string msg)

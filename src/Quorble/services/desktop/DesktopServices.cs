@@ -31,7 +31,9 @@ public sealed class DesktopServices
         var services = new DesktopServices(dataDir, http);
         // Taken now, before the menu schedules its reminder again for a day later.
         services.dueReminders = services.reminders.TakeDue(Engine.clock.UtcNow);
-        Engine.native = new DesktopNative(services);
+        var native = new DesktopNative(services);
+        Engine.native = native;
+        Engine.app.openFailed = native.OnOpenFailed;
         Engine.nativeAds = new DesktopAds(services);
         Engine.analytics = services.analytics;
         return services;
@@ -47,7 +49,8 @@ public sealed class DesktopServices
         Ui.Node("ReminderToast", Scene.root, default, default).AddComponent<ReminderToast>().text = text;
     }
 
-    public void Toast(string text) => UIMessage.Instance?.DisplayMessage(text);
+    /// <summary>What a service has to say, below the buttons that asked for it.</summary>
+    public void Toast(string text) => UIMessage.Instance?.DisplayMessage(text, ShareToast.ClearOfButtonsY, ShareToast.ClearOfButtonsWidth);
 }
 
 /// <summary>Shows one text as a toast once the first screen has entered, then goes.</summary>

@@ -3,19 +3,33 @@ using Quorble.Platform;
 
 namespace Quorble.Services.Desktop;
 
-/// <summary>What the share toast says: what went to the clipboard, and where the picture is.</summary>
+/// <summary>What the share and link toasts say, in the player's words.</summary>
 public static class ShareToast
 {
+    public const string SavedKey = "txtShareSaved";
+    public const string PictureKey = "txtSharePicture";
     public const string CopiedKey = "txtShareCopied";
     public const string NothingKey = "txtShareNothing";
+    public const string LinkFailedKey = "txtLinkCopied";
+    public const string FolderFailedKey = "txtFolderFailed";
 
-    public static string Text(bool copied, string? imagePath)
+    /// <summary>Below the result screen's lowest row of buttons, where Share is pressed, and between the corner buttons.</summary>
+    public const float ClearOfButtonsY = -590f;
+    public const float ClearOfButtonsWidth = 440f;
+
+    public static string Text(bool copied, bool pictureSaved) => (copied, pictureSaved) switch
     {
-        string first = copied
-            ? Localization.getLocalString(CopiedKey, "Share text and link copied")
-            : Localization.getLocalString(NothingKey, "Nothing to copy");
-        return imagePath == null ? first : first + "\n" + ShortPath(imagePath);
-    }
+        (true, true) => Localization.getLocalString(SavedKey, "Picture saved; text and link copied"),
+        (true, false) => Localization.getLocalString(CopiedKey, "Share text and link copied"),
+        (false, true) => Localization.getLocalString(PictureKey, "Picture saved"),
+        _ => Localization.getLocalString(NothingKey, "Nothing to copy"),
+    };
+
+    public static string LinkFailed() => Localization.getLocalString(LinkFailedKey, "Could not open the link; address copied");
+
+    /// <summary>No file manager came up: then the player needs to know where the picture is.</summary>
+    public static string FolderFailed(string folder) =>
+        Localization.getLocalString(FolderFailedKey, "Could not open the picture's folder:") + "\n" + ShortPath(folder);
 
     /// <summary>The path with the home directory written "~", as a player reads it.</summary>
     public static string ShortPath(string path)

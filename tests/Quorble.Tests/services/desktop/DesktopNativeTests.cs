@@ -99,6 +99,23 @@ public sealed class DesktopNativeTests
     }
 
     [Theory]
+    [InlineData("en", "Best: 8,824", "8,824", "6/3/2026 2:30\u202FPM")]
+    [InlineData("de", "Rekord: 8.824", "8.824", "03.06.2026 14:30")]
+    [InlineData("fr", "Record: 8\u202F824", "8\u202F824", "03/06/2026 14:30")]
+    [InlineData("ja", "ベスト: 8,824", "8,824", "2026/06/03 14:30")]
+    public void TheBoardWritesScoresAndDatesAsThePlayersLanguageDoes(string lang, string best, string score, string date)
+    {
+        using var g = new DesktopGame(utc: new DateTime(2026, 6, 3, 16, 0, 0, DateTimeKind.Utc));
+        Quorble.Content.Localization.switchLang(Quorble.Content.Localization.instance.langs.IndexOf(lang));
+        g.services.leaderboard.AddGame(8824, new DateTime(2026, 6, 3, 14, 30, 0, DateTimeKind.Utc));
+        BrambleNative.invokeNative(BrambleNative.BN_SHOWRANK, Rank(0));
+        g.host.StepSeconds(0.5f);
+        Assert.Equal(best, g.Board.labBestScore.text);
+        Assert.Equal(score, g.Board.rows[0].labScore.text);
+        Assert.Equal(date, g.Board.rows[0].labDate.text);
+    }
+
+    [Theory]
     [InlineData("{\"category\":\"x\",\"timeScope\": 7}")]
     [InlineData("{\"timeScope\":-1}")]
     [InlineData("not json")]
@@ -185,22 +202,79 @@ public sealed class DesktopNativeTests
     }
 
     [Fact]
-    public void ShareCopiesTheTextOpensThePictureAndSaysWhere()
+    public void ShareFromTheResultScreenCopiesTheTextOpensThePicturesFolderAndSaysSoBelowTheButtons()
     {
         using var g = new DesktopGame();
         string picture = Path.Combine(utils.GetWritablePath(""), "share.png");
         Directory.CreateDirectory(Path.GetDirectoryName(picture)!);
         File.WriteAllBytes(picture, new byte[] { 1 });
+        UIManager manager = UIManager.selfInstance!;
+        manager.gamePanel!.gameObject.SetActive(false);
+        manager.passPanel!.gameObject.SetActive(true);
+        g.host.StepSeconds(1f);
 
-        string link = BrambleNative.invokeNative(BrambleNative.BN_GETSHARELINK, "");
-        Assert.Equal(BuildSettings.Links.shareLink, link);
-        Assert.StartsWith("https://", link);
-        BrambleNative.invokeNative(BrambleNative.BN_SHOWSHARE, NativeMessages.Share("Can you beat \"my\" score?", picture, link));
+        g.host.Click("PassPanel/btnShare");
+        g.host.StepSeconds(0.3f);
 
-        Assert.Equal("Can you beat \"my\" score? " + link, g.host.clipboard.text);
-        Assert.Equal(new[] { picture }, g.opened);
+        string link = BuildSettings.Links.shareLink;
+        Assert.EndsWith(" " + link, g.host.clipboard.text);
+        Assert.Equal(new[] { Path.GetDirectoryName(picture) }, g.opened);
+        Assert.Equal("Picture saved; text and link copied", g.Toast);
+        (Vector2 lo, Vector2 hi) toast = ScreenBounds(UIMessage.Instance!.panel_message.Find("bg")!);
+        var shown = new List<Button>(manager.passPanel.gameObject.GetComponentsInChildren<Button>(includeInactive: false));
+        shown.AddRange(manager.topPanel!.gameObject.GetComponentsInChildren<Button>(includeInactive: false));
+        foreach (Button b in shown)
+        {
+            (Vector2 lo, Vector2 hi) r = ScreenBounds(b.gameObject);
+            bool overlaps = toast.lo.X < r.hi.X && r.lo.X < toast.hi.X && toast.lo.Y < r.hi.Y && r.lo.Y < toast.hi.Y;
+            Assert.False(overlaps, "the toast covers " + b.gameObject.name);
+        }
+        foreach (string label in new[] { "labHome", "labSetting", "labMoreGame" })
+        {
+            (Vector2 lo, Vector2 hi) r = ScreenBounds(manager.passPanel.gameObject.Find(label)!);
+            Assert.True(toast.lo.Y >= r.hi.Y || toast.hi.Y <= r.lo.Y, "the toast covers " + label);
+        }
+    }
+
+    private static (Vector2 lo, Vector2 hi) ScreenBounds(SceneObject o)
+    {
+        Vector2 a = o.LocalToScreenPoint(-o.size / 2), b = o.LocalToScreenPoint(o.size / 2);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    [Fact]
+    public void WithNoFileManagerTheShareSaysWhereThePictureIsAndKeepsTheShareTextCopied()
+    {
+        using var g = new DesktopGame();
+        string picture = Path.Combine(utils.GetWritablePath(""), "share.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(picture)!);
+        File.WriteAllBytes(picture, new byte[] { 1 });
+        g.host.app.fileOpener = _ => throw new System.ComponentModel.Win32Exception("no xdg-open");
+
+        BrambleNative.invokeNative(BrambleNative.BN_SHOWSHARE, NativeMessages.Share("Beat me", picture, "https://example.com/q"));
         g.host.Step();
-        Assert.Equal("Share text and link copied\n" + ShareToast.ShortPath(picture), g.Toast);
+        Assert.Equal("Could not open the picture's folder:\n" + ShareToast.ShortPath(Path.GetDirectoryName(picture)!), g.Toast);
+        Assert.Equal("Beat me https://example.com/q", g.host.clipboard.text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALinkNothingCanOpenIsToldInAToastAndItsAddressCopied(bool laterFailure)
+    {
+        using var g = new DesktopGame();
+        if (laterFailure) g.host.app.urlOpener = url =>
+        {
+            var opener = new Thread(() => ApplicationFacts.ReportOpenFailed(url));
+            opener.Start();
+            opener.Join();
+        };
+        else g.host.app.urlOpener = _ => throw new System.ComponentModel.Win32Exception("no browser");
+
+        BrambleNative.invokeNative(BrambleNative.BN_MOREGAME, "");
+        g.host.Step();
+        Assert.Equal("Could not open the link; address copied", g.Toast);
+        Assert.Equal(new Uri(BuildSettings.Links.moreGamesUrl).AbsoluteUri, g.host.clipboard.text);
     }
 
     [Theory]

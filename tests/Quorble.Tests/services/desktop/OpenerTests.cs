@@ -58,4 +58,52 @@ public sealed class OpenerTests
         Assert.False(app.OpenFile(Path.Combine(dir.path, "a\nb.png"), dir.path));
         Assert.Empty(opened);
     }
+
+    [Fact]
+    public void OnlyExistingFoldersAtOrBelowTheDirectoryAreOpenedEachAsOneArgument()
+    {
+        using var dir = new TempDir();
+        using var other = new TempDir();
+        string sub = Path.Combine(dir.path, "Cache \"data\"; $(x)");
+        Directory.CreateDirectory(sub);
+        File.WriteAllBytes(Path.Combine(sub, "share.png"), new byte[] { 1 });
+        var opened = new List<string>();
+        var app = new ApplicationFacts { fileOpener = opened.Add };
+
+        Assert.False(app.OpenFolder(other.path, dir.path));
+        Assert.False(app.OpenFolder(Path.Combine(dir.path, ".."), dir.path));
+        Assert.False(app.OpenFolder(dir.path + "-sibling", dir.path));
+        Assert.False(app.OpenFolder(Path.Combine(sub, "share.png"), dir.path)); // a file is no folder
+        Assert.False(app.OpenFolder(Path.Combine(dir.path, "missing"), dir.path));
+        Assert.False(app.OpenFolder("CacheData", dir.path));
+        Assert.False(app.OpenFolder(Path.Combine(dir.path, "a\nb"), dir.path));
+        Assert.Empty(opened);
+
+        Assert.True(app.OpenFolder(sub + Path.DirectorySeparatorChar, dir.path));
+        Assert.True(app.OpenFolder(dir.path, dir.path));
+        Assert.Equal(new[] { sub, dir.path }, opened);
+        Assert.Equal(new[] { sub }, ApplicationFacts.OpenerStart(HostOs.Linux, opened[0]).ArgumentList);
+    }
+
+    [Fact]
+    public void AnOpenerThatCannotStartOrGivesUpLaterIsHeardOnTheFrameThreadOnce()
+    {
+        var failed = new List<string>();
+        var app = new ApplicationFacts
+        {
+            urlOpener = _ => throw new System.ComponentModel.Win32Exception("no xdg-open"),
+            openFailed = failed.Add,
+        };
+        Assert.False(app.OpenURL("https://example.com/x"));
+        Assert.Equal(new[] { "https://example.com/x" }, failed);
+
+        // Reported from the opener's own thread: handed over at the next delivery, and only once.
+        var opener = new Thread(() => ApplicationFacts.ReportOpenFailed("https://example.com/y"));
+        opener.Start();
+        opener.Join();
+        Assert.Single(failed);
+        app.DeliverOpenFailures();
+        app.DeliverOpenFailures();
+        Assert.Equal(new[] { "https://example.com/x", "https://example.com/y" }, failed);
+    }
 }
