@@ -118,18 +118,17 @@ public static class Program
     {
         StartTrace.Mark("command line read");
         Log.printDebug = options.verbose;
-        LogFile.Open(options.dataDir ?? ApplicationFacts.DefaultDataDir());
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             // The last thing a crash report needs is in the buffer still.
             LogFile.Write("crash: " + e.ExceptionObject);
             LogFile.Flush();
         };
-        StartTrace.Mark("log opened");
         string? problem = DisplayCheck.Problem();
         if (problem != null)
         {
             Log.Notice(problem);
+            LogFile.Open(options.dataDir ?? ApplicationFacts.DefaultDataDir());
             LogFile.Close();
             return ExitNoStart;
         }

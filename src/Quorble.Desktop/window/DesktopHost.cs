@@ -100,6 +100,9 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     private static StartedGame StartGame(DesktopOptions options, string dataDir, CanvasView view, RaylibCapture capture)
     {
+        // Here rather than on the window's thread, whose start it would hold up; what is said meanwhile waits for it.
+        LogFile.Open(dataDir);
+        StartTrace.Mark("log opened");
         JsonWarmup.Start();
         Task<PreparedAtlas> atlas = AtlasLoader.Start(Resources.root, AtlasCache.DefaultDir());
         StartTrace.Mark("atlas started");

@@ -9,15 +9,17 @@ namespace Quorble.Platform;
 public static class Log
 {
     private static readonly HashSet<string> noticed = new();
-    public static TextWriter debugOut = Console.Out;
-    public static TextWriter noticeOut = Console.Error;
+    private static TextWriter? debugWriter, noticeWriter;
+    // Taken when first used: setting up the console costs the start several milliseconds.
+    public static TextWriter debugOut { get => debugWriter ??= Console.Out; set => debugWriter = value; }
+    public static TextWriter noticeOut { get => noticeWriter ??= Console.Error; set => noticeWriter = value; }
     /// <summary>Debug lines are printed on <see cref="debugOut"/> as well; the desktop turns it off unless --verbose.</summary>
     public static bool printDebug = true;
     /// <summary>One key for every "cannot write the data directory" notice, so the player reads it once.</summary>
     public const string DataDirNotice = "data-dir";
 
     /// <summary>Someone reads debug lines: callers that build a costly line ask first.</summary>
-    public static bool DebugWanted => printDebug || LogFile.IsOpen;
+    public static bool DebugWanted => printDebug || LogFile.Wanted;
 
     public static void Debug(string line)
     {

@@ -7,7 +7,8 @@ namespace Quorble.Platform;
 /// report. Each start begins it afresh and keeps the run before as <c>quorble.log.1</c>. Lines are
 /// buffered and reach the disk after a notice, when the buffer fills and at the end; past
 /// <see cref="MaxBytes"/> it says so once and keeps nothing more. Where it cannot be written the
-/// game runs without it. Any thread may write.
+/// game runs without it. Any thread may write. Lines written before it is opened (it opens off the
+/// window's thread, while the window opens) wait for it, up to a few dozen.
 /// </summary>
 public static class LogFile
 {
@@ -15,12 +16,23 @@ public static class LogFile
     public const long MaxBytes = 1 << 20;
     public const string FullLine = "(the log has reached 1 MB; the rest of this run is not kept)";
 
+    private const int EarlyLines = 64;
+
     private static readonly object gate = new();
     private static StreamWriter? writer;
     private static long bytes;
-    private static long openedAt;
+    private static readonly long startedAt = Environment.TickCount64;
+    private static readonly DateTime startedUtc = DateTime.UtcNow;
+    private static readonly string?[] early = new string?[EarlyLines];
+    private static readonly long[] earlyAt = new long[EarlyLines];
+    private static int earlyCount;
+    /// <summary>Opened or closed once: lines no longer wait.</summary>
+    private static bool settled;
 
     public static bool IsOpen => writer != null;
+
+    /// <summary>A line written now would be kept (the log is open, or may still open).</summary>
+    public static bool Wanted => writer != null || !settled;
 
     /// <summary>Where this run's log is, once opened.</summary>
     public static string? Path { get; private set; }
@@ -30,7 +42,7 @@ public static class LogFile
     {
         lock (gate)
         {
-            Close();
+            Finish();
             string path = System.IO.Path.Combine(directory, FileName);
             try
             {
@@ -48,29 +60,65 @@ public static class LogFile
                     Log.NoticeOnce("log", $"cannot write the log {path} ({e.Message}); the game keeps no log this run");
                 else
                     Log.NoticeOnce(Log.DataDirNotice, $"cannot write in the data directory {directory} ({e.Message}); nothing will be saved and no log kept");
+                ForgetEarly();
                 return false;
             }
             Path = path;
             bytes = 0;
-            openedAt = Environment.TickCount64;
-            WriteLocked("log started " + DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture) +
-                        " UTC; each line begins with the seconds since then");
+            WriteLocked("log started " + StartTime() + " UTC; each line begins with the seconds since then", startedAt);
+            for (int i = 0; i < earlyCount; i++) WriteLocked(early[i]!, earlyAt[i]);
+            ForgetEarly();
             return true;
         }
+    }
+
+    /// <summary>Now as "yyyy-MM-dd HH:mm:ss", without the date formatting machinery, which is slow to start.</summary>
+    private static string StartTime()
+    {
+        DateTime t = startedUtc;
+        return string.Create(19, t, (span, d) =>
+        {
+            Two(span, 0, d.Year / 100);
+            Two(span, 2, d.Year % 100);
+            span[4] = '-';
+            Two(span, 5, d.Month);
+            span[7] = '-';
+            Two(span, 8, d.Day);
+            span[10] = ' ';
+            Two(span, 11, d.Hour);
+            span[13] = ':';
+            Two(span, 14, d.Minute);
+            span[16] = ':';
+            Two(span, 17, d.Second);
+        });
+    }
+
+    private static void Two(Span<char> span, int at, int value)
+    {
+        span[at] = (char)('0' + value / 10);
+        span[at + 1] = (char)('0' + value % 10);
     }
 
     /// <summary>One line, stamped with the seconds since the log began; nothing but the line is allocated.</summary>
     public static void Write(string line)
     {
-        if (writer == null) return;
-        lock (gate) WriteLocked(line);
+        if (!Wanted) return;
+        lock (gate)
+        {
+            if (writer != null) WriteLocked(line, Environment.TickCount64);
+            else if (!settled && earlyCount < EarlyLines)
+            {
+                early[earlyCount] = line;
+                earlyAt[earlyCount++] = Environment.TickCount64;
+            }
+        }
     }
 
-    private static void WriteLocked(string line)
+    private static void WriteLocked(string line, long at)
     {
         if (writer == null) return;
         Span<char> stamp = stackalloc char[24];
-        long ms = Math.Max(0, Environment.TickCount64 - openedAt);
+        long ms = Math.Max(0, at - startedAt);
         int n = 0;
         (ms / 1000).TryFormat(stamp, out int whole, default, System.Globalization.CultureInfo.InvariantCulture);
         n += whole;
@@ -114,9 +162,27 @@ public static class LogFile
     {
         lock (gate)
         {
+            ForgetEarly();
             try { Finish(); }
             catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { Drop(e); }
         }
+    }
+
+    /// <summary>As at the start of a run: closed, and lines wait for the next opening.</summary>
+    internal static void ResetForTests()
+    {
+        lock (gate)
+        {
+            Close();
+            settled = false;
+        }
+    }
+
+    private static void ForgetEarly()
+    {
+        settled = true;
+        Array.Clear(early);
+        earlyCount = 0;
     }
 
     private static void Finish()

@@ -15,6 +15,7 @@ public class LogFileTests : IDisposable
         Log.debugOut = printed;
         Log.noticeOut = notices;
         Log.ResetForTests();
+        LogFile.ResetForTests();
     }
 
     public void Dispose()
@@ -50,6 +51,20 @@ public class LogFileTests : IDisposable
         Assert.Equal(new[] { "ads op 113: x -> \"\"", "quorble: no sound device; the game runs silently" }, kept[1..]);
         Assert.Equal(verbose ? "ads op 113: x -> \"\"" + Environment.NewLine : "", printed.ToString());
         Assert.Equal("quorble: no sound device; the game runs silently" + Environment.NewLine, notices.ToString());
+    }
+
+    [Fact]
+    public void WhatIsSaidBeforeTheLogOpensIsKeptInOrder()
+    {
+        Log.printDebug = false;
+        Log.Debug("said while the window opens");
+        Log.Notice("no sound device; the game runs silently");
+        Assert.True(LogFile.Open(dir));
+        Log.Debug("later");
+        LogFile.Close();
+        Log.Debug("after the end");
+
+        Assert.Equal(new[] { "said while the window opens", "quorble: no sound device; the game runs silently", "later" }, Messages(LogPath)[1..]);
     }
 
     [Fact]
