@@ -118,12 +118,6 @@ public static class Program
     {
         StartTrace.Mark("command line read");
         Log.printDebug = options.verbose;
-        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
-        {
-            // The last thing a crash report needs is in the buffer still.
-            LogFile.Write("crash: " + e.ExceptionObject);
-            LogFile.Flush();
-        };
         string? problem = DisplayCheck.Problem();
         if (problem != null)
         {

@@ -102,6 +102,7 @@ public sealed class DesktopHost : IDisposable
     {
         // Here rather than on the window's thread, whose start it would hold up; what is said meanwhile waits for it.
         LogFile.Open(dataDir);
+        LogEnding.Watch();
         StartTrace.Mark("log opened");
         JsonWarmup.Start();
         Task<PreparedAtlas> atlas = AtlasLoader.Start(Resources.root, AtlasCache.DefaultDir());

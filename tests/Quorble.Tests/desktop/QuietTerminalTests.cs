@@ -42,4 +42,28 @@ public sealed class QuietTerminalTests(ITestOutputHelper output)
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void A_game_ended_from_outside_still_leaves_its_log_on_the_disk()
+    {
+        string? exe = DesktopProcess.FindExecutable();
+        if (exe == null) { DesktopProcess.Skip(output, "the desktop executable is not built"); return; }
+        if (!OperatingSystem.IsLinux()) { output.WriteLine("SKIPPED: SIGTERM is a Linux test"); return; }
+        if (DesktopProcess.DisplayMode() != "display") { DesktopProcess.Skip(output, "needs a display (run under xvfb-run)"); return; }
+        string dir = Directory.CreateTempSubdirectory("quorble-term-").FullName;
+        try
+        {
+            using var game = WindowTools.StartLogged("dotnet", out _, exe, "--data-dir", dir);
+            WindowTools.WaitForGameWindow();
+            Thread.Sleep(1000);
+            WindowTools.Tool("kill", "-TERM", game.Id.ToString());
+            Assert.True(game.WaitForExit(10000), "the game did not end on SIGTERM");
+            // Nothing after the start's lines asked for them to be written out; the ending did.
+            Assert.Contains(DebugLine, File.ReadAllText(Path.Combine(dir, LogFile.FileName)));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

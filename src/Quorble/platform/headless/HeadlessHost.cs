@@ -4,8 +4,8 @@ namespace Quorble.Platform;
 
 /// <summary>
 /// Runs the engine without a window for tests: fixed frame time, a temporary data directory, headless
-/// audio/capture/native services, and a scripted pointer that goes through the same input state the
-/// desktop host writes.
+/// audio/capture/native services, and a scripted pointer and keys that go through the same input
+/// queue and state the desktop host fills (so, as there, a press while the button is held is no new press).
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
