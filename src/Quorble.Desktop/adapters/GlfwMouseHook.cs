@@ -33,21 +33,30 @@ public static unsafe class GlfwMouseHook
     public static Located? Locate()
     {
         if (!OperatingSystem.IsLinux()) return null;
+        string? why;
         try
         {
             nint lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
             nint anchor = NativeLibrary.GetExport(lib, "InitWindow");
-            if (!LoadedFile(anchor, out string path, out nint loadBase)) return null;
-            var found = ElfSymbols.Find(path, ["InitWindow", "glfwSetMouseButtonCallback", "glfwGetCurrentContext"]);
-            if (found == null || found[0] == 0 || found[1] == 0 || found[2] == 0) return null;
-            if (loadBase + (nint)found[0] != anchor) return null; // not the file that is loaded, or not laid out as we think
-            return new Located(loadBase + (nint)found[1], loadBase + (nint)found[2]);
+            why = "the loaded raylib is not found among the mapped files";
+            if (LoadedFile(anchor, out string path, out nint loadBase))
+            {
+                ulong[]? found = ElfSymbols.Find(path, ["InitWindow", "glfwSetMouseButtonCallback", "glfwGetCurrentContext"]);
+                why = "raylib's library carries no symbol table with its GLFW functions";
+                if (found != null && found[0] != 0 && found[1] != 0 && found[2] != 0)
+                {
+                    why = "raylib's symbol table does not match the loaded library";
+                    if (loadBase + (nint)found[0] == anchor) return new Located(loadBase + (nint)found[1], loadBase + (nint)found[2]);
+                }
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or FormatException)
+        // Only a nicety: whatever goes wrong here, the button is still read once a frame.
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Debug("mouse events are not heard one by one (" + e.Message + "); quick taps between two frames may be missed");
-            return null;
+            why = e.Message;
         }
+        Log.Debug("mouse: the button is read once a frame (" + why + "); a tap shorter than a frame can be missed");
+        return null;
     }
 
     /// <summary>Chains our callback in front of raylib's; call on the window's thread after the window opened.</summary>
@@ -61,6 +70,7 @@ public static unsafe class GlfwMouseHook
         var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, nint>)at.setMouseButtonCallback;
         previous = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)set(window, &OnMouseButton);
         Installed = true;
+        Log.Debug("mouse: every press and release is heard as it happens");
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
