@@ -30,7 +30,7 @@ public sealed class QuickInputWindowTests(ITestOutputHelper output)
         }
     }
 
-    private Running? Start()
+    private Running? Start(int lights = 0)
     {
         string? exe = DesktopProcess.FindExecutable();
         if (exe == null) { DesktopProcess.Skip(output, "the desktop executable is not built"); return null; }
@@ -38,6 +38,12 @@ public sealed class QuickInputWindowTests(ITestOutputHelper output)
         if (!WindowTools.Installed("xdotool")) { DesktopProcess.Skip(output, "xdotool is not installed"); return null; }
         string dir = Directory.CreateTempSubdirectory("quorble-quick-").FullName;
         ReturningPlayer.Prepare(dir);
+        if (lights > 0)
+            using (new HeadlessHost(dataDirectory: dir))
+            {
+                Prefs.SetInt(Quorble.Data.RewardScriptableObject.LightTipKey, lights);
+                Prefs.Save();
+            }
         Process game = WindowTools.StartLogged("dotnet", out _, exe, "--data-dir", dir, "--window", $"{Width}x{Height}");
         string wid = WindowTools.WaitForGameWindow();
         Thread.Sleep(2000); // the menu's entrance is over
@@ -79,6 +85,19 @@ public sealed class QuickInputWindowTests(ITestOutputHelper output)
         return now;
     }
 
+    private static int StoredInt(string dataDir, string key)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "prefs.json")));
+                return doc.RootElement.TryGetProperty(key, out JsonElement v) && v.ValueKind == JsonValueKind.Number ? v.GetInt32() : -1;
+            }
+            catch (Exception e) when ((e is IOException or JsonException) && attempt < 20) { Thread.Sleep(50); }
+        }
+    }
+
     private static int SavedTiles(string? record)
     {
         if (record == null) return 0;
@@ -115,9 +134,9 @@ public sealed class QuickInputWindowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Instant_key_taps_start_pause_and_resume_the_game()
+    public void Instant_key_taps_start_hint_pause_and_resume_the_game()
     {
-        using Running? run = Start();
+        using Running? run = Start(lights: 3);
         if (run == null) return;
         // The pointer over the window, away from the buttons, gives it the keys (no window manager here).
         WindowTools.Tool("xdotool", "mousemove", "--window", run.wid, (Width / 2).ToString(), "40");
@@ -126,6 +145,10 @@ public sealed class QuickInputWindowTests(ITestOutputHelper output)
 
         WindowTools.Tool("xdotool", "key", "Return"); // the menu's start
         Thread.Sleep(1500);
+        WindowTools.Tool("xdotool", "key", "l");      // a hint spends a light
+        var clock = Stopwatch.StartNew();
+        while (StoredInt(run.dataDir, "LightTip") == 3 && clock.Elapsed < TimeSpan.FromSeconds(3)) Thread.Sleep(50);
+        Assert.Equal(2, StoredInt(run.dataDir, "LightTip"));
         WindowTools.Tool("xdotool", "key", "p");      // pausing saves the board
         string? paused = WaitForChange(run.dataDir, "key_useInfo", record);
         Assert.True(SavedTiles(paused) > 0, $"Enter then P did not start and pause a game (record: {paused})");
