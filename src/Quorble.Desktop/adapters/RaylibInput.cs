@@ -19,6 +19,7 @@ public static class RaylibInput
         (KeyboardKey.L, Key.L), (KeyboardKey.R, Key.R), (KeyboardKey.U, Key.U), (KeyboardKey.Z, Key.Z), (KeyboardKey.P, Key.P),
     ];
     private static bool handShown;
+    private static bool ctrlAtLastPoll, altAtLastPoll;
 
     /// <summary>
     /// Takes the keys of the last poll into the game's queue; call once after every poll, paused or
@@ -27,8 +28,14 @@ public static class RaylibInput
     /// </summary>
     public static bool CollectKeys()
     {
-        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool ctrlNow = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool altNow = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // A modifier down at the last poll and let go by this one may have gone up after the key:
+        // a quick Ctrl+Z can fall across two polls, with Ctrl already released when Z is read.
+        bool ctrl = ctrlNow || ctrlAtLastPoll;
+        bool alt = altNow || altAtLastPoll;
+        ctrlAtLastPoll = ctrlNow;
+        altAtLastPoll = altNow;
         bool fullscreen = false;
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {

@@ -160,4 +160,26 @@ public sealed class QuickInputWindowTests(ITestOutputHelper output)
         string? again = WaitForChange(run.dataDir, "key_useInfo", paused);
         Assert.True(again != paused, "Escape did not resume and pause the game again");
     }
+
+    [Fact]
+    public void An_instant_alt_enter_switches_fullscreen_on_and_off()
+    {
+        using Running? run = Start();
+        if (run == null) return;
+        WindowTools.Tool("xdotool", "mousemove", "--window", run.wid, (Width / 2).ToString(), "40");
+        Thread.Sleep(300);
+        string[] display = WindowTools.Tool("xdotool", "getdisplaygeometry").Split(' ');
+
+        // Alt goes down, Return down and up, Alt up, all at once: the poll that reads Return may
+        // already find Alt released.
+        for (int round = 0; round < 3; round++)
+        {
+            WindowTools.Tool("xdotool", "key", "alt+Return");
+            Thread.Sleep(800);
+            Assert.Contains($"Geometry: {display[0]}x{display[1]}", WindowTools.Tool("xdotool", "getwindowgeometry", run.wid));
+            WindowTools.Tool("xdotool", "key", "alt+Return");
+            Thread.Sleep(800);
+            Assert.Contains($"Geometry: {Width}x{Height}", WindowTools.Tool("xdotool", "getwindowgeometry", run.wid));
+        }
+    }
 }
