@@ -6,7 +6,8 @@ namespace Quorble.Platform;
 /// Presses, releases and keys in the order they reached the window, kept until the frames take
 /// them. A window reports its state once per frame, so a tap that goes down and up between two
 /// frames would otherwise never be seen; here it becomes a press in one frame and a release in the
-/// next. Fixed rings: queuing and taking allocate nothing.
+/// next. Fixed rings: queuing and taking allocate nothing. One thread only: the window's, which
+/// fills it from inside its poll between frames.
 /// </summary>
 public static class InputQueue
 {
