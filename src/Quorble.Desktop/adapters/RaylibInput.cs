@@ -5,7 +5,9 @@ namespace Quorble.Desktop;
 
 /// <summary>
 /// Writes raylib's mouse and keys into the engine's input state once per frame. The mouse is the
-/// pointer, in render pixels like everything else; Escape is the back key.
+/// pointer, in render pixels like everything else; Escape is the back key. Keys come from raylib's
+/// queue of keys pressed since the last poll, so a key tapped between two frames still counts;
+/// presses and releases of the button come from <see cref="GlfwMouseHook"/> where it could be had.
 /// </summary>
 public static class RaylibInput
 {
@@ -17,22 +19,54 @@ public static class RaylibInput
         (KeyboardKey.L, Key.L), (KeyboardKey.R, Key.R), (KeyboardKey.U, Key.U), (KeyboardKey.Z, Key.Z), (KeyboardKey.P, Key.P),
     ];
     private static bool handShown;
+    private static bool ctrlAtLastPoll, altAtLastPoll;
+
+    /// <summary>
+    /// Takes the keys of the last poll into the game's queue; call once after every poll, paused or
+    /// not, since raylib forgets them at the next. True when the player asked for fullscreen on or
+    /// off (F11 or Alt+Enter; that Enter is not the screen's main button).
+    /// </summary>
+    public static bool CollectKeys()
+    {
+        bool ctrlNow = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool altNow = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // A modifier down at the last poll and let go by this one may have gone up after the key:
+        // a quick Ctrl+Z can fall across two polls, with Ctrl already released when Z is read.
+        bool ctrl = ctrlNow || ctrlAtLastPoll;
+        bool alt = altNow || altAtLastPoll;
+        ctrlAtLastPoll = ctrlNow;
+        altAtLastPoll = altNow;
+        bool fullscreen = false;
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var key = (KeyboardKey)code;
+            // A modifier tapped with its key inside one frame is already up again when it is read.
+            if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl) { ctrl = true; continue; }
+            if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) { alt = true; continue; }
+            if (key == KeyboardKey.F11) fullscreen = true;
+            Key mapped = Map(key);
+            if (mapped == Key.Enter && alt) { fullscreen = true; continue; }
+            InputQueue.KeyDown(mapped, ctrl);
+        }
+        return fullscreen;
+    }
+
+    private static Key Map(KeyboardKey key)
+    {
+        for (int i = 0; i < keys.Length; i++)
+            if (keys[i].from == key) return keys[i].to;
+        return Key.None;
+    }
 
     public static void Poll(CanvasView view)
     {
         Input.BeginFrame();
         Input.mousePosition = view.WindowToRender(Raylib.GetMousePosition());
         Input.mousePresent = Raylib.IsCursorOnScreen();
-        Input.mouseDown = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        Input.mouseUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        Input.mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         Input.scrollDelta = Raylib.GetMouseWheelMove();
         Input.touchSupported = false;
         Input.ctrlHeld = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        for (int i = 0; i < keys.Length; i++)
-            if (Raylib.IsKeyPressed(keys[i].from)) Input.SetKeyPressed(keys[i].to, true);
-        // Alt+Enter is the fullscreen switch, not the screen's main button.
-        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) Input.SetKeyPressed(Key.Enter, false);
+        InputQueue.TakeFrame(Raylib.IsMouseButtonDown(MouseButton.Left));
     }
 
     /// <summary>A pointing hand over a button that can be pressed, the arrow elsewhere; changed only when it differs.</summary>
@@ -43,10 +77,4 @@ public static class RaylibInput
         handShown = hand;
         Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
-
-    /// <summary>F11, or Alt+Enter, asks for fullscreen on or off.</summary>
-    public static bool FullscreenToggleRequested() =>
-        Raylib.IsKeyPressed(KeyboardKey.F11) ||
-        ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) &&
-         (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
 }

@@ -16,6 +16,8 @@ public sealed class DesktopOptions
     public int frames;
     /// <summary>--videos off: every rewarded video fails to load, so none is ever offered.</summary>
     public bool videos = true;
+    /// <summary>--verbose: the log's lines are printed too, not only written to the log file.</summary>
+    public bool verbose;
     public bool showcase;
     public string? screenshot;
     public bool reportMemory;

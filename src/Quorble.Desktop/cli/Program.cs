@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Quorble.Platform;
 
 namespace Quorble.Desktop;
 
@@ -68,6 +69,7 @@ public static class Program
             HelpName = "on|off",
             CustomParser = r => ParseOnOff(r),
         };
+        var verbose = new Option<bool>("--verbose") { Description = "Print the log's lines too (they always go to quorble.log in the data directory)" };
         var showcase = new Option<bool>("--showcase") { Hidden = true };
         var screenshot = new Option<string?>("--screenshot") { Hidden = true, HelpName = "FILE" };
         var reportMemory = new Option<bool>("--report-memory") { Hidden = true };
@@ -76,7 +78,7 @@ public static class Program
 
         var root = new RootCommand("Quorble, a number puzzle on a hex grid")
         {
-            dataDir, seed, lang, window, frames, videos, showcase, screenshot, reportMemory, reportFrames, reportFirstFrame,
+            dataDir, seed, lang, window, frames, videos, verbose, showcase, screenshot, reportMemory, reportFrames, reportFirstFrame,
         };
 
         ParseResult parsed = root.Parse(args);
@@ -97,6 +99,7 @@ public static class Program
                 window = result.GetValue(window),
                 frames = result.GetValue(frames) ?? 0,
                 videos = result.GetValue(videos) != "off",
+                verbose = result.GetValue(verbose),
                 showcase = result.GetValue(showcase),
                 screenshot = result.GetValue(screenshot),
                 reportMemory = result.GetValue(reportMemory),
@@ -114,10 +117,13 @@ public static class Program
     private static int Run(DesktopOptions options)
     {
         StartTrace.Mark("command line read");
+        Log.printDebug = options.verbose;
         string? problem = DisplayCheck.Problem();
         if (problem != null)
         {
-            Console.Error.WriteLine("quorble: " + problem);
+            Log.Notice(problem);
+            LogFile.Open(options.dataDir ?? ApplicationFacts.DefaultDataDir());
+            LogFile.Close();
             return ExitNoStart;
         }
         try
@@ -128,12 +134,13 @@ public static class Program
         }
         catch (StartupException e)
         {
-            Console.Error.WriteLine("quorble: " + OneLine(e.Message));
+            Log.Notice(OneLine(e.Message));
             return ExitNoStart;
         }
         finally
         {
             DisplayCheck.Release();
+            LogFile.Close();
         }
     }
 

@@ -18,6 +18,7 @@ public static class QuickArgs
             if (!seen.Add(name)) return false;
             switch (name)
             {
+                case "--verbose": options.verbose = true; continue;
                 case "--showcase": options.showcase = true; continue;
                 case "--report-memory": options.reportMemory = true; continue;
                 case "--report-frames": options.reportFrames = true; continue;

@@ -70,6 +70,7 @@ public sealed class DesktopHost : IDisposable
             graphics = game.graphics;
             graphics.Upload();
             StartTrace.Mark("atlas uploaded");
+            GlfwMouseHook.Install(game.mouseHook, view);
             UpdateView();
         }
         catch
@@ -85,11 +86,12 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>What the workers made while the window opened.</summary>
-    private sealed class StartedGame(Graphics graphics, RaylibAudio audio, NetworkWatch network)
+    private sealed class StartedGame(Graphics graphics, RaylibAudio audio, NetworkWatch network, GlfwMouseHook.Located? mouseHook)
     {
         public readonly Graphics graphics = graphics;
         public readonly RaylibAudio audio = audio;
         public readonly NetworkWatch network = network;
+        public readonly GlfwMouseHook.Located? mouseHook = mouseHook;
     }
 
     /// <summary>
@@ -98,6 +100,10 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     private static StartedGame StartGame(DesktopOptions options, string dataDir, CanvasView view, RaylibCapture capture)
     {
+        // Here rather than on the window's thread, whose start it would hold up; what is said meanwhile waits for it.
+        LogFile.Open(dataDir);
+        LogEnding.Watch();
+        StartTrace.Mark("log opened");
         JsonWarmup.Start();
         Task<PreparedAtlas> atlas = AtlasLoader.Start(Resources.root, AtlasCache.DefaultDir());
         StartTrace.Mark("atlas started");
@@ -109,7 +115,9 @@ public sealed class DesktopHost : IDisposable
             // Recorded once here and thrown away: the window's thread then records its first frame warm.
             graphics.Rehearse(view, Scene.root);
             StartTrace.Mark("painters ready");
-            return new StartedGame(graphics, audio, network);
+            GlfwMouseHook.Located? mouseHook = GlfwMouseHook.Locate();
+            StartTrace.Mark("mouse hook located");
+            return new StartedGame(graphics, audio, network, mouseHook);
         }
         catch
         {
@@ -184,9 +192,12 @@ public sealed class DesktopHost : IDisposable
         long allocatedAtStart = 0, allocated = 0;
         while (!Raylib.WindowShouldClose() && !Engine.app.quitRequested)
         {
-            if (RaylibInput.FullscreenToggleRequested()) { ToggleFullscreen(); redraw = true; }
+            if (RaylibInput.CollectKeys()) { ToggleFullscreen(); redraw = true; }
             bool wasPaused = paused;
-            if (UpdatePause() && Raylib.IsWindowMinimized())
+            bool nowPaused = UpdatePause();
+            // What reaches the window of a paused game is no move in it.
+            if (nowPaused) InputQueue.Clear();
+            if (nowPaused && Raylib.IsWindowMinimized())
             {
                 // Minimised: no game frames and nothing to draw, just keep the window alive.
                 Raylib.PollInputEvents();

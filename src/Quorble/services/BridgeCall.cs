@@ -20,7 +20,7 @@ internal static class BridgeCall
             Log.Notice($"{side} op {type} failed: {OneLine(e.Message)}");
             answer = "";
         }
-        if (Log.debugEnabled) Log.Debug($"{side} op {type}: {OneLine(msg)} -> {OneLine(answer)}");
+        if (Log.DebugWanted) Log.Debug($"{side} op {type}: {OneLine(msg)} -> {OneLine(answer)}");
         return answer;
     }
 

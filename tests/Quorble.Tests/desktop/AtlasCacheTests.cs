@@ -62,7 +62,7 @@ public sealed class AtlasCacheTests(ColdAtlasStart fixture, ITestOutputHelper ou
         };
         if (f.display == "xvfb")
             foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
-        foreach (string a in new[] { f.exe!, "--showcase", "--frames", "30", "--window", "540x960",
+        foreach (string a in new[] { f.exe!, "--verbose", "--showcase", "--frames", "30", "--window", "540x960",
                      "--data-dir", Path.Combine(f.root, name + "-data"), "--screenshot", shot })
             psi.ArgumentList.Add(a);
         psi.Environment["XDG_CACHE_HOME"] = cacheHome;

@@ -26,7 +26,7 @@ public sealed class WindowLifeTests(ITestOutputHelper output)
         try
         {
             Thread.Sleep(500);
-            game = WindowTools.StartLogged("dotnet", out StringBuilder log, exe, "--data-dir", dir, "--window", "540x960");
+            game = WindowTools.StartLogged("dotnet", out StringBuilder log, exe, "--verbose", "--data-dir", dir, "--window", "540x960");
             string wid = WindowTools.WaitForGameWindow();
             Thread.Sleep(1500);
 

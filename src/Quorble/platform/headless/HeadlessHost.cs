@@ -4,8 +4,8 @@ namespace Quorble.Platform;
 
 /// <summary>
 /// Runs the engine without a window for tests: fixed frame time, a temporary data directory, headless
-/// audio/capture/native services, and a scripted pointer that goes through the same input state the
-/// desktop host writes.
+/// audio/capture/native services, and a scripted pointer and keys that go through the same input
+/// queue and state the desktop host fills (so, as there, a press while the button is held is no new press).
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -65,6 +65,7 @@ public sealed class HeadlessHost : IDisposable
             if (touchMode && Input.touchCount > 0 &&
                 (Input.firstTouch.phase == TouchPhase.Began || Input.firstTouch.phase == TouchPhase.Moved))
                 Input.firstTouch.phase = TouchPhase.Stationary;
+            InputQueue.TakeFrame(Input.mouseHeld);
             RunFrame();
         }
     }
@@ -91,7 +92,8 @@ public sealed class HeadlessHost : IDisposable
         Input.BeginFrame();
         Input.mousePosition = px;
         if (touchMode) SetTouch(px, TouchPhase.Began);
-        else { Input.mouseDown = true; Input.mouseHeld = true; }
+        else InputQueue.Pointer(true, px);
+        InputQueue.TakeFrame(Input.mouseHeld);
         RunFrame();
     }
 
@@ -100,6 +102,7 @@ public sealed class HeadlessHost : IDisposable
         Input.BeginFrame();
         Input.mousePosition = px;
         if (touchMode && Input.touchCount > 0) SetTouch(px, TouchPhase.Moved);
+        InputQueue.TakeFrame(Input.mouseHeld);
         RunFrame();
     }
 
@@ -108,8 +111,24 @@ public sealed class HeadlessHost : IDisposable
         Input.BeginFrame();
         Input.mousePosition = px;
         if (touchMode) SetTouch(px, TouchPhase.Ended);
-        else { Input.mouseUp = true; Input.mouseHeld = false; }
+        else InputQueue.Pointer(false, px);
+        InputQueue.TakeFrame(Input.mouseHeld);
         RunFrame();
+    }
+
+    /// <summary>
+    /// Presses and releases the button <paramref name="taps"/> times at one place, all before the
+    /// next frame (a touchpad's tap, a double tap), then steps until the frames have taken them.
+    /// </summary>
+    public void TapScreen(Vector2 px, int taps = 1)
+    {
+        Input.mousePosition = px;
+        for (int i = 0; i < taps; i++)
+        {
+            InputQueue.Pointer(true, px);
+            InputQueue.Pointer(false, px);
+        }
+        do MoveScreen(px); while (InputQueue.PendingPointer > 0);
     }
 
     private static void SetTouch(Vector2 px, TouchPhase phase)
@@ -141,6 +160,17 @@ public sealed class HeadlessHost : IDisposable
     /// </summary>
     public void Click(string path)
     {
+        Vector2 px = ButtonCentre(path);
+        PressScreen(px);
+        Step();
+        ReleaseScreen(px);
+    }
+
+    /// <summary>Like <see cref="Click"/>, but every press and release reaches the window between two frames.</summary>
+    public void Tap(string path, int taps = 1) => TapScreen(ButtonCentre(path), taps);
+
+    private static Vector2 ButtonCentre(string path)
+    {
         SceneObject target = Resolve(path);
         Vector2 px = target.LocalToScreenPoint(Vector2.Zero);
         Button? wanted = UiRaycaster.ButtonOf(target);
@@ -149,9 +179,7 @@ public sealed class HeadlessHost : IDisposable
         if (wanted == null) throw new InvalidOperationException($"'{path}' is no button");
         if (!ReferenceEquals(wanted, reached))
             throw new InvalidOperationException($"'{path}' is covered by {(hit == null ? "nothing that takes the pointer" : PathOf(hit))}");
-        PressScreen(px);
-        Step();
-        ReleaseScreen(px);
+        return px;
     }
 
     /// <summary>The one shown object a path names.</summary>
@@ -203,12 +231,14 @@ public sealed class HeadlessHost : IDisposable
         return null;
     }
 
-    /// <summary>One frame in which the key is pressed.</summary>
-    public void PressKey(Key key)
+    /// <summary>One frame in which the key is pressed (with a Control key held when <paramref name="ctrl"/>).</summary>
+    public void PressKey(Key key, bool ctrl = false) => TapKeys(ctrl, key);
+
+    /// <summary>The keys go down and up, in this order, all before the next frame; steps until the frames have taken them.</summary>
+    public void TapKeys(bool ctrl, params Key[] keys)
     {
-        Input.BeginFrame();
-        Input.SetKeyPressed(key, true);
-        RunFrame();
+        foreach (Key k in keys) InputQueue.KeyDown(k, ctrl);
+        do Step(); while (InputQueue.PendingKeys > 0);
     }
 
     /// <summary>The application goes to the background; the notice arrives with the next frame.</summary>

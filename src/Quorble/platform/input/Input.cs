@@ -31,7 +31,7 @@ public static class Input
     public static Touch firstTouch;
     public static bool touchSupported;
     public static bool multiTouchEnabled = true;
-    /// <summary>A Control key is held (Ctrl+Z).</summary>
+    /// <summary>A Control key is held, or was with a key pressed this frame (Ctrl+Z).</summary>
     public static bool ctrlHeld;
     /// <summary>The pointer rests on a button that can be pressed (the host shows a pointing hand).</summary>
     public static bool overEnabledButton { get; internal set; }
@@ -52,6 +52,7 @@ public static class Input
         mouseDown = false;
         mouseUp = false;
         scrollDelta = 0;
+        ctrlHeld = false;
         Array.Clear(pressed);
         if (firstTouch.phase == TouchPhase.Ended || firstTouch.phase == TouchPhase.Canceled) touchCount = 0;
     }
@@ -72,5 +73,6 @@ public static class Input
         touchCount = 0;
         firstTouch = default;
         Array.Clear(pressed);
+        InputQueue.Clear();
     }
 }
