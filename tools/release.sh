@@ -106,8 +106,9 @@ debian_package() { # published-dir
   ln -s ../lib/quorble/quorble "$pkg/usr/bin/quorble"
   fill packaging/linux/quorble.desktop "$pkg/usr/share/applications/quorble.desktop"
   icons "$pkg/usr/share/icons"
-  # A package ships libraries without their debugging symbols; raylib's exported functions stay.
-  strip --strip-unneeded --remove-section=.comment --remove-section=.note "$pkg/usr/lib/quorble/libraylib.so"
+  # A package ships libraries without their debugging information. raylib keeps its symbol table:
+  # the game finds GLFW's mouse callback there to hear taps shorter than a frame.
+  strip --strip-debug --remove-section=.comment --remove-section=.note "$pkg/usr/lib/quorble/libraylib.so"
   mkdir -p "$pkg/usr/share/lintian/overrides"
   cp packaging/debian/lintian-overrides "$pkg/usr/share/lintian/overrides/quorble"
   # The manual's options are the program's own --help, so the two cannot drift apart.
