@@ -55,6 +55,14 @@ public sealed class HeadlessHost : IDisposable
         GameRandom.InitState(seed);
     }
 
+    /// <summary>The window takes a new size, as a player dragging its edge would; the next frame sees it.</summary>
+    public void Resize(int windowWidth, int windowHeight)
+    {
+        Screen.SetSize(windowWidth, windowHeight);
+        capture.width = windowWidth;
+        capture.height = windowHeight;
+    }
+
     /// <summary>Steps frames with the input as it stands (a held button stays held).</summary>
     public void Step(int frames = 1)
     {
