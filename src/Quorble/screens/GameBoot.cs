@@ -39,6 +39,7 @@ public static class GameBoot
         manager.revivePanel = RevivePanel.Build(canvas);
         manager.passPanel = PassPanel.Build(canvas);
         manager.settingPanel = SettingPanel.Build(canvas);
+        manager.languagePanel = LanguagePanel.Build(canvas);
         manager.ratePanel = RatePanel.Build(canvas);
         manager.rewardPopup = RewardPopup.Build(canvas);
         Ui.Node("ScreenCapture", canvas, default, default).AddComponent<ScreenTexture2DReadPixels>();

@@ -167,7 +167,7 @@ public sealed partial class GamePanel
         cancelGo.anchoredPosition = new Vector2(-82, 0);
         cancelGo.size = new Vector2(500, BottomBarHeight);
 
-        float canvasHeight = Scene.canvasSize.Y;
+        float canvasHeight = (UIManager.selfInstance?.canvas ?? Scene.root).size.Y;
         TopPanel? top = UIManager.selfInstance?.topPanel;
         top?.UpdateThemeBtn(bottomRect.anchoredPosition.Y + canvasHeight / 2 - ThemeButtonDrop);
     }

@@ -198,6 +198,8 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
         if (o.activeSelf != on) o.SetActive(on);
     }
 
+    protected internal override void OnLanguageChanged() => ShowScore(nowScore);
+
     private void ShowScore(long score) => labNow.text = score.ToString("N0", Localization.NumberCulture);
 
     private void ShowClock(bool force)

@@ -20,6 +20,7 @@ public sealed class UIManager : Component
     public PausePanel? pausePanel;
     public RevivePanel? revivePanel;
     public SettingPanel? settingPanel;
+    public LanguagePanel? languagePanel;
     public PassPanel? passPanel;
     public RatePanel? ratePanel;
     public RewardPopup? rewardPopup;

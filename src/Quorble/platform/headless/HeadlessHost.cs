@@ -211,6 +211,14 @@ public sealed class HeadlessHost : IDisposable
         return null;
     }
 
+    /// <summary>One frame in which the wheel turns <paramref name="notches"/> (positive away from the player) where the pointer is.</summary>
+    public void Wheel(float notches)
+    {
+        Input.BeginFrame();
+        Input.scrollDelta = notches;
+        RunFrame();
+    }
+
     /// <summary>One frame in which the key is pressed.</summary>
     public void PressKey(Key key)
     {
