@@ -14,7 +14,7 @@ public static class RaylibInput
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.Space, Key.Space), (KeyboardKey.F11, Key.F11), (KeyboardKey.Backspace, Key.Backspace),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.L, Key.L), (KeyboardKey.R, Key.R), (KeyboardKey.U, Key.U), (KeyboardKey.Z, Key.Z), (KeyboardKey.P, Key.P),
+        (KeyboardKey.L, Key.L), (KeyboardKey.R, Key.R), (KeyboardKey.U, Key.U), (KeyboardKey.Z, Key.Z), (KeyboardKey.P, Key.P), (KeyboardKey.F1, Key.F1),
     ];
     private static bool handShown;
 
@@ -31,6 +31,9 @@ public static class RaylibInput
         Input.ctrlHeld = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         for (int i = 0; i < keys.Length; i++)
             if (Raylib.IsKeyPressed(keys[i].from)) Input.SetKeyPressed(keys[i].to, true);
+        // "?" by the character typed, whatever the keyboard's layout puts it on.
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c == '?') Input.SetKeyPressed(Key.Help, true);
         // Alt+Enter is the fullscreen switch, not the screen's main button.
         if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) Input.SetKeyPressed(Key.Enter, false);
     }

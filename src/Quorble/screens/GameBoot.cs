@@ -46,6 +46,8 @@ public static class GameBoot
         VideoOverlay.Build(canvas);
         LeaderboardPanel.Build(canvas);
         UIMessage.Build(canvas);
+        manager.controlsPanel = ControlsPanel.Build(canvas);
+        Tooltip.Build(canvas);
 
         ShowFirstScreen(manager);
         return manager;

@@ -50,7 +50,8 @@ public sealed partial class GamePanel
         Label caption = Ui.Text("txtGuide", top, new Vector2(0, 0), new Vector2(400, 120), "Join the numbers\nas the hand shows", Theme.TextBody, p.ink);
         caption.gameObject.SetActive(false);
 
-        Button pause = Ui.Button("btnPause", top, new Vector2(270, -6), new Vector2(Theme.SmallRoundButton, Theme.SmallRoundButton), ButtonLook.Round, Icons.Pause);
+        Button pause = Ui.Button("btnPause", top, new Vector2(270, -6), new Vector2(Theme.SmallRoundButton, Theme.SmallRoundButton), ButtonLook.Round, Icons.Pause)
+            .WithKey("Esc", "tipPause", "Pause");
 
         // ---- below the board: the three items, the tip button, and remove mode's cancel ----
         SceneObject bottom = Ui.Node("bottomRect", root, new Vector2(0, -446), new Vector2(BarWidth, BottomBarHeight));
@@ -59,6 +60,9 @@ public sealed partial class GamePanel
         (Button remove, Label removeCount, SceneObject removeVideo) = ItemButtonOf(bottom, "remove", "labRemove", "Remove", Icons.Gavel, slots[1]);
         (Button undo, Label undoCount, SceneObject undoVideo) = ItemButtonOf(bottom, "undo", "labUndo", "Undo", Icons.Undo, slots[2]);
         Image undoIcon = undo.gameObject.Find("icon")!.GetComponent<Image>()!;
+        light.WithKey("L", "labLight", "Hint");
+        remove.WithKey("R", "labRemove", "Remove");
+        undo.WithKey("Ctrl+Z", "labUndo", "Undo");
 
         Button tips = Ui.Button("btnTips", bottom, new Vector2(slots[3], ItemY), new Vector2(ItemButton, ItemButton), ButtonLook.Round);
         Image tip0 = Ui.Icon("tipStatus0", tips.gameObject, Vector2.Zero, 46, Icons.Gift, p.buttonInk);

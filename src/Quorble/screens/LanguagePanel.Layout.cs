@@ -47,7 +47,7 @@ public sealed partial class LanguagePanel
         }
 
         Button close = Ui.Button("btnClose", card, new Vector2(0, -478), new Vector2(RowWidth, Theme.ButtonHeight),
-            ButtonLook.Primary, Icons.Check, "labClose", "Close", Theme.TextTitle);
+            ButtonLook.Primary, Icons.Check, "labClose", "Close", Theme.TextTitle).WithKey("Esc", "labClose", "Close");
 
         LanguagePanel panel = root.AddComponent<LanguagePanel>();
         panel.switchAnim = PanelMotion.Enter(root);

@@ -44,7 +44,7 @@ public sealed partial class SettingPanel
         Button more = Row(card, "btnMoreGame", 6, Icons.Gamepad, "labMoreGame", "More games");
 
         Button close = Ui.Button("btnClose", card, new Vector2(0, -452), new Vector2(RowWidth, Theme.ButtonHeight + 8),
-            ButtonLook.Primary, Icons.Check, "labClose", "Close", Theme.TextTitle);
+            ButtonLook.Primary, Icons.Check, "labClose", "Close", Theme.TextTitle).WithKey("Esc", "labClose", "Close");
 
         SettingPanel panel = root.AddComponent<SettingPanel>();
         panel.switchAnim = PanelMotion.Enter(root);

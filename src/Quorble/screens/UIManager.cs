@@ -21,6 +21,7 @@ public sealed class UIManager : Component
     public RevivePanel? revivePanel;
     public SettingPanel? settingPanel;
     public LanguagePanel? languagePanel;
+    public ControlsPanel? controlsPanel;
     public PassPanel? passPanel;
     public RatePanel? ratePanel;
     public RewardPopup? rewardPopup;
