@@ -141,6 +141,21 @@ public class LandscapeTests
         Assert.True(bkg.size.X >= Screen.extent.X, $"the backdrop is {bkg.size.X} wide in a window {Screen.extent.X} wide");
     }
 
+    [Fact]
+    public void Snow_falls_out_to_the_edges_of_a_very_wide_window()
+    {
+        using var f = new GameFixture();
+        f.manager.bkgPanel!.SelectTheme(ThemeSeason.ChristmasTheme);
+        f.host.Resize(2560, 720); // 4550 canvas units across; the field itself is 2160
+        f.host.StepSeconds(0.5f);
+        Snowfall snow = Scene.FindObjectOfType<Snowfall>()!;
+        Assert.True(snow.gameObject.activeInHierarchy);
+        float half = Screen.extent.X / 2, widest = 0;
+        foreach (SceneObject flake in snow.gameObject.children)
+            widest = MathF.Max(widest, MathF.Abs(flake.anchoredPosition.X));
+        Assert.InRange(widest, half * 0.9f, half * 1.1f);
+    }
+
     private static float TileWidthOnScreen(GameFixture f)
     {
         SceneObject tile = f.game.dots![0][0]!.gameObject;
