@@ -3,10 +3,16 @@ using BenchmarkDotNet.Running;
 // dotnet run -c Release --project bench/Quorble.Bench -- --filter '*'
 // dotnet run -c Release --project bench/Quorble.Bench -- side-by-side   (start, memory, still window; see SideBySide)
 // dotnet run -c Release --project bench/Quorble.Bench -- returning-player DIR   (a data directory past the guide)
+// dotnet run -c Release --project bench/Quorble.Bench -- game-over-player DIR   (the same with a saved board that has no move left)
 if (args.Length > 0 && args[0] == "side-by-side") return Quorble.Bench.SideBySide.Run(args[1..]);
 if (args.Length == 2 && args[0] == "returning-player")
 {
     Quorble.Bench.SideBySide.PrepareReturningPlayer(Path.GetFullPath(args[1]));
+    return 0;
+}
+if (args.Length == 2 && args[0] == "game-over-player")
+{
+    Quorble.Bench.SideBySide.PrepareGameOver(Path.GetFullPath(args[1]));
     return 0;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Quorble.Bench.EngineFrameBenchmarks).Assembly).Run(args);

@@ -94,6 +94,28 @@ public static class SideBySide
         }
     }
 
+    /// <summary>A returning player whose saved board has no move left: the game ends as it is shown, for looking at the end screens.</summary>
+    public static void PrepareGameOver(string dir)
+    {
+        PrepareReturningPlayer(dir);
+        using (new Quorble.Platform.HeadlessHost(dataDirectory: dir))
+        {
+            Quorble.Data.BuildSettings.Load();
+            Quorble.Data.Storage.Init(Quorble.Data.BuildSettings.Salt);
+            Quorble.Data.GameUser.ReadFromLocal();
+            Quorble.Data.GameUser user = Quorble.Data.GameUser.Instance;
+            user.lastGames.Clear();
+            // Column by column; neighbours differ by 1 in a column and by 5 to 7 across, so none is equal.
+            for (int x = 0; x < 6; x++)
+                for (int y = 0; y < 6; y++)
+                    user.lastGames.Add(1 + (x * 6 + y) % 12);
+            user.lastRecord = 12340;
+            user.lastTime = 95;
+            Quorble.Data.GameUser.Save();
+            Quorble.Platform.Prefs.Save();
+        }
+    }
+
     /// <summary>One run to its end: time to its first frame on screen, time to its exit, peak memory.</summary>
     private static (double firstMs, double ms, double peakMb) Once(string exe, string[] args)
     {

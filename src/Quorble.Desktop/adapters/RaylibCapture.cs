@@ -6,7 +6,8 @@ namespace Quorble.Desktop;
 /// <summary>
 /// Saves the frame being drawn as a 24-bit RGB PNG. The host runs the end-of-frame routines after
 /// the scene is drawn and before the buffers swap, so the back buffer still holds this frame.
-/// The game's captures keep the canvas; the host's own screenshot keeps the whole window.
+/// The game's captures keep the canvas (the whole window when it is laid out for landscape, where the
+/// board is wider than the canvas); the host's own screenshot keeps the whole window.
 /// </summary>
 public sealed unsafe class RaylibCapture(CanvasView view) : IScreenCapture
 {
@@ -23,7 +24,7 @@ public sealed unsafe class RaylibCapture(CanvasView view) : IScreenCapture
         try
         {
             if (image.Data == null || image.Width <= 0 || image.Height <= 0) throw new IOException("the frame could not be read back");
-            if (canvasOnly)
+            if (canvasOnly && !Screen.landscape)
             {
                 var (x, y, w, h) = view.CanvasRect;
                 float sx = (float)image.Width / view.renderWidth, sy = (float)image.Height / view.renderHeight;

@@ -16,7 +16,7 @@ public static class RaylibInput
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.Space, Key.Space), (KeyboardKey.F11, Key.F11), (KeyboardKey.Backspace, Key.Backspace),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.L, Key.L), (KeyboardKey.R, Key.R), (KeyboardKey.U, Key.U), (KeyboardKey.Z, Key.Z), (KeyboardKey.P, Key.P),
+        (KeyboardKey.L, Key.L), (KeyboardKey.R, Key.R), (KeyboardKey.U, Key.U), (KeyboardKey.Z, Key.Z), (KeyboardKey.P, Key.P), (KeyboardKey.F1, Key.F1),
     ];
     private static bool handShown;
     private static bool ctrlAtLastPoll, altAtLastPoll;
@@ -48,6 +48,9 @@ public static class RaylibInput
             if (mapped == Key.Enter && alt) { fullscreen = true; continue; }
             InputQueue.KeyDown(mapped, ctrl);
         }
+        // "?" by the character typed, whatever the keyboard's layout puts it on.
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c == '?') InputQueue.KeyDown(Key.Help, false);
         return fullscreen;
     }
 

@@ -25,4 +25,6 @@ public sealed class DesktopOptions
     public bool reportFrames;
     /// <summary>Say "first frame shown" on stdout the moment the first frame is on screen (start-up measurements).</summary>
     public bool reportFirstFrame;
+    /// <summary>The game plays by itself (benches): into a game, then the chains the board offers.</summary>
+    public bool autoplay;
 }

@@ -75,10 +75,11 @@ public static class Program
         var reportMemory = new Option<bool>("--report-memory") { Hidden = true };
         var reportFrames = new Option<bool>("--report-frames") { Hidden = true };
         var reportFirstFrame = new Option<bool>("--report-first-frame") { Hidden = true };
+        var autoplay = new Option<bool>("--autoplay") { Hidden = true };
 
         var root = new RootCommand("Quorble, a number puzzle on a hex grid")
         {
-            dataDir, seed, lang, window, frames, videos, verbose, showcase, screenshot, reportMemory, reportFrames, reportFirstFrame,
+            dataDir, seed, lang, window, frames, videos, verbose, showcase, screenshot, reportMemory, reportFrames, reportFirstFrame, autoplay,
         };
 
         ParseResult parsed = root.Parse(args);
@@ -105,6 +106,7 @@ public static class Program
                 reportMemory = result.GetValue(reportMemory),
                 reportFrames = result.GetValue(reportFrames),
                 reportFirstFrame = result.GetValue(reportFirstFrame),
+                autoplay = result.GetValue(autoplay),
             };
             exit = Run(options);
         });

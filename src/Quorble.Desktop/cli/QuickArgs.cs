@@ -23,6 +23,7 @@ public static class QuickArgs
                 case "--report-memory": options.reportMemory = true; continue;
                 case "--report-frames": options.reportFrames = true; continue;
                 case "--report-first-frame": options.reportFirstFrame = true; continue;
+                case "--autoplay": options.autoplay = true; continue;
             }
             if (i + 1 >= args.Length) return false;
             string value = args[++i];

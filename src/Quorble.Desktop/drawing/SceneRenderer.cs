@@ -6,12 +6,13 @@ namespace Quorble.Desktop;
 /// <summary>
 /// Draws the scene: depth first in children order, skipping inactive objects; for each object its
 /// images, then its labels, with the object's world transform and the product of the group alphas.
-/// A held button is drawn (with everything under it) at its pressed scale, a hovered one slightly
-/// lighter. Reads the scene only; allocates nothing.
+/// A held button is drawn (with everything under it) at its pressed scale, a hovered one (with
+/// everything under it) lifted a little and lighter. Reads the scene only; allocates nothing.
 /// </summary>
 public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter quads, ShapePainter shapes, TextPainter text) : ITextWidth
 {
-    private const float HoverLighten = 0.08f;
+    private const float HoverLighten = 0.14f;
+    private const float HoverLift = 1.04f;
 
     /// <summary>Which components a walk draws: both, or (under a labels-on-top object) one pass each.</summary>
     private enum Pass { All, Pictures, UpperPictures, Labels }
@@ -22,16 +23,16 @@ public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter
     public void Draw(SceneObject root, Matrix3x2 canvasToRender)
     {
         IReadOnlyList<SceneObject> kids = root.children;
-        for (int i = 0; i < kids.Count; i++) Walk(kids[i], Matrix3x2.Identity, 1f, canvasToRender, Pass.All);
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i], Matrix3x2.Identity, 1f, canvasToRender, Pass.All, false);
     }
 
-    private void Walk(SceneObject o, Matrix3x2 parentWorld, float parentAlpha, Matrix3x2 canvasToRender, Pass pass)
+    private void Walk(SceneObject o, Matrix3x2 parentWorld, float parentAlpha, Matrix3x2 canvasToRender, Pass pass, bool parentHovered)
     {
         if (pass == Pass.All && o.labelsOnTop)
         {
-            Walk(o, parentWorld, parentAlpha, canvasToRender, Pass.Pictures);
-            Walk(o, parentWorld, parentAlpha, canvasToRender, Pass.UpperPictures);
-            Walk(o, parentWorld, parentAlpha, canvasToRender, Pass.Labels);
+            Walk(o, parentWorld, parentAlpha, canvasToRender, Pass.Pictures, parentHovered);
+            Walk(o, parentWorld, parentAlpha, canvasToRender, Pass.UpperPictures, parentHovered);
+            Walk(o, parentWorld, parentAlpha, canvasToRender, Pass.Labels, parentHovered);
             return;
         }
         if (!o.activeSelf) return;
@@ -40,13 +41,18 @@ public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter
         Matrix3x2 world = o.LocalMatrix * parentWorld;
 
         IReadOnlyList<Component> comps = o.components;
-        bool hovered = false;
+        // The button's own object is only its hit area: the look lives in its children, so they all follow.
+        bool hovered = parentHovered;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Button b && b.enabled && b.interactable)
             {
                 if (b.pressed) world = Matrix3x2.CreateScale(b.pressedScale) * world;
-                else if (b.hovered) hovered = true;
+                else if (b.hovered)
+                {
+                    hovered = true;
+                    world = Matrix3x2.CreateScale(HoverLift) * world;
+                }
             }
         }
 
@@ -61,7 +67,7 @@ public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter
 
         IReadOnlyList<SceneObject> kids = o.children;
         bool clipped = o.clipChildren is ClipMargins margins && BeginClip(margins, size, world * canvasToRender);
-        for (int i = 0; i < kids.Count; i++) Walk(kids[i], world, alpha, canvasToRender, pass);
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i], world, alpha, canvasToRender, pass, hovered);
         if (clipped) EndClip();
     }
 
@@ -104,7 +110,8 @@ public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter
         if (sprite.kind == SpriteKind.None || fill <= 0f) return;
         // An icon may carry its own ink (a dimmed "not available" picture); the image's colour tints the rest.
         Color baseColor = sprite.kind == SpriteKind.Icon && sprite.color2.a > 0 ? sprite.color2 : img.color;
-        Color c = hovered ? Color.Lerp(baseColor, Color.white.WithAlpha(baseColor.a), HoverLighten) : baseColor;
+        // Shadows keep their colour: a lighter shadow would read as a glow.
+        Color c = hovered && sprite.kind != SpriteKind.Shadow ? Color.Lerp(baseColor, Color.white.WithAlpha(baseColor.a), HoverLighten) : baseColor;
         Rgba color = ToRgba(c, alpha);
         if (color.a == 0 && sprite.kind != SpriteKind.Gradient) return;
 

@@ -190,6 +190,10 @@ public sealed class DesktopHost : IDisposable
         // With --report-frames, what the second half of the frames allocated on this thread.
         int measureFrom = options.frames / 2;
         long allocatedAtStart = 0, allocated = 0;
+        AutoPlay? autoplay = options.autoplay ? new AutoPlay() : null;
+        // With --report-frames: how long the frames took on the wall and in CPU time, measured outside the frames.
+        TimeSpan cpuAtStart = options.reportFrames ? Environment.CpuUsage.TotalTime : TimeSpan.Zero;
+        long wallAtStart = System.Diagnostics.Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose() && !Engine.app.quitRequested)
         {
             if (RaylibInput.CollectKeys()) { ToggleFullscreen(); redraw = true; }
@@ -214,6 +218,7 @@ public sealed class DesktopHost : IDisposable
             if (!paused && !stepped)
             {
                 RaylibInput.Poll(view);
+                autoplay?.Drive();
                 Engine.Frame(dt);
                 RaylibInput.UpdateCursor();
                 audio.Update(dt);
@@ -261,7 +266,13 @@ public sealed class DesktopHost : IDisposable
         StartTrace.Mark("quit");
         if (options.reportMemory) ReportMemory();
         if (options.reportFrames)
+        {
+            double wall = System.Diagnostics.Stopwatch.GetElapsedTime(wallAtStart).TotalSeconds;
+            double cpuMs = (Environment.CpuUsage.TotalTime - cpuAtStart).TotalMilliseconds;
             Console.WriteLine($"frames: {frame} stepped, {framesDrawn} drawn ({framesDrawnInPart} in part), {allocated} bytes allocated in the last {frame - measureFrom}");
+            Console.WriteLine(FormattableString.Invariant(
+                $"time: {wall:F3} s on the wall for {frame} frames ({frame / (double)FrameRate:F3} s at {FrameRate} Hz), cpu {cpuMs:F0} ms, {cpuMs / Math.Max(1, framesDrawn):F2} ms per drawn frame"));
+        }
         return options.screenshot != null && options.frames > 0 && !screenshotTaken ? 1 : 0;
     }
 

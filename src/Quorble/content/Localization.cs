@@ -54,10 +54,20 @@ public sealed class Localization
         new[] { "in", "id" },
     };
 
-    /// <summary>Chooses the language from the locale and loads the table. Called once at start-up.</summary>
+    /// <summary>The player's own choice of language, a locale code; absent means the computer's language.</summary>
+    public const string ChoiceKey = "language";
+
+    /// <summary>The locale code each language is stored as when the player picks it.</summary>
+    public static readonly string[] LanguageCodes =
+        ["en_US", "fr_FR", "de_DE", "it_IT", "es_ES", "pt_BR", "ja_JP", "ko_KR", "zh_CN", "zh_TW", "ru_RU", "id_ID"];
+
+    /// <summary>
+    /// Chooses the language and loads the table. Called once at start-up. The host's --lang wins for
+    /// its run, then the player's stored choice, then the computer's locale.
+    /// </summary>
     public static void Init()
     {
-        string code = Locale.GetCode();
+        string code = Locale.overrideCode == null ? StoredChoice() ?? Locale.GetCode() : Locale.GetCode();
         Log.Debug("countrycode=====" + code);
         instance.Load(LanguageIndex(code, Engine.app.platform == RuntimePlatform.IPhonePlayer),
             CSVReader.ReadCSVData(Res.DATA_LOCALIZATION, 0));
@@ -80,6 +90,34 @@ public sealed class Localization
         }
         // A table with fewer columns than the locale's language falls back to the first language.
         if (curIndex >= langs.Count) curIndex = 0;
+    }
+
+    /// <summary>The stored choice when it names one of the languages; anything else (a hand-edited file) means the computer's.</summary>
+    public static string? StoredChoice()
+    {
+        string code = Locale.Normalize(Prefs.GetString(ChoiceKey, ""));
+        return ChoiceIndex(code) >= 0 ? code : null;
+    }
+
+    /// <summary>The index of one of <see cref="LanguageCodes"/> (or a code of the same language), or -1.</summary>
+    public static int ChoiceIndex(string? code)
+    {
+        if (string.IsNullOrEmpty(code)) return -1;
+        int index = LanguageIndex(code, iPhone: false);
+        // Index 0 is also what an unknown code gives; only English itself may have it.
+        return index > 0 || code == "en" || code.StartsWith("en_", StringComparison.Ordinal) ? index : -1;
+    }
+
+    /// <summary>The language the computer asks for, whatever --lang or the player chose.</summary>
+    public static int SystemIndex() =>
+        LanguageIndex(Locale.Detect(null, Environment.GetEnvironmentVariable, System.Globalization.CultureInfo.CurrentUICulture.Name), iPhone: false);
+
+    /// <summary>Makes language <paramref name="index"/> current for this run (no record of it); false when there is no such language.</summary>
+    public static bool Use(int index)
+    {
+        if (index < 0 || index >= instance.langs.Count) return false;
+        instance.curIndex = index;
+        return true;
     }
 
     /// <summary>The language index of a locale code: the first language whose head the code equals or contains followed by the separator; 0 when none does.</summary>

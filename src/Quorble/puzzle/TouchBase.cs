@@ -25,6 +25,10 @@ public sealed class TouchBase : Component
     /// <summary>Desktop: a held button was reported, so one release is still owed.</summary>
     public bool touchStarted;
 
+    // Where a held pointer was last reported, and the window's size then.
+    private Vector2 heldAt;
+    private int heldVersion;
+
     /// <summary>Phones report the first touch; everything else is a desktop with a mouse.</summary>
     public static bool UsesTouchScreen =>
         Engine.app.platform == RuntimePlatform.IPhonePlayer || Engine.app.platform == RuntimePlatform.Android;
@@ -55,6 +59,11 @@ public sealed class TouchBase : Component
         var pos = new Vector3(Input.mousePosition, 0);
         if (Input.mouseHeld)
         {
+            // The window changed shape under a pointer that stayed put: the board moved, not the hand,
+            // so the chain waits for the pointer to move before it goes anywhere.
+            if (!Input.mouseDown && Screen.version != heldVersion && Input.mousePosition == heldAt) return;
+            heldAt = Input.mousePosition;
+            heldVersion = Screen.version;
             touchStarted = true;
             Report(Input.mouseDown ? TouchBaseType.TouchBegan : TouchBaseType.TouchMove, pos);
         }

@@ -58,10 +58,10 @@ public abstract class BasePanel : Component
     public void LocalizationLabel() => LocalizeLabels(gameObject);
 
     /// <summary>The relabelling of <see cref="LocalizationLabel"/>, for popups that are no panels.</summary>
-    public static void LocalizeLabels(SceneObject root)
+    public static void LocalizeLabels(SceneObject root, bool includeInactive = false)
     {
         labelScratch.Clear();
-        root.GetComponentsInChildren(labelScratch, includeInactive: false);
+        root.GetComponentsInChildren(labelScratch, includeInactive);
         for (int i = 0; i < labelScratch.Count; i++)
         {
             Label label = labelScratch[i];
@@ -70,6 +70,12 @@ public abstract class BasePanel : Component
         }
         labelScratch.Clear();
     }
+
+    /// <summary>
+    /// The player picked another language: the labels have their new texts; a panel that writes texts
+    /// of its own (numbers, a chosen praise) writes them again here.
+    /// </summary>
+    protected internal virtual void OnLanguageChanged() { }
 
     // ---- hand-over ----
 

@@ -37,6 +37,8 @@ public sealed partial class BkgPanel
         SceneObject root = Ui.Node("BkgPanel", parent, Vector2.Zero, Scene.canvasSize);
         root.SetActive(false);
         Image bkg = Ui.Image("bkg", root, Vector2.Zero, Scene.canvasSize, Sprite.Gradient(p.backdropBottom), p.backdropTop);
+        // Side to side over any window; above and below a tall one the host carries the gradient's end colours on.
+        FillWindow.On(bkg.gameObject, height: false);
 
         // Large, faint six-sided outlines: the board's shape echoed in the corners.
         var decor = new List<Image>();

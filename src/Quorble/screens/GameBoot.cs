@@ -39,12 +39,15 @@ public static class GameBoot
         manager.revivePanel = RevivePanel.Build(canvas);
         manager.passPanel = PassPanel.Build(canvas);
         manager.settingPanel = SettingPanel.Build(canvas);
+        manager.languagePanel = LanguagePanel.Build(canvas);
         manager.ratePanel = RatePanel.Build(canvas);
         manager.rewardPopup = RewardPopup.Build(canvas);
         Ui.Node("ScreenCapture", canvas, default, default).AddComponent<ScreenTexture2DReadPixels>();
         VideoOverlay.Build(canvas);
         LeaderboardPanel.Build(canvas);
         UIMessage.Build(canvas);
+        manager.controlsPanel = ControlsPanel.Build(canvas);
+        Tooltip.Build(canvas);
 
         ShowFirstScreen(manager);
         return manager;

@@ -18,6 +18,17 @@ public sealed partial class GamePanel
     public const float BarWidth = 680f;
     private const float ItemButton = Theme.RoundButton;
     private static readonly Vector2 HandOffset = new(18, -34);
+    private static readonly float[] ItemSlots = [-186f, -62f, 62f, 186f];
+    private static readonly Vector2 ClockAt = new(-250, -6), PauseAt = new(270, -6);
+    private static readonly Vector2 CaptionSize = new(400, 120);
+    private static readonly Vector2 ScoreSize = new(360, 110);
+
+    // A landscape window: the board as tall as the window, the bars stood up as columns beside it.
+    private const float WideMargin = 48f;
+    private const float WideGap = 40f;
+    private const float WideColumnMin = 300f;
+    private const float WideColumnMax = 420f;
+    private const float WideSlot = 180f;
 
     /// <summary>Builds the game screen around the board: the score bar above, the item bar below, the guide hand over it.</summary>
     public static GamePanel Build(SceneObject parent, Base counters)
@@ -40,15 +51,19 @@ public sealed partial class GamePanel
         Label caption = Ui.Text("txtGuide", top, new Vector2(0, 0), new Vector2(400, 120), "Join the numbers\nas the hand shows", Theme.TextBody, p.ink);
         caption.gameObject.SetActive(false);
 
-        Button pause = Ui.Button("btnPause", top, new Vector2(270, -6), new Vector2(Theme.SmallRoundButton, Theme.SmallRoundButton), ButtonLook.Round, Icons.Pause);
+        Button pause = Ui.Button("btnPause", top, new Vector2(270, -6), new Vector2(Theme.SmallRoundButton, Theme.SmallRoundButton), ButtonLook.Round, Icons.Pause)
+            .WithKey("Esc", "tipPause", "Pause");
 
         // ---- below the board: the three items, the tip button, and remove mode's cancel ----
         SceneObject bottom = Ui.Node("bottomRect", root, new Vector2(0, -446), new Vector2(BarWidth, BottomBarHeight));
-        float[] slots = [-186f, -62f, 62f, 186f];
+        float[] slots = ItemSlots;
         (Button light, Label lightCount, SceneObject lightVideo) = ItemButtonOf(bottom, "light", "labLight", "Hint", Icons.Lightbulb, slots[0]);
         (Button remove, Label removeCount, SceneObject removeVideo) = ItemButtonOf(bottom, "remove", "labRemove", "Remove", Icons.Gavel, slots[1]);
         (Button undo, Label undoCount, SceneObject undoVideo) = ItemButtonOf(bottom, "undo", "labUndo", "Undo", Icons.Undo, slots[2]);
         Image undoIcon = undo.gameObject.Find("icon")!.GetComponent<Image>()!;
+        light.WithKey("L", "labLight", "Hint");
+        remove.WithKey("R", "labRemove", "Remove");
+        undo.WithKey("Ctrl+Z", "labUndo", "Undo");
 
         Button tips = Ui.Button("btnTips", bottom, new Vector2(slots[3], ItemY), new Vector2(ItemButton, ItemButton), ButtonLook.Round);
         Image tip0 = Ui.Icon("tipStatus0", tips.gameObject, Vector2.Zero, 46, Icons.Gift, p.buttonInk);
@@ -57,7 +72,7 @@ public sealed partial class GamePanel
         Label tipCount = Ui.Text("labTipCount", tips.gameObject, Vector2.Zero, new Vector2(96, 40), "", Theme.TextSmall, p.buttonInk, FontStyle.Bold);
         Image tipDot = Ui.Image("tipImg", tips.gameObject, new Vector2(36, 36), new Vector2(26, 26), Sprite.circle, p.badge);
         tipDot.gameObject.SetActive(false);
-        Ui.Text("labFree", bottom, new Vector2(slots[3], ItemLabelY), new Vector2(ItemLabelWidth, 36), "Free", Theme.TextSmall, p.softInk);
+        Label free = Ui.Text("labFree", bottom, new Vector2(slots[3], ItemLabelY), new Vector2(ItemLabelWidth, 36), "Free", Theme.TextSmall, p.softInk);
 
         SceneObject cancelRow = Ui.Node("cancelGo", bottom, new Vector2(-82, 0), new Vector2(500, BottomBarHeight));
         Button cancel = Ui.Button("btnCancel", cancelRow, new Vector2(0, ItemY), new Vector2(300, 84), ButtonLook.Secondary, Icons.Times, "labCancel", "Cancel");
@@ -93,6 +108,7 @@ public sealed partial class GamePanel
         panel.undoImg = undoIcon;
         panel.undoEnable = Sprite.Icon(Icons.Undo);
         panel.undoDisable = DisabledUndo(p);
+        panel.labFreeGo = free.gameObject;
         panel.tipImg = tipDot;
         panel.tipStatus0 = tip0;
         panel.tipStatus1 = tip1;
@@ -107,6 +123,95 @@ public sealed partial class GamePanel
         counters.removeCount = removeCount;
         counters.undoCount = undoCount;
         return panel;
+    }
+
+    /// <summary>
+    /// Places the board and its bars for the window as it is now: above and below the board on a
+    /// portrait window, in columns at its sides on a landscape one. Safe at any moment of play: the
+    /// board keeps its cells and the chain, only where it is drawn changes.
+    /// </summary>
+    internal void Arrange()
+    {
+        arrangedVersion = Screen.version;
+        wide = Screen.landscape;
+        Vector2 board = gameGo.size;
+        float s = 1f;
+        if (wide && board.X > 0 && board.Y > 0)
+        {
+            Vector2 e = Screen.extent;
+            s = MathF.Min((Scene.canvasSize.Y - 2 * WideMargin) / board.Y, (e.X - 2 * (WideColumnMin + WideGap)) / board.X);
+            s = MathF.Max(s, 0.5f);
+        }
+        boardScale = s;
+        gameGo.scale = new Vector2(s, s);
+        gameGo.anchoredPosition = Vector2.Zero;
+        guideHand.scale = new Vector2(s, s);
+
+        if (wide) ArrangeColumns(board * s);
+        else ArrangeRows(board);
+    }
+
+    private void ArrangeRows(Vector2 board)
+    {
+        topRect.size = new Vector2(BarWidth, TopBarHeight);
+        topRect.anchoredPosition = new Vector2(0, board.Y / 2 + TopBarHeight / 2);
+        costTimeGo.anchoredPosition = ClockAt;
+        labNow.gameObject.anchoredPosition = Vector2.Zero;
+        labNow.gameObject.size = ScoreSize;
+        txtGuide.gameObject.anchoredPosition = Vector2.Zero;
+        txtGuide.gameObject.size = CaptionSize;
+        btnPause.gameObject.anchoredPosition = PauseAt;
+
+        bottomRect.size = new Vector2(BarWidth, BottomBarHeight);
+        bottomRect.anchoredPosition = new Vector2(0, -board.Y / 2 - BottomBarHeight / 2 + BottomOverlap);
+        lightGo.anchoredPosition = new Vector2(ItemSlots[0], 0);
+        removeGo.anchoredPosition = new Vector2(ItemSlots[1], 0);
+        undoGo.anchoredPosition = new Vector2(ItemSlots[2], 0);
+        btnTips.gameObject.anchoredPosition = new Vector2(ItemSlots[3], ItemY);
+        labFreeGo.anchoredPosition = new Vector2(ItemSlots[3], ItemLabelY);
+        cancelGo.anchoredPosition = new Vector2(-82, 0);
+        cancelGo.size = new Vector2(500, BottomBarHeight);
+
+        float canvasHeight = (UIManager.selfInstance?.canvas ?? Scene.root).size.Y;
+        TopPanel? top = UIManager.selfInstance?.topPanel;
+        top?.UpdateThemeBtn(bottomRect.anchoredPosition.Y + canvasHeight / 2 - ThemeButtonDrop);
+    }
+
+    private void ArrangeColumns(Vector2 board)
+    {
+        float room = Screen.extent.X / 2 - board.X / 2 - WideGap;
+        float colW = Math.Clamp(room - WideGap, WideColumnMin, WideColumnMax);
+        float colX = board.X / 2 + WideGap + colW / 2;
+        float colH = Scene.canvasSize.Y - 2 * WideMargin;
+
+        // Left: pause at the top, the score (or the guide's caption) and the clock below it.
+        topRect.size = new Vector2(colW, colH);
+        topRect.anchoredPosition = new Vector2(-colX, 0);
+        btnPause.gameObject.anchoredPosition = new Vector2(0, colH / 2 - Theme.SmallRoundButton / 2 - WideGap);
+        labNow.gameObject.anchoredPosition = new Vector2(0, 90);
+        labNow.gameObject.size = new Vector2(colW - Theme.Gap, ScoreSize.Y);
+        txtGuide.gameObject.anchoredPosition = new Vector2(0, 90);
+        txtGuide.gameObject.size = new Vector2(colW - Theme.Gap, 200);
+        costTimeGo.anchoredPosition = new Vector2(0, -40);
+
+        // Right: the three items, the tip button, then the theme and reward buttons, one under another.
+        bottomRect.size = new Vector2(colW, colH);
+        bottomRect.anchoredPosition = new Vector2(colX, 0);
+        float y0 = WideSlot * 2.5f;
+        lightGo.anchoredPosition = new Vector2(0, y0 - ItemY);
+        removeGo.anchoredPosition = new Vector2(0, y0 - WideSlot - ItemY);
+        undoGo.anchoredPosition = new Vector2(0, y0 - 2 * WideSlot - ItemY);
+        float tipsY = y0 - 3 * WideSlot;
+        btnTips.gameObject.anchoredPosition = new Vector2(0, tipsY);
+        labFreeGo.anchoredPosition = new Vector2(0, tipsY + ItemLabelY - ItemY);
+        // Remove mode's cancel takes the place of the three items it hides.
+        cancelGo.size = new Vector2(colW, 2 * WideSlot);
+        cancelGo.anchoredPosition = new Vector2(0, y0 - WideSlot - ItemY);
+
+        TopPanel? top = UIManager.selfInstance?.topPanel;
+        // The top bar's groups hang from the canvas's bottom edge, their buttons a little below the group.
+        float lift = Scene.canvasSize.Y / 2 - TopPanel.ButtonY;
+        top?.PlaceGroups(new Vector2(colX, y0 - 4 * WideSlot + lift), new Vector2(colX, y0 - 5 * WideSlot + lift));
     }
 
     private static Sprite DisabledUndo(Palette p) => Sprite.Icon(Icons.Undo, p.buttonInk.WithAlpha(0.3f));

@@ -37,6 +37,7 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
     public SceneObject topRect = null!, bottomRect = null!;
     public SceneObject gameGo = null!;
     public SceneObject costTimeGo = null!;
+    public SceneObject labFreeGo = null!;
     public Label labNow = null!;
     public Label labCostTim = null!;
     public Label txtGuide = null!;
@@ -50,6 +51,9 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
     public Game game = null!;
     public Button btnPause = null!, btnLight = null!, btnRemove = null!, btnUndo = null!, btnCancel = null!, btnTips = null!;
 
+    private int arrangedVersion = -1;
+    private bool wide;
+    private float boardScale = 1f;
     private int shownClockSecond = -1;
     private int shownTipSecond = int.MinValue;
     private Action<bool>? tipVideoDone;
@@ -98,11 +102,8 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
         base.OnEnable();
         gameGo.SetActive(true);
         UpdateLevel();
-        float h = game.gameObject.size.Y;
-        topRect.anchoredPosition = new Vector2(topRect.anchoredPosition.X, h / 2 + topRect.size.Y / 2);
-        bottomRect.anchoredPosition = new Vector2(bottomRect.anchoredPosition.X, -h / 2 - bottomRect.size.Y / 2 + BottomOverlap);
-        float canvasHeight = (UIManager.selfInstance?.canvas ?? Scene.root).size.Y;
-        PlaceThemeButton(bottomRect.anchoredPosition.Y + canvasHeight / 2 - ThemeButtonDrop, show: true);
+        Arrange();
+        PlaceThemeButton(null, show: true);
         UpdateTipStatus1();
         SubscribeBackKey();
         Base._instance?.UpdateCount();
@@ -139,7 +140,7 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
     public void UpdateGuideHand(bool isShow, Vector2 newPos)
     {
         if (guideHand.activeSelf != isShow) guideHand.SetActive(isShow);
-        if (isShow) guideHand.anchoredPosition = newPos + HandOffset;
+        if (isShow) guideHand.anchoredPosition = gameGo.anchoredPosition + (newPos + HandOffset) * boardScale;
         if (txtGuide.gameObject.activeSelf != isShow) txtGuide.gameObject.SetActive(isShow);
         if (labNow.gameObject.activeSelf == isShow) labNow.gameObject.SetActive(!isShow);
     }
@@ -148,6 +149,8 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
 
     protected internal override void Update(float dt)
     {
+        // The window changed shape: follow it at once, mid-drag or mid-animation alike.
+        if (arrangedVersion != Screen.version) Arrange();
         if (PlayHold.active) return;
         if (game.status == PLAYSTATUS.RUN)
         {
@@ -208,6 +211,8 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
     {
         if (o.activeSelf != on) o.SetActive(on);
     }
+
+    protected internal override void OnLanguageChanged() => ShowScore(nowScore);
 
     private void ShowScore(long score) => labNow.text = score.ToString("N0", Localization.NumberCulture);
 

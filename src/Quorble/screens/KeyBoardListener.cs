@@ -17,6 +17,7 @@ public sealed class KeyBoardListener : Component
 
     protected internal override void Update(float dt)
     {
+        if (Input.KeyPressed(Key.F1) || Input.KeyPressed(Key.Help)) ToggleControls();
         if (Input.KeyPressed(Key.Escape)) DeliverBackKey();
         if (Input.KeyPressed(Key.Enter) || Input.KeyPressed(Key.Space)) PressPrimary();
         for (int i = 0; i < screenKeys.Length; i++)
@@ -31,6 +32,16 @@ public sealed class KeyBoardListener : Component
         BasePanel? front = FrontPanel();
         if (front != null && front.holdsBackKey) front.OnBackKeyEvent();
         else onBackKeyEvent?.Invoke();
+    }
+
+    /// <summary>The controls card over whatever is in front, unless that holds the keys for itself (a playing video).</summary>
+    private static void ToggleControls()
+    {
+        ControlsPanel? card = UIManager.selfInstance?.controlsPanel;
+        if (card == null) return;
+        BasePanel? front = FrontPanel();
+        if (front != null && front.holdsBackKey && !ReferenceEquals(front, card)) return;
+        card.Toggle();
     }
 
     private static void PressPrimary()

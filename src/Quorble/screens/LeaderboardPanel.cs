@@ -120,6 +120,11 @@ public sealed partial class LeaderboardPanel : BasePanel
     }
 
     /// <summary>Rebuilds the texts and bars; runs on opening and on a scope change only.</summary>
+    protected internal override void OnLanguageChanged()
+    {
+        if (gameObject.activeInHierarchy) Refresh();
+    }
+
     private void Refresh()
     {
         Palette p = Theme.palette;

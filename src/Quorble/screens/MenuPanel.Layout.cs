@@ -27,7 +27,7 @@ public sealed partial class MenuPanel
         festive.SetActive(false);
 
         Button start = Ui.Button("btnStart", root, new Vector2(0, StartY), new Vector2(440, 124), ButtonLook.Primary,
-            Icons.Play, "labStart", "Play", Theme.TextTitle);
+            Icons.Play, "labStart", "Play", Theme.TextTitle).WithKey("Enter", "labStart", "Play");
 
         var round = new Vector2(Theme.RoundButton, Theme.RoundButton);
         Button sound = Ui.Button("btnSound", root, new Vector2(-RowGap, RowY), round, ButtonLook.Round);

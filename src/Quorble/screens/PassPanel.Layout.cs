@@ -39,7 +39,7 @@ public sealed partial class PassPanel
         best.gameObject.SetActive(false);
 
         Button goOn = Ui.Button("btnGoOn", root, new Vector2(0, -140), new Vector2(500, Theme.ButtonHeight + 12),
-            ButtonLook.Primary, Icons.Play, "labPlayAgain", "Play again", Theme.TextTitle);
+            ButtonLook.Primary, Icons.Play, "labPlayAgain", "Play again", Theme.TextTitle).WithKey("Enter", "labPlayAgain", "Play again");
 
         var half = new Vector2(290, Theme.ButtonHeight - 8);
         Button share = Ui.Button("btnShare", root, new Vector2(-155, -272), half, ButtonLook.Secondary, Icons.Share, "labShare", "Share");

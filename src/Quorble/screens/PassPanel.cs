@@ -28,6 +28,7 @@ public sealed partial class PassPanel : BasePanel
     public Animator titleAnim = null!;
     public Button btnGoOn = null!, btnHome = null!, btnSetting = null!, btnShare = null!, btnRank = null!, btnMoreGame = null!;
 
+    private string titleKey = "txtPass3";
     private static readonly WaitSeconds countDelay = new(CountDelay);
     private static readonly WaitSeconds unlockDelay = new(UnlockDelay);
 
@@ -68,13 +69,15 @@ public sealed partial class PassPanel : BasePanel
         long best = user.bestRecord;
         if (best < score)
         {
-            labTitle.text = Localization.getLocalString(praises[GameRandom.Range(0, 3)], TitleFallback);
+            titleKey = praises[GameRandom.Range(0, 3)];
+            labTitle.text = Localization.getLocalString(titleKey, TitleFallback);
             user.bestRecord = score;
             SetShown(labBest.gameObject, false);
         }
         else
         {
-            labTitle.text = Localization.getLocalString(praises[3], TitleFallback);
+            titleKey = praises[3];
+            labTitle.text = Localization.getLocalString(titleKey, TitleFallback);
             labBest.text = Localization.getLocalString("txtBest", "Best") + ":" + ScoreText(best);
             SetShown(labBest.gameObject, true);
         }
@@ -85,6 +88,14 @@ public sealed partial class PassPanel : BasePanel
         NativeRequests.ReportFinishedGame(user.bestRecord);
         StopRoutine(GrowRoutine);
         StartRoutine(GrowRoutine, GrowTime());
+    }
+
+    protected internal override void OnLanguageChanged()
+    {
+        labTitle.text = Localization.getLocalString(titleKey, TitleFallback);
+        if (labBest.gameObject.activeSelf) labBest.text = Localization.getLocalString("txtBest", "Best") + ":" + ScoreText(GameUser.Instance.bestRecord);
+        // A count still rolling writes its next figures in the new language itself.
+        if (!isEnd) labNow.text = ScoreText(UIManager.selfInstance?.gamePanel?.targetScore ?? 0);
     }
 
     /// <summary>Back from the settings opened here: the final state, no sound, no second report.</summary>

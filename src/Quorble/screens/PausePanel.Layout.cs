@@ -24,7 +24,7 @@ public sealed partial class PausePanel
         Ui.Text("labPause", card, new Vector2(0, 268), new Vector2(CardWidth - 2 * Theme.Margin, 80), "Paused", Theme.TextLarge, p.cardInk, FontStyle.Bold);
 
         Button resume = Ui.Button("btnResume", card, new Vector2(0, 138), new Vector2(WideButton, Theme.ButtonHeight + 8),
-            ButtonLook.Primary, Icons.Play, "labResume", "Resume", Theme.TextTitle);
+            ButtonLook.Primary, Icons.Play, "labResume", "Resume", Theme.TextTitle).WithKey("Enter", "labResume", "Resume");
         Button restart = Ui.Button("btnRestart", card, new Vector2(0, 12), new Vector2(WideButton, Theme.ButtonHeight),
             ButtonLook.Secondary, Icons.Refresh, "labRestart", "Restart");
         Button home = Ui.Button("btnHome", card, new Vector2(0, -100), new Vector2(WideButton, Theme.ButtonHeight),

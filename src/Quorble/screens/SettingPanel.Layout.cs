@@ -5,15 +5,17 @@ namespace Quorble.Screens;
 
 public sealed partial class SettingPanel
 {
-    private const float CardWidth = 600f, CardHeight = 1010f;
-    private const float RowWidth = 520f, RowHeight = 88f, RowStep = 104f, FirstRowY = 270f;
+    private const float CardWidth = 600f, CardHeight = 1114f;
+    private const float RowWidth = 520f, RowHeight = 88f, RowStep = 104f, FirstRowY = 322f;
     private const float SwitchWidth = 76f, SwitchHeight = 40f, Knob = 30f;
     // Row labels stop before the switch.
     private const float LabelInset = 28f, SwitchRoom = SwitchWidth + 20f;
+    // The language row names the current choice at its right end.
+    private const float ValueWidth = 200f;
 
     /// <summary>
     /// A veil (opened from the pause screen the board is still there behind it) and a card with the
-    /// title, a list of rows (sound, reminder or rate, leaderboard, like, follow, more games) and close.
+    /// title, a list of rows (sound, language, reminder or rate, leaderboard, like, follow, more games) and close.
     /// </summary>
     public static SettingPanel Build(SceneObject parent)
     {
@@ -23,25 +25,26 @@ public sealed partial class SettingPanel
         Ui.Scrim("veil", root, p.veil);
 
         SceneObject card = Ui.Card("card", root, Vector2.Zero, new Vector2(CardWidth, CardHeight), p.card).gameObject.parent!;
-        Ui.Icon("icon", card, new Vector2(0, 434), 44, Icons.Cog, p.softInk);
-        Ui.Text("labSetting", card, new Vector2(0, 370), new Vector2(CardWidth - 2 * Theme.Margin, 80), "Settings", Theme.TextLarge, p.cardInk, FontStyle.Bold);
+        Ui.Icon("icon", card, new Vector2(0, 486), 44, Icons.Cog, p.softInk);
+        Ui.Text("labSetting", card, new Vector2(0, 422), new Vector2(CardWidth - 2 * Theme.Margin, 80), "Settings", Theme.TextLarge, p.cardInk, FontStyle.Bold);
 
         Button soundOn = Row(card, "soundOn", 0, Icons.VolumeUp, "labSound", "Sound", switchOn: true);
         Button soundOff = Row(card, "soundOff", 0, Icons.VolumeOff, "labSound", "Sound", switchOn: false);
         soundOff.gameObject.SetActive(false);
-        // The second row is the reminder switch on an Android phone and the rate button elsewhere.
-        Button notifyOn = Row(card, "notfiOnGo", 1, Icons.Bell, "labNotification", "Daily reminder", switchOn: true);
-        Button notifyOff = Row(card, "notfiOffGo", 1, Icons.BellSlash, "labNotification", "Daily reminder", switchOn: false);
+        Button language = Row(card, "btnLanguage", 1, Icons.Globe, "labLanguage", "Language", value: true);
+        // The third row is the reminder switch on an Android phone and the rate button elsewhere.
+        Button notifyOn = Row(card, "notfiOnGo", 2, Icons.Bell, "labNotification", "Daily reminder", switchOn: true);
+        Button notifyOff = Row(card, "notfiOffGo", 2, Icons.BellSlash, "labNotification", "Daily reminder", switchOn: false);
         notifyOn.gameObject.SetActive(false);
         notifyOff.gameObject.SetActive(false);
-        Button rate = Row(card, "rateGo", 1, Icons.Star, "labRate", "Rate us");
-        Button rank = Row(card, "btnRank", 2, Icons.Trophy, "labRank", "Leaderboard");
-        Button like = Row(card, "btnFbLike", 3, Icons.ThumbsUp, "labFbLike", "Like us");
-        Button follow = Row(card, "btnTwitter", 4, Icons.Users, "labTwitter", "Follow us");
-        Button more = Row(card, "btnMoreGame", 5, Icons.Gamepad, "labMoreGame", "More games");
+        Button rate = Row(card, "rateGo", 2, Icons.Star, "labRate", "Rate us");
+        Button rank = Row(card, "btnRank", 3, Icons.Trophy, "labRank", "Leaderboard");
+        Button like = Row(card, "btnFbLike", 4, Icons.ThumbsUp, "labFbLike", "Like us");
+        Button follow = Row(card, "btnTwitter", 5, Icons.Users, "labTwitter", "Follow us");
+        Button more = Row(card, "btnMoreGame", 6, Icons.Gamepad, "labMoreGame", "More games");
 
-        Button close = Ui.Button("btnClose", card, new Vector2(0, -400), new Vector2(RowWidth, Theme.ButtonHeight + 8),
-            ButtonLook.Primary, Icons.Check, "labClose", "Close", Theme.TextTitle);
+        Button close = Ui.Button("btnClose", card, new Vector2(0, -452), new Vector2(RowWidth, Theme.ButtonHeight + 8),
+            ButtonLook.Primary, Icons.Check, "labClose", "Close", Theme.TextTitle).WithKey("Esc", "labClose", "Close");
 
         SettingPanel panel = root.AddComponent<SettingPanel>();
         panel.switchAnim = PanelMotion.Enter(root);
@@ -60,19 +63,27 @@ public sealed partial class SettingPanel
         panel.btnFbLike = like;
         panel.btnTwitter = follow;
         panel.btnMoreGame = more;
+        panel.btnLanguage = language;
+        panel.labLangValue = language.gameObject.Find("value")!.GetComponent<Label>()!;
         return panel;
     }
 
     /// <summary>
     /// One row of the list: icon and label from the left; a switch shows its state at the right end
-    /// (<paramref name="switchOn"/> given), in the accent colour when on.
+    /// (<paramref name="switchOn"/> given), in the accent colour when on; a row with a
+    /// <paramref name="value"/> shows it there instead, in soft ink.
     /// </summary>
-    private static Button Row(SceneObject card, string name, int index, int icon, string labelKey, string labelText, bool? switchOn = null)
+    private static Button Row(SceneObject card, string name, int index, int icon, string labelKey, string labelText, bool? switchOn = null,
+        bool value = false)
     {
         Palette p = Theme.palette;
         Button b = Ui.Button(name, card, new Vector2(0, FirstRowY - index * RowStep), new Vector2(RowWidth, RowHeight),
             ButtonLook.Secondary, icon, labelKey, labelText);
-        PanelLayout.LabelBesideIcon(b, labelKey, switchOn == null ? LabelInset : LabelInset + SwitchRoom, TextAlign.Left);
+        float valueRoom = value ? ValueWidth + 12f : 0f;
+        PanelLayout.LabelBesideIcon(b, labelKey, switchOn == null ? LabelInset + valueRoom : LabelInset + SwitchRoom, TextAlign.Left);
+        if (value)
+            Ui.Text("value", b.gameObject, new Vector2(RowWidth / 2 - LabelInset - ValueWidth / 2, 0), new Vector2(ValueWidth, RowHeight * 0.7f), "",
+                Theme.TextSmall + 4, p.softInk, align: TextAlign.Right);
         if (switchOn is bool on)
         {
             float x = RowWidth / 2 - 24 - SwitchWidth / 2;

@@ -22,6 +22,8 @@ public sealed partial class SettingPanel : BasePanel
 
     public Button btnClose = null!, btnSoundOn = null!, btnSoundOff = null!, btnNotifyOn = null!, btnNotifyOff = null!;
     public Button btnRank = null!, btnRate = null!, btnFbLike = null!, btnTwitter = null!, btnMoreGame = null!;
+    public Button btnLanguage = null!;
+    public Label labLangValue = null!;
 
     protected internal override void Awake()
     {
@@ -35,6 +37,7 @@ public sealed partial class SettingPanel : BasePanel
         btnFbLike.onClick += OnFbLike;
         btnTwitter.onClick += OnTwitter;
         btnMoreGame.onClick += OnMoreGame;
+        btnLanguage.onClick += OnLanguage;
         primary = btnClose;
         ShowPlatformRows();
     }
@@ -54,8 +57,27 @@ public sealed partial class SettingPanel : BasePanel
         // The face first, so the panel's relabelling reaches the one shown.
         PanelLinks.ShowSoundFace(soundOn, soundOff);
         base.OnEnable();
+        ShowLanguage();
         PanelLinks.ShowThemeButton();
         SubscribeBackKey();
+    }
+
+    /// <summary>The list of languages over this screen.</summary>
+    public void OnLanguage()
+    {
+        if (isEnd) return;
+        AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+        UIManager.selfInstance?.languagePanel?.gameObject.SetActive(true);
+    }
+
+    protected internal override void OnLanguageChanged() => ShowLanguage();
+
+    private void ShowLanguage()
+    {
+        int row = LanguagePanel.ChosenRow();
+        labLangValue.text = row == 0
+            ? Localization.getLocalString("labLangSystem", "System")
+            : LanguagePanel.LanguageName(row - 1);
     }
 
     protected internal override void OnDisable()

@@ -47,13 +47,15 @@ public sealed class Snowfall : Component
     protected internal override void Update(float dt)
     {
         time += dt;
+        // A window wider than the field spreads the flakes out to its edges.
+        float spread = MathF.Max(1f, Screen.extent.X * 1.05f / area.X);
         float bottom = -area.Y * 0.5f - 20f, span = area.Y + 40f;
         for (int i = 0; i < flakes.Length; i++)
         {
             SceneObject f = flakes[i];
             float y = f.anchoredPosition.Y - speed[i] * dt;
             if (y < bottom) y += span;
-            f.anchoredPosition = new Vector2(baseX[i] + MathF.Sin(phase[i] + time * freq[i]) * sway[i], y);
+            f.anchoredPosition = new Vector2(baseX[i] * spread + MathF.Sin(phase[i] + time * freq[i]) * sway[i], y);
         }
     }
 }

@@ -96,11 +96,13 @@ public sealed partial class TopPanel : BasePanel
     /// <summary>Shows or hides the theme button group.</summary>
     public void SwitchThemeBtn(bool isShow) => themeParentAnim.SetInteger(Animator.StateParameter, isShow ? ThemeShown : ThemeHidden);
 
-    /// <summary>Both button groups to height <paramref name="y"/> above the bottom of the canvas.</summary>
-    public void UpdateThemeBtn(float y)
+    /// <summary>Both button groups in their corners, at height <paramref name="y"/> above the bottom of the canvas.</summary>
+    public void UpdateThemeBtn(float y) => PlaceGroups(new Vector2(-CornerX, y), new Vector2(CornerX, y));
+
+    /// <summary>The theme group and the reward group wherever a screen wants them (relative to the canvas's bottom centre).</summary>
+    public void PlaceGroups(Vector2 theme, Vector2 reward)
     {
-        SceneObject group = themeParentAnim.gameObject;
-        group.anchoredPosition = new Vector2(group.anchoredPosition.X, y);
-        videoParent.anchoredPosition = new Vector2(videoParent.anchoredPosition.X, y);
+        themeParentAnim.gameObject.anchoredPosition = theme;
+        videoParent.anchoredPosition = reward;
     }
 }

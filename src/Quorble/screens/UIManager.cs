@@ -20,6 +20,8 @@ public sealed class UIManager : Component
     public PausePanel? pausePanel;
     public RevivePanel? revivePanel;
     public SettingPanel? settingPanel;
+    public LanguagePanel? languagePanel;
+    public ControlsPanel? controlsPanel;
     public PassPanel? passPanel;
     public RatePanel? ratePanel;
     public RewardPopup? rewardPopup;

@@ -55,6 +55,14 @@ public sealed class HeadlessHost : IDisposable
         GameRandom.InitState(seed);
     }
 
+    /// <summary>The window takes a new size, as a player dragging its edge would; the next frame sees it.</summary>
+    public void Resize(int windowWidth, int windowHeight)
+    {
+        Screen.SetSize(windowWidth, windowHeight);
+        capture.width = windowWidth;
+        capture.height = windowHeight;
+    }
+
     /// <summary>Steps frames with the input as it stands (a held button stays held).</summary>
     public void Step(int frames = 1)
     {
@@ -229,6 +237,15 @@ public sealed class HeadlessHost : IDisposable
             if (deeper != null) return deeper;
         }
         return null;
+    }
+
+    /// <summary>One frame in which the wheel turns <paramref name="notches"/> (positive away from the player) where the pointer is.</summary>
+    public void Wheel(float notches)
+    {
+        Input.BeginFrame();
+        Input.scrollDelta = notches;
+        InputQueue.TakeFrame(Input.mouseHeld);
+        RunFrame();
     }
 
     /// <summary>One frame in which the key is pressed (with a Control key held when <paramref name="ctrl"/>).</summary>

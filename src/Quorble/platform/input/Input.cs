@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Quorble.Platform;
 
-public enum Key { None, Escape, Enter, Space, F11, Backspace, Left, Right, Up, Down, L, R, U, Z, P }
+public enum Key { None, Escape, Enter, Space, F11, Backspace, Left, Right, Up, Down, L, R, U, Z, P, F1, Help }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
@@ -35,7 +35,7 @@ public static class Input
     public static bool ctrlHeld;
     /// <summary>The pointer rests on a button that can be pressed (the host shows a pointing hand).</summary>
     public static bool overEnabledButton { get; internal set; }
-    private static readonly bool[] pressed = new bool[16];
+    private static readonly bool[] pressed = new bool[32];
 
     public static bool GetMouseButtonDown(int button) => button == 0 && mouseDown;
     public static bool GetMouseButton(int button) => button == 0 && mouseHeld;

@@ -11,6 +11,23 @@ public class Button : Component
     public float pressedScale = 0.95f;
     public bool pressed { get; internal set; }
     public bool hovered { get; internal set; }
+    /// <summary>The key that does what this button does ("L", "Esc"); with it the button shows a tip when hovered.</summary>
+    public string? keyName;
+    /// <summary>The tip's name of the button: a language-table key, and the text when the table has none.</summary>
+    public string? tipKey;
+    public string tipText = "";
+
+    /// <summary>The button under the pointer this frame, if any.</summary>
+    public static Button? underPointer => UiEvents.Hovered;
+
+    /// <summary>Gives the button its key and the name its tip shows.</summary>
+    public Button WithKey(string key, string nameKey, string nameText)
+    {
+        keyName = key;
+        tipKey = nameKey;
+        tipText = nameText;
+        return this;
+    }
 
     /// <summary>Clicks as if the player had; used by the UI event pass.</summary>
     internal void Click()

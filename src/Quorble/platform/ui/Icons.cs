@@ -1,6 +1,6 @@
 namespace Quorble.Platform;
 
-/// <summary>Code points of the icon font the screens use.</summary>
+/// <summary>Code points of the icon font the screens use; <see cref="All"/> is what the host bakes, nothing more.</summary>
 public static class Icons
 {
     public const int Lightbulb = 0xF0EB, Gavel = 0xF0E3, Undo = 0xF0E2, Pause = 0xF04C, Cog = 0xF013;
@@ -12,4 +12,14 @@ public static class Icons
     public const int BarChart = 0xF080, LineChart = 0xF201, Users = 0xF0C0, ThumbsUp = 0xF164, Twitter = 0xF099;
     public const int Sun = 0xF185, Moon = 0xF186, Leaf = 0xF06C, Snowflake = 0xF2DC, Tree = 0xF1BB;
     public const int Facebook = 0xF09A, Camera = 0xF030, Picture = 0xF03E, Bars = 0xF0C9, Trash = 0xF1F8;
+    public const int Globe = 0xF0AC, Keyboard = 0xF11C, Question = 0xF128, Mouse = 0xF245;
+
+    /// <summary>Every icon above, once: the glyphs the atlas holds. An icon left out here would not be drawn.</summary>
+    public static readonly int[] All =
+    [
+        Lightbulb, Gavel, Undo, Pause, Cog, Trophy, Share, Star, StarEmpty, VolumeUp, VolumeOff, Bell, BellSlash,
+        PaintBrush, Gift, VideoCamera, HandPointer, Home, Refresh, Play, Times, Check, Clock, Magic, Bolt, Heart, Gamepad,
+        BarChart, LineChart, Users, ThumbsUp, Twitter, Sun, Moon, Leaf, Snowflake, Tree, Facebook, Camera, Picture, Bars,
+        Trash, Globe, Keyboard, Question, Mouse,
+    ];
 }

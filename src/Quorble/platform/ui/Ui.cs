@@ -56,9 +56,14 @@ public static class Ui
         return Image("body", o, Vector2.Zero, size, Sprite.RoundedRect(radius), color, catchesPointer: true);
     }
 
-    /// <summary>Covers the whole canvas and catches the pointer, so nothing behind it can be pressed.</summary>
-    public static Image Scrim(string name, SceneObject parent, Color color) =>
-        Image(name, parent, Vector2.Zero, Scene.canvasSize * 3f, Sprite.rect, color, catchesPointer: true);
+    /// <summary>Covers the whole window and catches the pointer, so nothing behind it can be pressed.</summary>
+    public static Image Scrim(string name, SceneObject parent, Color color)
+    {
+        Image img = Image(name, parent, Vector2.Zero, Scene.canvasSize * 3f, Sprite.rect, color, catchesPointer: true);
+        // Beyond the window on every side, even while its panel comes in scaled down.
+        FillWindow.On(img.gameObject, factor: 1.5f);
+        return img;
+    }
 
     /// <summary>
     /// A text label. Name it by its language-table key when the text is translated: the panel

@@ -6,6 +6,8 @@ internal static class UiEvents
     private static Button? pressedButton;
     private static Button? hoveredButton;
 
+    public static Button? Hovered => hoveredButton;
+
     public static void Process()
     {
         SceneObject? hit = Input.mousePresent ? UiRaycaster.HitAt(Input.mousePosition) : null;

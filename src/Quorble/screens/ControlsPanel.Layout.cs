@@ -1,0 +1,60 @@
+using System.Numerics;
+using Quorble.Platform;
+
+namespace Quorble.Screens;
+
+public sealed partial class ControlsPanel
+{
+    private const float CardWidth = 640f, CardHeight = 1040f;
+    private const float RowWidth = 560f, RowStep = 70f, FirstRowY = 312f;
+    private const float KeyWidth = 210f, KeyHeight = 50f;
+
+    /// <summary>What each row does (a language-table key and its English text) and the keys or mouse action that do it.</summary>
+    private static readonly (string key, string text, string? inputKey, string input)[] Rows =
+    [
+        ("ctlChain", "Draw a chain", "ctlDrag", "Drag"),
+        ("ctlPress", "Press a button", "ctlClick", "Click"),
+        ("labLight", "Hint", null, "L"),
+        ("labRemove", "Remove", null, "R"),
+        ("labUndo", "Undo", null, "U  Ctrl+Z"),
+        ("tipPause", "Pause", null, "P"),
+        ("ctlBack", "Back, pause", null, "Esc"),
+        ("ctlPrimary", "Main button", null, "Enter  Space"),
+        ("ctlFullscreen", "Full screen", null, "F11  Alt+Enter"),
+        ("ctlHelp", "This card", null, "F1  ?"),
+    ];
+
+    /// <summary>A card over a veil listing what the mouse and the keys do, with close.</summary>
+    public static ControlsPanel Build(SceneObject parent)
+    {
+        Palette p = Theme.palette;
+        SceneObject root = Ui.Node("ControlsPanel", parent, Vector2.Zero, Scene.canvasSize);
+        root.SetActive(false);
+        Ui.Scrim("veil", root, p.veil);
+
+        SceneObject card = Ui.Card("card", root, Vector2.Zero, new Vector2(CardWidth, CardHeight), p.card).gameObject.parent!;
+        Ui.Icon("icon", card, new Vector2(0, 456), 40, Icons.Keyboard, p.softInk);
+        Ui.Text("labControls", card, new Vector2(0, 398), new Vector2(CardWidth - 2 * Theme.Margin, 70), "Controls", Theme.TextTitle, p.cardInk, FontStyle.Bold);
+
+        float keyX = RowWidth / 2 - KeyWidth / 2;
+        float nameWidth = RowWidth - KeyWidth - Theme.Gap;
+        for (int i = 0; i < Rows.Length; i++)
+        {
+            var (key, text, inputKey, input) = Rows[i];
+            SceneObject row = Ui.Node("row" + i, card, new Vector2(0, FirstRowY - i * RowStep), new Vector2(RowWidth, RowStep));
+            Ui.Text(key, row, new Vector2(-RowWidth / 2 + nameWidth / 2, 0), new Vector2(nameWidth, RowStep * 0.8f), text,
+                Theme.TextBody - 4, p.cardInk, align: TextAlign.Left);
+            Ui.Box("keycap", row, new Vector2(keyX, 0), new Vector2(KeyWidth, KeyHeight), p.button, Theme.RadiusSmall);
+            Ui.Text(inputKey ?? "keys", row, new Vector2(keyX, 0), new Vector2(KeyWidth - Theme.Gap, KeyHeight * 0.8f), input,
+                Theme.TextSmall, p.buttonInk, FontStyle.Bold);
+        }
+
+        Button close = Ui.Button("btnClose", card, new Vector2(0, -432), new Vector2(RowWidth, Theme.ButtonHeight),
+            ButtonLook.Primary, Icons.Check, "labClose", "Close", Theme.TextTitle).WithKey("Esc", "labClose", "Close");
+
+        ControlsPanel panel = root.AddComponent<ControlsPanel>();
+        panel.switchAnim = PanelMotion.Enter(root);
+        panel.btnClose = close;
+        return panel;
+    }
+}

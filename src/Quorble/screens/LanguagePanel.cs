@@ -1,0 +1,119 @@
+using Quorble.Content;
+using Quorble.Platform;
+
+namespace Quorble.Screens;
+
+/// <summary>
+/// The list of languages, opened from the settings. A pick applies at once to every screen and is
+/// kept for the next start; Escape or close goes back to the settings.
+/// </summary>
+public sealed partial class LanguagePanel : BasePanel
+{
+    public SceneObject list = null!;
+    public Button[] rows = [];
+    public SceneObject[] ticks = [];
+    public Label[] names = [];
+    public Button btnClose = null!;
+    /// <summary>The row at the top of the list.</summary>
+    public int first;
+
+    public override bool holdsBackKey => true;
+
+    protected internal override void Awake()
+    {
+        for (int i = 0; i < rows.Length; i++)
+        {
+            int row = i;
+            rows[i].onClick += () => OnPick(row);
+        }
+        btnClose.onClick += OnClose;
+        primary = btnClose;
+    }
+
+    protected internal override void OnEnable()
+    {
+        ShowNames();
+        int chosen = ChosenRow();
+        // The choice in sight when the list opens.
+        first = Math.Clamp(chosen - VisibleRows / 2, 0, Math.Max(0, rows.Length - VisibleRows));
+        PlaceRows();
+        base.OnEnable();
+        ShowTicks();
+    }
+
+    protected internal override void Update(float dt)
+    {
+        if (Input.scrollDelta == 0 || !list.HitsPointer()) return;
+        // Away from the player (positive) shows the rows above.
+        int next = Math.Clamp(first - Math.Sign(Input.scrollDelta), 0, Math.Max(0, rows.Length - VisibleRows));
+        if (next == first) return;
+        first = next;
+        PlaceRows();
+    }
+
+    public override void OnBackKeyEvent() => OnClose();
+
+    public void OnPick(int row)
+    {
+        if (isEnd) return;
+        AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+        LanguageChoice.Choose(row == 0 ? null : Localization.LanguageCodes[row - 1]);
+        ShowTicks();
+    }
+
+    public void OnClose()
+    {
+        if (isEnd) return;
+        isEnd = true;
+        AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>Only the rows in the window of the list are shown, so no hidden row takes a click.</summary>
+    private void PlaceRows()
+    {
+        for (int i = 0; i < rows.Length; i++)
+        {
+            SceneObject o = rows[i].gameObject;
+            int slot = i - first;
+            bool shown = slot >= 0 && slot < VisibleRows;
+            if (o.activeSelf != shown) o.SetActive(shown);
+            if (shown) o.anchoredPosition = RowAt(slot);
+        }
+    }
+
+    private void ShowNames()
+    {
+        for (int i = 1; i < names.Length; i++) names[i].text = LanguageName(i - 1);
+    }
+
+    private void ShowTicks()
+    {
+        int chosen = ChosenRow();
+        for (int i = 0; i < ticks.Length; i++)
+            if (ticks[i].activeSelf != (i == chosen)) ticks[i].SetActive(i == chosen);
+    }
+
+    /// <summary>The row of the stored choice; 0 (the computer's language) when there is none.</summary>
+    public static int ChosenRow()
+    {
+        string? code = LanguageChoice.Current;
+        return code == null ? 0 : Localization.ChoiceIndex(code) + 1;
+    }
+
+    /// <summary>A language's name in that language, from its own column of the table.</summary>
+    public static string LanguageName(int index)
+    {
+        Localization l = Localization.instance;
+        if (l.langData.TryGetValue(NameKey, out List<string>? texts) && index < texts.Count && texts[index].Length > 0) return texts[index];
+        return index < Localization.LanguageCodes.Length ? Localization.LanguageCodes[index] : "";
+    }
+
+    public const string NameKey = "txtLangName";
+
+    protected internal override void OnLanguageChanged()
+    {
+        // The names are the languages' own; the relabelling knows only the current language.
+        ShowNames();
+    }
+}
