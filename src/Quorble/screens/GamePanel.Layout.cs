@@ -19,8 +19,9 @@ public sealed partial class GamePanel
     private const float ItemButton = Theme.RoundButton;
     private static readonly Vector2 HandOffset = new(18, -34);
     private static readonly float[] ItemSlots = [-186f, -62f, 62f, 186f];
-    private static readonly Vector2 ClockAt = new(-250, -6), PauseAt = new(270, -6);
-    private static readonly Vector2 CaptionSize = new(400, 120);
+    private static readonly Vector2 ClockAt = new(-250, -6), PauseAt = new(270, -6), ClockSize = new(170, 60);
+    // The caption stands between the clock and the pause button; a longer one shrinks to fit there.
+    private static readonly Vector2 CaptionSize = new(2 * (-ClockAt.X - ClockSize.X / 2 - Theme.Gap), 120);
     private static readonly Vector2 ScoreSize = new(360, 110);
 
     // A landscape window: the board as tall as the window, the bars stood up as columns beside it.
@@ -42,13 +43,13 @@ public sealed partial class GamePanel
 
         // ---- above the board: clock, score (or the guide's caption), pause ----
         SceneObject top = Ui.Node("topRect", root, new Vector2(0, 480), new Vector2(BarWidth, TopBarHeight));
-        SceneObject clock = Ui.Node("costTimeGo", top, new Vector2(-250, -6), new Vector2(170, 60));
+        SceneObject clock = Ui.Node("costTimeGo", top, ClockAt, ClockSize);
         Ui.Box("bg", clock, Vector2.Zero, clock.size, p.card, 30);
         Ui.Icon("icon", clock, new Vector2(-52, 0), 30, Icons.Clock, p.softInk);
         Label clockText = Ui.Text("labCostTim", clock, new Vector2(18, 0), new Vector2(110, 50), "00:00", Theme.TextBody, p.ink, FontStyle.Bold);
 
         Label score = Ui.Text("labNow", top, new Vector2(0, 0), new Vector2(360, 110), "0", Theme.TextHuge, p.ink, FontStyle.Bold);
-        Label caption = Ui.Text("txtGuide", top, new Vector2(0, 0), new Vector2(400, 120), "Join the numbers\nas the hand shows", Theme.TextBody, p.ink);
+        Label caption = Ui.Text("txtGuide", top, new Vector2(0, 0), CaptionSize, "Join the numbers\nas the hand shows", Theme.TextBody, p.ink);
         caption.gameObject.SetActive(false);
 
         Button pause = Ui.Button("btnPause", top, new Vector2(270, -6), new Vector2(Theme.SmallRoundButton, Theme.SmallRoundButton), ButtonLook.Round, Icons.Pause)

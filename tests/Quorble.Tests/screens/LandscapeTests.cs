@@ -91,6 +91,23 @@ public class LandscapeTests
         Assert.True(f.manager.pausePanel!.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void The_guide_caption_has_its_own_room_clear_of_the_clock_and_pause(int w, int h)
+    {
+        using var f = new GameFixture();
+        f.host.Resize(w, h);
+        f.host.Step();
+        (Vector2 lo, Vector2 hi) caption = RectOnScreen(f.screen.txtGuide.gameObject);
+        foreach (SceneObject o in new[] { f.screen.costTimeGo, f.screen.btnPause.gameObject })
+        {
+            (Vector2 lo, Vector2 hi) r = RectOnScreen(o);
+            bool overlaps = r.lo.X < caption.hi.X && r.hi.X > caption.lo.X && r.lo.Y < caption.hi.Y && r.hi.Y > caption.lo.Y;
+            Assert.False(overlaps, $"{o.name} at {r} lies under the caption at {caption}");
+        }
+    }
+
     [Fact]
     public void Back_on_a_portrait_window_the_bars_stand_exactly_where_they_were()
     {
