@@ -52,7 +52,7 @@ public sealed class FontSet
     {
         string fonts = Path.Combine(assetsDir, "fonts");
         foreach (string file in new[] { TextFile, BoldFile, IconFile })
-            if (!File.Exists(Path.Combine(fonts, file))) throw new StartupException($"font {file} is missing (looked in {fonts})");
+            if (Quorble.Platform.FileKind.Of(Path.Combine(fonts, file)) == Quorble.Platform.FileKindOf.Missing) throw new StartupException($"font {file} is missing (looked in {fonts})");
         int[] textChars = TextCodepoints(Path.Combine(assetsDir, "binaryData", "localization.txt"));
         return new FontSet(
             FontFace.Open(Path.Combine(fonts, TextFile), textChars),
@@ -86,9 +86,10 @@ public sealed class FontSet
         // 0x202F and 0x2212: digit grouping and minus sign of some locales' number formats.
         foreach (int c in new[] { 0x490, 0x491, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x202F, 0x2212, 0x3001, 0x3002, 0xFF01, 0xFF1F })
             set.Add(c);
-        if (File.Exists(tablePath))
+        // The table's own reader says why it cannot be read; the fonts then hold the base set only.
+        if (Quorble.Platform.StoredFile.Read(tablePath, Quorble.Content.CSVReader.MaxBytes, out byte[] bytes, out _) == Quorble.Platform.StoredFileState.Read)
         {
-            string table = File.ReadAllText(tablePath, System.Text.Encoding.UTF8);
+            string table = System.Text.Encoding.UTF8.GetString(Quorble.Platform.StoredFile.Utf8Text(bytes));
             for (int i = 0; i < table.Length; i++)
             {
                 int cp = CodepointReader.Read(table, ref i);

@@ -48,6 +48,11 @@ public static class CSVReader
     {
         string? path = Resources.Find(resPath, ".txt", ".csv");
         if (path == null) return null;
+        if (FileKind.Of(path) is FileKindOf.Special)
+        {
+            Log.NoticeOnce("csv-read:" + resPath, "cannot read " + resPath + ": " + StoredFile.NotRegular);
+            return null;
+        }
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);

@@ -22,10 +22,23 @@ public static class Resources
         return null;
     }
 
-    /// <summary>The text of a resource (UTF-8, BOM dropped), or null when it does not exist.</summary>
+    /// <summary>Far beyond any text the game ships.</summary>
+    public const int MaxTextBytes = 8 << 20;
+
+    /// <summary>
+    /// The text of a resource (UTF-8, BOM dropped), or null when it does not exist. Throws
+    /// <see cref="IOException"/> when it is there but cannot be read: a pipe, a folder, too large.
+    /// </summary>
     public static string? LoadText(string resourcePath)
     {
         string? path = Find(resourcePath, ".txt", ".csv", ".json");
-        return path == null ? null : File.ReadAllText(path, System.Text.Encoding.UTF8);
+        if (path == null) return null;
+        switch (StoredFile.Read(path, MaxTextBytes, out byte[] bytes, out string problem))
+        {
+            case StoredFileState.Missing: return null;
+            case StoredFileState.Unreadable: throw new IOException(problem);
+            case StoredFileState.TooLarge: throw new IOException($"it is larger than {MaxTextBytes >> 20} MB");
+        }
+        return System.Text.Encoding.UTF8.GetString(StoredFile.Utf8Text(bytes));
     }
 }

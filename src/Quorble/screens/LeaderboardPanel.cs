@@ -153,7 +153,7 @@ public sealed partial class LeaderboardPanel : BasePanel
             row.labPlace.text = (i + 1).ToString(inv);
             row.labScore.text = e.score.ToString("N0", inv);
             row.labScore.color = isBest ? p.accent : p.cardInk;
-            row.labDate.text = (e.utc + offset).ToString("yyyy-MM-dd HH:mm", inv);
+            row.labDate.text = LocalLeaderboard.ToLocal(e.utc, offset).ToString("yyyy-MM-dd HH:mm", inv);
         }
 
         board.RecentGames(recent);

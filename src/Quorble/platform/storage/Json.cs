@@ -19,6 +19,7 @@ public static class Json
         // A NaN somewhere in a record must not make a whole save fail.
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+        Converters = { new WholeNumbers.Int32Converter(), new WholeNumbers.Int64Converter() },
         // The game's own records are generated at build time; anything else by reflection.
         TypeInfoResolver = JsonTypeInfoResolver.Combine(Quorble.Data.StoredRecords.Default, new DefaultJsonTypeInfoResolver()),
     };
