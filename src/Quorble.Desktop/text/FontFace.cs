@@ -58,6 +58,9 @@ public sealed unsafe class FontFace
             case Quorble.Platform.StoredFileState.TooLarge:
                 throw new StartupException($"font {label} cannot be read: it is larger than {MaxFileBytes >> 20} MB");
         }
+        // Checked here first: raylib's reader takes the file's offsets on trust.
+        string? damage = FontCheck.Problem(bytes);
+        if (damage != null) throw new StartupException($"font {label} cannot be read: {damage}");
         try
         {
             file = new FontFile(bytes);

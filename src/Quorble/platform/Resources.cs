@@ -13,14 +13,17 @@ public static class Resources
     public static string? Find(string resourcePath, params string[] extensions)
     {
         string basePath = Path.Combine(root, resourcePath.Replace('/', Path.DirectorySeparatorChar));
-        if (File.Exists(basePath)) return basePath;
+        if (IsThere(basePath)) return basePath;
         foreach (string ext in extensions)
         {
             string candidate = basePath + ext;
-            if (File.Exists(candidate)) return candidate;
+            if (IsThere(candidate)) return candidate;
         }
         return null;
     }
+
+    // A link to nothing is missing, as a folder is; a pipe is there, and its reader refuses it.
+    private static bool IsThere(string path) => FileKind.Of(path) is FileKindOf.Regular or FileKindOf.Special;
 
     /// <summary>Far beyond any text the game ships.</summary>
     public const int MaxTextBytes = 8 << 20;
