@@ -111,7 +111,7 @@ public sealed partial class StillWindowTests(ITestOutputHelper output)
         {
             // The showcase never changes by itself, so nothing but the uncovering can make it draw.
             game = WindowTools.StartLogged("dotnet", out StringBuilder log, exe, "--showcase", "--data-dir", dir, "--window", "540x960");
-            ulong wid = ulong.Parse(WindowTools.WaitForGameWindow(), CultureInfo.InvariantCulture);
+            ulong wid = ulong.Parse(WindowTools.WaitForGameWindow(game, log), CultureInfo.InvariantCulture);
             Thread.Sleep(1500);
             int[]? before = ScreenGrab.Window(wid, 540, 960);
             Assert.NotNull(before);

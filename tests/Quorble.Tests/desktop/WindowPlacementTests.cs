@@ -118,4 +118,40 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Equal((3, 4, 720, 1280), (back.x, back.y, back.width, back.height));
         Assert.Equal([0xFF], File.ReadAllBytes(Aside));
     }
+
+    /// <summary>Stored "w h x y" on a 1920×1080 screen at the origin, and what the window gets.</summary>
+    [Theory]
+    [InlineData("540 960 100 50", "540 960 100 50")]
+    [InlineData("16384 16384 0 0", "1920 1080 0 0")]
+    [InlineData("3000 900 10 10", "1920 900 10 10")]
+    [InlineData("540 960 50000 -300", "540 960 1820 0")]
+    [InlineData("540 960 -2000 2000", "540 960 -440 1040")]
+    [InlineData("540 960 -440 1040", "540 960 -440 1040")]
+    [InlineData("16384 16384 -2147483648 -2147483648", "1920 1080 -2147483648 -2147483648")]
+    public void ARestoredPlacementIsHeldToTheScreenWithItsTitleBarOnIt(string stored, string fitted)
+    {
+        int[] v = stored.Split(' ').Select(int.Parse).ToArray();
+        var p = new WindowPlacement { width = v[0], height = v[1], x = v[2], y = v[3] };
+        p.FitTo(0, 0, 1920, 1080);
+        Assert.Equal(fitted, $"{p.width} {p.height} {p.x} {p.y}");
+    }
+
+    [Fact]
+    public void AHugeStoredWindowOpensAtTheScreensSizeAndIsNotWrittenBack()
+    {
+        string? exe = DesktopProcess.FindExecutable();
+        string? display = DesktopProcess.DisplayMode();
+        if (exe == null || display == null) return; // the window tests say why they skip; this one needs the same
+        File.WriteAllText(FilePath, "{\"x\":0,\"y\":0,\"width\":16384,\"height\":16384}");
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var r = DesktopProcess.RunGame(exe, ["--frames", "20", "--data-dir", dir], withDisplay: true, display, TimeSpan.FromSeconds(60));
+        Assert.True(r.exitCode == 0, r.stderr);
+
+        WindowPlacement back = WindowPlacement.Load(dir)!;
+        // Xvfb's screens here are at most a few thousand pixels wide; a framebuffer of 16384² took seconds a frame.
+        Assert.InRange(back.width, WindowPlacement.MinSide, 8192);
+        Assert.InRange(back.height, WindowPlacement.MinSide, 8192);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), $"20 frames took {watch.Elapsed.TotalSeconds} s");
+    }
 }

@@ -37,15 +37,27 @@ public static class WindowTools
     public static bool Installed(string tool) => File.Exists("/usr/bin/" + tool);
 
     /// <summary>The X window id of the game's window, once it is there.</summary>
-    public static string WaitForGameWindow()
+    /// <remarks>With the game's process and log, a game that ended first says how, instead of a bare timeout.</remarks>
+    public static string WaitForGameWindow(Process? game = null, StringBuilder? log = null)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(20))
         {
             string found = Tool("xdotool", "search", "--name", "^Quorble$");
             if (found.Length > 0) return found.Split('\n')[0];
+            if (game != null && game.HasExited)
+            {
+                game.WaitForExit();
+                string said = log == null ? "" : Said(log);
+                throw new InvalidOperationException($"the game ended with exit code {game.ExitCode} before its window was seen: {said}");
+            }
             Thread.Sleep(200);
         }
-        throw new TimeoutException("the game window did not appear");
+        throw new TimeoutException("the game window did not appear" + (log == null ? "" : ": " + Said(log)));
+    }
+
+    private static string Said(StringBuilder log)
+    {
+        lock (log) return log.ToString().ReplaceLineEndings(" | ");
     }
 }
