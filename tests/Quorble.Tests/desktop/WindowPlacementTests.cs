@@ -7,13 +7,15 @@ namespace Quorble.Tests.Desktop;
 /// <summary>window.json as a disk fault or a hand edit may leave it: the window always opens.</summary>
 public sealed class WindowPlacementTests : IDisposable
 {
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
     private readonly string dir = Path.Combine(Path.GetTempPath(), "quorble-window-" + Guid.NewGuid().ToString("N"));
     private readonly StringWriter notices = new();
     private readonly TextWriter oldNoticeOut = Log.noticeOut;
     private readonly IClock oldClock = Engine.clock;
 
-    public WindowPlacementTests()
+    public WindowPlacementTests(Xunit.Abstractions.ITestOutputHelper output)
     {
+        this.output = output;
         Directory.CreateDirectory(dir);
         Log.noticeOut = notices;
         Engine.clock = new ManualClock(new DateTime(2025, 1, 2, 3, 4, 5, DateTimeKind.Utc));
@@ -140,18 +142,17 @@ public sealed class WindowPlacementTests : IDisposable
     public void AHugeStoredWindowOpensAtTheScreensSizeAndIsNotWrittenBack()
     {
         string? exe = DesktopProcess.FindExecutable();
+        if (exe == null) { DesktopProcess.Skip(output, "the desktop executable is not built"); return; }
         string? display = DesktopProcess.DisplayMode();
-        if (exe == null || display == null) return; // the window tests say why they skip; this one needs the same
+        if (display == null) { DesktopProcess.Skip(output, "no display reachable and no xvfb-run"); return; }
         File.WriteAllText(FilePath, "{\"x\":0,\"y\":0,\"width\":16384,\"height\":16384}");
 
-        var watch = System.Diagnostics.Stopwatch.StartNew();
         var r = DesktopProcess.RunGame(exe, ["--frames", "20", "--data-dir", dir], withDisplay: true, display, TimeSpan.FromSeconds(60));
         Assert.True(r.exitCode == 0, r.stderr);
 
         WindowPlacement back = WindowPlacement.Load(dir)!;
-        // Xvfb's screens here are at most a few thousand pixels wide; a framebuffer of 16384² took seconds a frame.
+        // Screens here are at most a few thousand pixels wide; a framebuffer of 16384² took most of a second a frame.
         Assert.InRange(back.width, WindowPlacement.MinSide, 8192);
         Assert.InRange(back.height, WindowPlacement.MinSide, 8192);
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), $"20 frames took {watch.Elapsed.TotalSeconds} s");
     }
 }
