@@ -217,7 +217,7 @@ public sealed class PrefsStore
         problem = "";
         if (directory == null || setAsideAtLoad) return null;
         string path = Path.Combine(directory, FileName);
-        if (!File.Exists(path)) return null;
+        if (FileKind.Of(path) != FileKindOf.Regular) return null; // a copy of a pipe would wait for a writer
         return StoredFile.CopyAside(path, out problem);
     }
 
