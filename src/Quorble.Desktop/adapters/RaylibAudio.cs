@@ -32,11 +32,29 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         string? path = Resources.Find(resourcePath, ".wav");
         if (path == null) return null;
         string name = Path.GetFileNameWithoutExtension(path);
-        if (!Available) return Keep(new RaylibClip(name, HeadlessAudio.WavLength(path), default));
-        Sound sound = Raylib.LoadSound(path);
+        // raylib's own file loader trusts the header's sizes; it only ever gets samples checked here.
+        WavFile? wav = HeadlessAudio.ReadClip(path);
+        if (wav == null) return null;
+        if (!Available) return Keep(new RaylibClip(name, wav.Length, default));
+        Sound sound = FromSamples(wav);
         if (!Raylib.IsSoundValid(sound)) return null;
-        float length = sound.Stream.SampleRate > 0 ? (float)sound.FrameCount / sound.Stream.SampleRate : 0f;
-        return Keep(new RaylibClip(name, length, sound));
+        return Keep(new RaylibClip(name, wav.Length, sound));
+    }
+
+    private static unsafe Sound FromSamples(WavFile wav)
+    {
+        fixed (byte* samples = wav.Samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)wav.frameCount, // counts frames, whatever its name
+                SampleRate = (uint)wav.sampleRate,
+                SampleSize = (uint)wav.bitsPerSample,
+                Channels = (uint)wav.channels,
+                Data = samples,
+            };
+            return Raylib.LoadSoundFromWave(wave); // converts into a buffer of its own
+        }
     }
 
     private RaylibClip Keep(RaylibClip clip)

@@ -103,6 +103,15 @@ public static class AtlasCache
     {
         string path = Path.Combine(dir, FileName);
         problem = "";
+        switch (FileKind.Of(path))
+        {
+            case FileKindOf.Missing:
+                problem = "there is none yet";
+                return null;
+            case FileKindOf.Directory or FileKindOf.Special:
+                problem = "it cannot be read (it is not a file)";
+                return null;
+        }
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);

@@ -11,6 +11,9 @@ public sealed unsafe class FontFace
     /// <summary>Glyphs are rasterised at this size (ascent to descent, pixels), then halved into distance fields.</summary>
     public const int RasterSize = 128;
 
+    /// <summary>Far more than any font we ship (about 170 KB).</summary>
+    public const int MaxFileBytes = 32 << 20;
+
     public struct Glyph
     {
         public int slot;
@@ -45,11 +48,22 @@ public sealed unsafe class FontFace
     public static FontFace Open(string path, IEnumerable<int> wanted)
     {
         string label = Path.GetFileName(path);
-        if (!File.Exists(path)) throw new StartupException($"font {label} is missing (looked in {Path.GetDirectoryName(path)})");
         FontFile file;
+        switch (Quorble.Platform.StoredFile.Read(path, MaxFileBytes, out byte[] bytes, out string problem))
+        {
+            case Quorble.Platform.StoredFileState.Missing:
+                throw new StartupException($"font {label} is missing (looked in {Path.GetDirectoryName(path)})");
+            case Quorble.Platform.StoredFileState.Unreadable:
+                throw new StartupException($"font {label} cannot be read: {problem}");
+            case Quorble.Platform.StoredFileState.TooLarge:
+                throw new StartupException($"font {label} cannot be read: it is larger than {MaxFileBytes >> 20} MB");
+        }
+        // Checked here first: raylib's reader takes the file's offsets on trust.
+        string? damage = FontCheck.Problem(bytes);
+        if (damage != null) throw new StartupException($"font {label} cannot be read: {damage}");
         try
         {
-            file = new FontFile(File.ReadAllBytes(path));
+            file = new FontFile(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or IndexOutOfRangeException or ArgumentOutOfRangeException)
         {

@@ -28,7 +28,7 @@ public sealed class FontSet
     {
         string fonts = Path.Combine(assetsDir, "fonts");
         foreach (string file in new[] { TextFile, BoldFile, IconFile })
-            if (!File.Exists(Path.Combine(fonts, file))) throw new StartupException($"font {file} is missing (looked in {fonts})");
+            if (Quorble.Platform.FileKind.Of(Path.Combine(fonts, file)) == Quorble.Platform.FileKindOf.Missing) throw new StartupException($"font {file} is missing (looked in {fonts})");
         int[] textChars = TextCodepoints(Path.Combine(assetsDir, "binaryData", "localization.txt"));
         return new FontSet(
             FontFace.Open(Path.Combine(fonts, TextFile), textChars),
@@ -63,9 +63,10 @@ public sealed class FontSet
         // 0xC624 0xC804 0xD6C4, 0x4E0A 0x4E0B 0x5348: the morning and afternoon marks of Korean and Taiwanese times.
         foreach (int c in new[] { 0x490, 0x491, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x202F, 0x2212, 0x3001, 0x3002, 0xFF01, 0xFF1F, 0xC624, 0xC804, 0xD6C4, 0x4E0A, 0x4E0B, 0x5348 })
             set.Add(c);
-        if (File.Exists(tablePath))
+        // The table's own reader says why it cannot be read; the fonts then hold the base set only.
+        if (Quorble.Platform.StoredFile.Read(tablePath, Quorble.Content.CSVReader.MaxBytes, out byte[] bytes, out _) == Quorble.Platform.StoredFileState.Read)
         {
-            string table = File.ReadAllText(tablePath, System.Text.Encoding.UTF8);
+            string table = System.Text.Encoding.UTF8.GetString(Quorble.Platform.StoredFile.Utf8Text(bytes));
             for (int i = 0; i < table.Length; i++)
             {
                 int cp = CodepointReader.Read(table, ref i);

@@ -34,6 +34,9 @@ public sealed class DesktopHost : IDisposable
         dataDir = options.dataDir ?? ApplicationFacts.DefaultDataDir();
         StartTrace.Mark("host");
         placement = WindowPlacement.Load(dataDir) ?? new WindowPlacement { x = int.MinValue, y = int.MinValue };
+        // The stored place fits the screen before the window exists, so a huge stored size never
+        // gets a framebuffer; a size asked for on the command line is taken as asked.
+        if (DisplayCheck.ScreenSize is (int sw, int sh)) placement.FitTo(0, 0, sw, sh);
         if (options.window is (int w, int h)) { placement.width = w; placement.height = h; }
         if (!placement.HasUsableSize) { placement.width = DesktopOptions.DefaultWidth; placement.height = DesktopOptions.DefaultHeight; }
         StartTrace.Mark("placement read");
@@ -62,6 +65,7 @@ public sealed class DesktopHost : IDisposable
             windowOpen = true;
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowPlacement.MinSide, WindowPlacement.MinSide);
+            if (options.window == null && FitSizeToMonitor()) Raylib.SetWindowSize(placement.width, placement.height);
             RestorePosition();
 
             StartedGame game = started.Result();
@@ -346,6 +350,20 @@ public sealed class DesktopHost : IDisposable
         placement.height = Raylib.GetScreenHeight();
     }
 
+    /// <summary>
+    /// Holds the size to the window's monitor (where the screen was not known before the window
+    /// opened, and before the size is written back). The place is left to <see cref="RestorePosition"/>.
+    /// </summary>
+    private bool FitSizeToMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        var size = new WindowPlacement { x = int.MinValue, y = int.MinValue, width = placement.width, height = placement.height };
+        if (!size.FitTo(0, 0, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m))) return false;
+        placement.width = size.width;
+        placement.height = size.height;
+        return true;
+    }
+
     /// <summary>Puts the window back where it was, when that place is still on a monitor.</summary>
     private void RestorePosition()
     {
@@ -377,6 +395,8 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (!windowOpen) return;
+        // Never remember more than the screen: the next start would pay for it.
+        FitSizeToMonitor();
         placement.Save(dataDir);
         expose?.Dispose();
         network?.Dispose();

@@ -17,7 +17,19 @@ public static partial class DisplayCheck
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
+
     private static IntPtr held;
+
+    /// <summary>The X screen's size in pixels, read while the check's connection was open; null where unknown.</summary>
+    public static (int width, int height)? ScreenSize { get; private set; }
 
     /// <summary>Why no window can be opened here, or null when a display is reachable.</summary>
     public static string? Problem()
@@ -32,6 +44,8 @@ public static partial class DisplayCheck
             if (display == IntPtr.Zero) return $"cannot open display '{name}'";
             Release();
             held = display;
+            int screen = XDefaultScreen(display);
+            ScreenSize = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
             return null;
         }
         catch (DllNotFoundException)

@@ -5,7 +5,9 @@ namespace Quorble.Desktop;
 /// <summary>
 /// The loop's own beat: steps at a fixed rate whether or not a frame is drawn, so the frame time
 /// comes from here and not from raylib (which counts from the last drawn frame). Waiting sleeps
-/// instead of spinning: an idle window has to cost next to nothing.
+/// instead of spinning: an idle window has to cost next to nothing. QUORBLE_FIXED_STEP=1 makes
+/// every step one period long, however long it really took, so a run's frames do not depend on
+/// how busy the machine is (window tests compare pictures and frame counts of whole runs).
 /// </summary>
 public sealed class FrameClock
 {
@@ -13,6 +15,7 @@ public sealed class FrameClock
     private readonly long period;
     private long nextTick;
     private long lastStep;
+    private readonly bool fixedStep = Environment.GetEnvironmentVariable("QUORBLE_FIXED_STEP") == "1";
 
     public FrameClock(int rate)
     {
@@ -25,7 +28,7 @@ public sealed class FrameClock
     public float Step()
     {
         long now = watch.ElapsedTicks;
-        long elapsed = now - lastStep;
+        long elapsed = fixedStep ? period : now - lastStep;
         lastStep = now;
         return (float)((double)elapsed / Stopwatch.Frequency);
     }

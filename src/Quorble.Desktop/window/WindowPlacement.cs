@@ -129,6 +129,29 @@ public sealed class WindowPlacement
             : $"{path} could not be used whole ({why}) and could not be moved aside ({problem}); {keeps}");
     }
 
+    /// <summary>Pixels of the title bar that must stay on the screen, so the window can still be taken and moved.</summary>
+    public const int GripWidth = 100, GripHeight = 40;
+
+    /// <summary>
+    /// Keeps the window inside a screen of <paramref name="screenWidth"/> × <paramref name="screenHeight"/>
+    /// at <paramref name="originX"/>, <paramref name="originY"/>: a stored size larger than the screen
+    /// (a hand edit, a screen since replaced) would cost memory and time on every frame, and a stored
+    /// place off the screen would leave no title bar to move it by. True when anything changed.
+    /// </summary>
+    public bool FitTo(int originX, int originY, int screenWidth, int screenHeight)
+    {
+        if (screenWidth < MinSide || screenHeight < MinSide) return false; // no sensible screen to fit
+        bool changed = false;
+        if (width > screenWidth) { width = screenWidth; changed = true; }
+        if (height > screenHeight) { height = screenHeight; changed = true; }
+        if (x == int.MinValue || y == int.MinValue) return changed;
+        long minX = (long)originX - Math.Max(width - GripWidth, 0), maxX = (long)originX + screenWidth - GripWidth;
+        long minY = originY, maxY = (long)originY + screenHeight - GripHeight;
+        int fx = (int)Math.Clamp(x, minX, maxX), fy = (int)Math.Clamp(y, minY, maxY);
+        if (fx != x || fy != y) { x = fx; y = fy; changed = true; }
+        return changed;
+    }
+
     /// <summary>The file's text, e.g. {"x":370,"y":32,"width":540,"height":960}.</summary>
     public string ToJson() => string.Create(CultureInfo.InvariantCulture, $"{{\"x\":{x},\"y\":{y},\"width\":{width},\"height\":{height}}}");
 

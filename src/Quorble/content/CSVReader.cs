@@ -16,13 +16,15 @@ public static class CSVReader
     /// <summary>The rows of resource <paramref name="resPath"/> from line <paramref name="startLine"/> on (0 = first line); empty when the resource is missing.</summary>
     public static List<List<string>> ReadCSVData(string resPath, int startLine)
     {
-        string? text = ReadRaw(resPath);
-        if (text == null)
+        string? path = Resources.Find(resPath, ".txt", ".csv");
+        if (path == null)
         {
             Log.NoticeOnce("csv:" + resPath, "missing resource " + resPath);
             return new List<List<string>>();
         }
-        return Parse(text, startLine);
+        // One that cannot be read has said why; the game goes on as without it.
+        string? text = ReadRaw(resPath, path);
+        return text == null ? new List<List<string>>() : Parse(text, startLine);
     }
 
     /// <summary>Splits <paramref name="text"/> as <see cref="ReadCSVData"/> does.</summary>
@@ -44,10 +46,13 @@ public static class CSVReader
 
     // The file's characters as they stand: the resource loader's text reading drops a byte-order mark.
     // Bytes that are not UTF-8 become U+FFFD; a file over the limit gives its whole lines up to it.
-    private static string? ReadRaw(string resPath)
+    private static string? ReadRaw(string resPath, string path)
     {
-        string? path = Resources.Find(resPath, ".txt", ".csv");
-        if (path == null) return null;
+        if (FileKind.Of(path) is FileKindOf.Special)
+        {
+            Log.NoticeOnce("csv-read:" + resPath, "cannot read " + resPath + ": " + StoredFile.NotRegular);
+            return null;
+        }
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);

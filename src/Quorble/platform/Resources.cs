@@ -13,19 +13,35 @@ public static class Resources
     public static string? Find(string resourcePath, params string[] extensions)
     {
         string basePath = Path.Combine(root, resourcePath.Replace('/', Path.DirectorySeparatorChar));
-        if (File.Exists(basePath)) return basePath;
+        if (IsThere(basePath)) return basePath;
         foreach (string ext in extensions)
         {
             string candidate = basePath + ext;
-            if (File.Exists(candidate)) return candidate;
+            if (IsThere(candidate)) return candidate;
         }
         return null;
     }
 
-    /// <summary>The text of a resource (UTF-8, BOM dropped), or null when it does not exist.</summary>
+    // A link to nothing is missing, as a folder is; a pipe is there, and its reader refuses it.
+    private static bool IsThere(string path) => FileKind.Of(path) is FileKindOf.Regular or FileKindOf.Special;
+
+    /// <summary>Far beyond any text the game ships.</summary>
+    public const int MaxTextBytes = 8 << 20;
+
+    /// <summary>
+    /// The text of a resource (UTF-8, BOM dropped), or null when it does not exist. Throws
+    /// <see cref="IOException"/> when it is there but cannot be read: a pipe, a folder, too large.
+    /// </summary>
     public static string? LoadText(string resourcePath)
     {
         string? path = Find(resourcePath, ".txt", ".csv", ".json");
-        return path == null ? null : File.ReadAllText(path, System.Text.Encoding.UTF8);
+        if (path == null) return null;
+        switch (StoredFile.Read(path, MaxTextBytes, out byte[] bytes, out string problem))
+        {
+            case StoredFileState.Missing: return null;
+            case StoredFileState.Unreadable: throw new IOException(problem);
+            case StoredFileState.TooLarge: throw new IOException($"it is larger than {MaxTextBytes >> 20} MB");
+        }
+        return System.Text.Encoding.UTF8.GetString(StoredFile.Utf8Text(bytes));
     }
 }

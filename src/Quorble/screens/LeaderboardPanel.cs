@@ -159,7 +159,7 @@ public sealed partial class LeaderboardPanel : BasePanel
             row.labPlace.text = (i + 1).ToString(culture);
             row.labScore.text = e.score.ToString("N0", culture);
             row.labScore.color = isBest ? p.accent : p.cardInk;
-            row.labDate.text = (e.utc + offset).ToString("g", culture);
+            row.labDate.text = LocalLeaderboard.ToLocal(e.utc, offset).ToString("g", culture);
         }
 
         board.RecentGames(recent);

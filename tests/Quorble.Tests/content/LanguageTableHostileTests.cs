@@ -103,4 +103,34 @@ public sealed class LanguageTableHostileTests : IDisposable
         Assert.True(allocated < 10L * CSVReader.MaxBytes, $"allocated {allocated} bytes");
         Assert.Contains("larger than 8 MB", notices.ToString());
     }
+
+    [Theory]
+    [InlineData("a link to nothing")]
+    [InlineData("a folder")]
+    [InlineData("no right to read it")]
+    public void A_table_that_cannot_be_read_is_one_line_naming_it_like_a_missing_one(string what)
+    {
+        string path = Path.Combine(dir, "binaryData", "localization.txt");
+        switch (what)
+        {
+            case "a link to nothing": File.CreateSymbolicLink(path, Path.Combine(dir, "gone.txt")); break;
+            case "a folder": Directory.CreateDirectory(path); break;
+            default:
+                if (OperatingSystem.IsWindows() || Environment.UserName == "root")
+                    return; // root reads any file, and Windows has no mode bits: nothing to refuse here
+                File.WriteAllText(path, Head + "A|one|un\n");
+                File.SetUnixFileMode(path, UnixFileMode.None);
+                break;
+        }
+
+        Localization.Init();
+        // The fonts take their characters from the same table: they fall back to the base set.
+        int[] chars = Quorble.Desktop.FontSet.TextCodepoints(path);
+
+        Assert.Equal("default", Localization.getLocalString("A", "default"));
+        Assert.Contains('A', chars);
+        string line = Assert.Single(notices.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("binaryData/localization", line);
+        if (what == "no right to read it") File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+    }
 }

@@ -285,4 +285,25 @@ public class GameUserRecordTests
         GameUser.ReadFromLocal();
         AssertSame(Busy(), GameUser.Instance);
     }
+
+    [Theory]
+    [InlineData("\"bestRecord\":1234.0", 1234L, 0)]
+    [InlineData("\"bestRecord\":1.234e3", 1234L, 0)]
+    [InlineData("\"bestRecord\":9000000000.00", 9_000_000_000L, 0)]
+    [InlineData("\"bestRecord\":1234,\"guideStep\":2.0", 1234L, 2)]
+    public void WholeNumbersWrittenWithAFractionReadAsThemselves(string members, long best, int guideStep)
+    {
+        using var store = new DataStoreFixture();
+        string text = DefaultText.Replace("\"bestRecord\":-1", members.Contains("guideStep") ? "\"bestRecord\":1234" : members);
+        if (members.Contains("guideStep")) text = text.Replace("\"guideStep\":0", "\"guideStep\":2.0");
+        Storage.WriteConfig(Storage.TypeInfos, text);
+
+        store.Restart();
+        Assert.True(GameUser.ReadFromLocal());
+        Assert.Equal((best, guideStep), (GameUser.Instance.bestRecord, GameUser.Instance.guideStep));
+        GameUser.Save();
+        store.Restart();
+        Assert.True(GameUser.ReadFromLocal());
+        Assert.Equal(best, GameUser.Instance.bestRecord);
+    }
 }

@@ -45,7 +45,11 @@ public static class DesktopProcess
     public static string? DisplayMode()
     {
         if (!OperatingSystem.IsLinux()) return "display";
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Probe("xdpyinfo") != false) return "display";
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Probe("xdpyinfo") != false)
+        {
+            WindowTools.HoldDisplay();
+            return "display";
+        }
         return File.Exists("/usr/bin/xvfb-run") ? "xvfb" : null;
     }
 

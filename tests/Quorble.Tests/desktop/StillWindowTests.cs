@@ -33,7 +33,9 @@ public sealed partial class StillWindowTests(ITestOutputHelper output)
             ReturningPlayer.Prepare(dir);
             var args = new List<string> { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dir, "--seed", "7", "--report-frames" };
             if (showcase) args.Add("--showcase");
-            var r = DesktopProcess.RunGame(exe, args, withDisplay: true, display, Timeout);
+            // Steps of one period each, so a busy machine does not change which frames have something new.
+            var r = DesktopProcess.RunGame(exe, args, withDisplay: true, display, Timeout,
+                new Dictionary<string, string> { ["QUORBLE_FIXED_STEP"] = "1" });
             output.WriteLine(r.stdout);
             Assert.Equal(0, r.exitCode);
             Match m = FramesLine().Match(r.stdout);
@@ -68,8 +70,10 @@ public sealed partial class StillWindowTests(ITestOutputHelper output)
                 ReturningPlayer.Prepare(data);
                 shots[run] = Path.Combine(dir, $"shot{run}.png");
                 var args = new List<string> { "--frames", "150", "--data-dir", data, "--seed", "7", "--window", "540x960", "--report-frames", "--screenshot", shots[run] };
-                var r = DesktopProcess.RunGame(exe, args, withDisplay: true, display, Timeout,
-                    run == 1 ? new Dictionary<string, string> { ["QUORBLE_FULL_REDRAW"] = "1" } : null);
+                // Steps of one period each: on a busy machine the menu would come in over fewer frames.
+                var env = new Dictionary<string, string> { ["QUORBLE_FIXED_STEP"] = "1" };
+                if (run == 1) env["QUORBLE_FULL_REDRAW"] = "1";
+                var r = DesktopProcess.RunGame(exe, args, withDisplay: true, display, Timeout, env);
                 output.WriteLine(r.stdout);
                 Assert.Equal(0, r.exitCode);
                 Match m = FramesLine().Match(r.stdout);
@@ -107,7 +111,7 @@ public sealed partial class StillWindowTests(ITestOutputHelper output)
         {
             // The showcase never changes by itself, so nothing but the uncovering can make it draw.
             game = WindowTools.StartLogged("dotnet", out StringBuilder log, exe, "--showcase", "--data-dir", dir, "--window", "540x960");
-            ulong wid = ulong.Parse(WindowTools.WaitForGameWindow(), CultureInfo.InvariantCulture);
+            ulong wid = ulong.Parse(WindowTools.WaitForGameWindow(game, log), CultureInfo.InvariantCulture);
             Thread.Sleep(1500);
             int[]? before = ScreenGrab.Window(wid, 540, 960);
             Assert.NotNull(before);

@@ -79,7 +79,7 @@ public sealed class WindowIconTests(ITestOutputHelper output)
         using Process game = WindowTools.StartLogged("dotnet", out StringBuilder log, exe, "--data-dir", data, "--frames", "240");
         try
         {
-            string wid = WindowTools.WaitForGameWindow();
+            string wid = WindowTools.WaitForGameWindow(game, log);
             Dictionary<int, uint[]> icons = [];
             var clock = Stopwatch.StartNew();
             // The icon follows the window's creation by a moment.

@@ -27,7 +27,7 @@ public sealed class WindowLifeTests(ITestOutputHelper output)
         {
             Thread.Sleep(500);
             game = WindowTools.StartLogged("dotnet", out StringBuilder log, exe, "--verbose", "--data-dir", dir, "--window", "540x960");
-            string wid = WindowTools.WaitForGameWindow();
+            string wid = WindowTools.WaitForGameWindow(game, log);
             Thread.Sleep(1500);
 
             WindowTools.Tool("xdotool", "windowactivate", "--sync", wid);

@@ -7,13 +7,15 @@ namespace Quorble.Tests.Desktop;
 /// <summary>window.json as a disk fault or a hand edit may leave it: the window always opens.</summary>
 public sealed class WindowPlacementTests : IDisposable
 {
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
     private readonly string dir = Path.Combine(Path.GetTempPath(), "quorble-window-" + Guid.NewGuid().ToString("N"));
     private readonly StringWriter notices = new();
     private readonly TextWriter oldNoticeOut = Log.noticeOut;
     private readonly IClock oldClock = Engine.clock;
 
-    public WindowPlacementTests()
+    public WindowPlacementTests(Xunit.Abstractions.ITestOutputHelper output)
     {
+        this.output = output;
         Directory.CreateDirectory(dir);
         Log.noticeOut = notices;
         Engine.clock = new ManualClock(new DateTime(2025, 1, 2, 3, 4, 5, DateTimeKind.Utc));
@@ -117,5 +119,40 @@ public sealed class WindowPlacementTests : IDisposable
 
         Assert.Equal((3, 4, 720, 1280), (back.x, back.y, back.width, back.height));
         Assert.Equal([0xFF], File.ReadAllBytes(Aside));
+    }
+
+    /// <summary>Stored "w h x y" on a 1920×1080 screen at the origin, and what the window gets.</summary>
+    [Theory]
+    [InlineData("540 960 100 50", "540 960 100 50")]
+    [InlineData("16384 16384 0 0", "1920 1080 0 0")]
+    [InlineData("3000 900 10 10", "1920 900 10 10")]
+    [InlineData("540 960 50000 -300", "540 960 1820 0")]
+    [InlineData("540 960 -2000 2000", "540 960 -440 1040")]
+    [InlineData("540 960 -440 1040", "540 960 -440 1040")]
+    [InlineData("16384 16384 -2147483648 -2147483648", "1920 1080 -2147483648 -2147483648")]
+    public void ARestoredPlacementIsHeldToTheScreenWithItsTitleBarOnIt(string stored, string fitted)
+    {
+        int[] v = stored.Split(' ').Select(int.Parse).ToArray();
+        var p = new WindowPlacement { width = v[0], height = v[1], x = v[2], y = v[3] };
+        p.FitTo(0, 0, 1920, 1080);
+        Assert.Equal(fitted, $"{p.width} {p.height} {p.x} {p.y}");
+    }
+
+    [Fact]
+    public void AHugeStoredWindowOpensAtTheScreensSizeAndIsNotWrittenBack()
+    {
+        string? exe = DesktopProcess.FindExecutable();
+        if (exe == null) { DesktopProcess.Skip(output, "the desktop executable is not built"); return; }
+        string? display = DesktopProcess.DisplayMode();
+        if (display == null) { DesktopProcess.Skip(output, "no display reachable and no xvfb-run"); return; }
+        File.WriteAllText(FilePath, "{\"x\":0,\"y\":0,\"width\":16384,\"height\":16384}");
+
+        var r = DesktopProcess.RunGame(exe, ["--frames", "20", "--data-dir", dir], withDisplay: true, display, TimeSpan.FromSeconds(60));
+        Assert.True(r.exitCode == 0, r.stderr);
+
+        WindowPlacement back = WindowPlacement.Load(dir)!;
+        // Screens here are at most a few thousand pixels wide; a framebuffer of 16384² took most of a second a frame.
+        Assert.InRange(back.width, WindowPlacement.MinSide, 8192);
+        Assert.InRange(back.height, WindowPlacement.MinSide, 8192);
     }
 }

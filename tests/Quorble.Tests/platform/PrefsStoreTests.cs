@@ -159,7 +159,7 @@ public sealed class PrefsStoreTests : IDisposable
         { "a value nested 100000 deep", Bytes("{\"LightTip\":1,\"deep\":", Deep, ",\"UndoTip\":2}"), "{\"LightTip\":1,\"UndoTip\":2}" },
         { "nesting that never closes", Bytes("{\"LightTip\":1,\"deep\":", new string('[', 100_000)), "{\"LightTip\":1}" },
         { "numbers out of range", Bytes("{\"LightTip\":30000000000,\"RemoveTip\":-2147483649,\"UndoTip\":2147483647}"), "{\"UndoTip\":2147483647}" },
-        { "values of other kinds", Bytes("{\"a\":true,\"b\":null,\"c\":[1],\"d\":{\"n\":1},\"e\":1.5,\"f\":1e3,\"LightTip\":4}"), "{\"LightTip\":4}" },
+        { "values of other kinds", Bytes("{\"a\":true,\"b\":null,\"c\":[1],\"d\":{\"n\":1},\"e\":1.5,\"f\":1e3,\"LightTip\":4}"), "{\"f\":1000,\"LightTip\":4}" },
         { "cut short after a text", Bytes("{\"key_version\":\"1.0\",\"LightTip\":"), "{\"key_version\":\"1.0\"}" },
         { "cut short inside the object", Bytes("{\"key_version\":\"1.0\""), "{\"key_version\":\"1.0\"}" },
         { "cut short inside a text", Bytes("{\"LightTip\":1,\"useInfo\":\"{\\\"best"), "{\"LightTip\":1}" },
@@ -345,5 +345,31 @@ public sealed class PrefsStoreTests : IDisposable
         Prefs.DeleteKey("LightTip");
         Prefs.Save();
         Assert.False(new PrefsStore(dir).HasKey("LightTip"));
+    }
+
+    [Theory]
+    [InlineData("3.0", 3)]
+    [InlineData("-12.000", -12)]
+    [InlineData("2e1", 20)]
+    [InlineData("2147483647.0", int.MaxValue)]
+    public void AWholeNumberWrittenWithAFractionOrExponentIsThatNumber(string written, int expected)
+    {
+        File.WriteAllText(PrefsPath, "{\"LightTip\":" + written + ",\"name\":\"x\"}");
+        var store = new PrefsStore(dir);
+        Assert.Equal(expected, store.GetInt("LightTip", -99));
+        Assert.Empty(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
+    }
+
+    [Theory]
+    [InlineData("3.5")]
+    [InlineData("2147483648.0")]
+    [InlineData("1e400")]
+    public void ANumberThatIsNoWholeIntIsDamage(string written)
+    {
+        File.WriteAllText(PrefsPath, "{\"LightTip\":" + written + ",\"name\":\"x\"}");
+        var store = new PrefsStore(dir);
+        Assert.False(store.HasKey("LightTip"));
+        Assert.Equal("x", store.GetString("name"));
+        Assert.Single(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
     }
 }

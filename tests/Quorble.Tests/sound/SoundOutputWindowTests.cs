@@ -32,10 +32,10 @@ public class SoundOutputWindowTests
         using Process rec = WindowTools.StartLogged("/usr/bin/parec", out _, "-d", sink + ".monitor", "--raw", "--format=s16le", "--rate=" + Rate, "--channels=1", "--latency-msec=20", "--file-format=raw", rawPath);
         // Record a moment of the silent sink first, so the game's sound is clearly separate from it.
         Thread.Sleep(300);
-        using Process game = WindowTools.StartLogged("dotnet", out _, dll, "--data-dir", dataDir, "--seed", "11", "--window", "540x960", "--frames", "600");
+        using Process game = WindowTools.StartLogged("dotnet", out System.Text.StringBuilder log, dll, "--data-dir", dataDir, "--seed", "11", "--window", "540x960", "--frames", "600");
         try
         {
-            string wid = WindowTools.WaitForGameWindow();
+            string wid = WindowTools.WaitForGameWindow(game, log);
             Thread.Sleep(1500); // first frames: raylib recentres the mouse
             // The game opens on its menu; its Play button leads to the board.
             Vector2 play = ToWindow(new Vector2(0, Quorble.Screens.MenuPanel.StartY));

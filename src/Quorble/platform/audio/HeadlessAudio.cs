@@ -15,7 +15,8 @@ public sealed class HeadlessAudio : IAudioBackend
     {
         string? path = Resources.Find(resourcePath, ".wav");
         if (path == null) return null;
-        return new HeadlessClip(Path.GetFileNameWithoutExtension(path), WavLength(path));
+        WavFile? wav = ReadClip(path);
+        return wav == null ? null : new HeadlessClip(Path.GetFileNameWithoutExtension(path), wav.Length);
     }
 
     public IAudioSource CreateSource()
@@ -31,37 +32,15 @@ public sealed class HeadlessAudio : IAudioBackend
         for (int i = 0; i < sources.Count; i++) sources[i].Advance(dt);
     }
 
-    /// <summary>Seconds of a PCM WAV file from its header; 0 when it cannot be read.</summary>
-    public static float WavLength(string path)
+    /// <summary>Seconds of a WAV file; 0 when it cannot be played.</summary>
+    public static float WavLength(string path) => WavFile.Read(path, out _)?.Length ?? 0f;
+
+    /// <summary>The checked file of a clip, or null after one line saying why it is left out.</summary>
+    public static WavFile? ReadClip(string path)
     {
-        try
-        {
-            using var r = new BinaryReader(File.OpenRead(path));
-            if (new string(r.ReadChars(4)) != "RIFF") return 0;
-            r.ReadInt32();
-            if (new string(r.ReadChars(4)) != "WAVE") return 0;
-            int byteRate = 0;
-            while (r.BaseStream.Position + 8 <= r.BaseStream.Length)
-            {
-                string id = new string(r.ReadChars(4));
-                int size = r.ReadInt32();
-                if (id == "fmt ")
-                {
-                    long start = r.BaseStream.Position;
-                    r.ReadInt16(); r.ReadInt16(); r.ReadInt32();
-                    byteRate = r.ReadInt32();
-                    r.BaseStream.Position = start + size;
-                }
-                else if (id == "data")
-                {
-                    return byteRate > 0 ? (float)size / byteRate : 0;
-                }
-                else r.BaseStream.Position += size + (size & 1);
-            }
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-        return 0;
+        WavFile? wav = WavFile.Read(path, out string problem);
+        if (wav == null) Log.NoticeOnce("wav:" + path, $"sound {Path.GetFileName(path)} cannot be played ({problem}); the game goes on without it");
+        return wav;
     }
 
     private sealed record HeadlessClip(string Name, float Length) : IAudioClip;

@@ -19,6 +19,7 @@ public static class Json
         // A NaN somewhere in a record must not make a whole save fail.
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+        Converters = { new WholeNumbers.Int32Converter(), new WholeNumbers.Int64Converter() },
         // The game's own records are generated at build time; anything else by reflection, where the
         // build keeps it (a trimmed release turns reflection off, so only the generated ones exist there).
         TypeInfoResolver = JsonSerializer.IsReflectionEnabledByDefault

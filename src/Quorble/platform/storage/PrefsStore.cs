@@ -152,7 +152,7 @@ public sealed class PrefsStore
                         try { entry = new Entry(reader.GetString()!); }
                         catch (InvalidOperationException) { usable = false; }
                         break;
-                    case JsonTokenType.Number when reader.TryGetInt32(out int n):
+                    case JsonTokenType.Number when WholeNumbers.TryInt32(ref reader, out int n):
                         entry = new Entry(n);
                         break;
                     case JsonTokenType.StartObject or JsonTokenType.StartArray:
@@ -217,7 +217,7 @@ public sealed class PrefsStore
         problem = "";
         if (directory == null || setAsideAtLoad) return null;
         string path = Path.Combine(directory, FileName);
-        if (!File.Exists(path)) return null;
+        if (FileKind.Of(path) != FileKindOf.Regular) return null; // a copy of a pipe would wait for a writer
         return StoredFile.CopyAside(path, out problem);
     }
 

@@ -22,6 +22,8 @@ public enum StoredFileState
 /// </summary>
 public static class StoredFile
 {
+    public const string NotRegular = "it is a named pipe or a device, not a file";
+
     /// <summary>
     /// Reads at most <paramref name="maxBytes"/> bytes of <paramref name="path"/>. A bigger file is
     /// not read at all (state <see cref="StoredFileState.TooLarge"/>). <paramref name="problem"/>
@@ -33,7 +35,14 @@ public static class StoredFile
         problem = "";
         try
         {
-            if (!File.Exists(path)) return StoredFileState.Missing;
+            switch (FileKind.Of(path))
+            {
+                // A folder is no file of ours: the writer's rename then fails and says so.
+                case FileKindOf.Missing or FileKindOf.Directory: return StoredFileState.Missing;
+                case FileKindOf.Special:
+                    problem = NotRegular;
+                    return StoredFileState.Unreadable;
+            }
             // A handle and positioned reads, not a stream: this runs before the window opens, where
             // the stream's machinery costs its first use.
             using SafeFileHandle handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);

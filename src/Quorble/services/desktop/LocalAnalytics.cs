@@ -47,6 +47,8 @@ public sealed class LocalAnalytics : IAnalytics
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // Appending to a pipe would wait for a reader for ever.
+            if (FileKind.Of(path) is FileKindOf.Special or FileKindOf.Directory) throw new IOException(StoredFile.NotRegular);
             var info = new FileInfo(path);
             if (info.Exists && info.Length > MaxFileBytes) File.Move(path, path + ".1", overwrite: true);
             using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);

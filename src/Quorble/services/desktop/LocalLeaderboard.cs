@@ -88,10 +88,17 @@ public sealed class LocalLeaderboard
         into.Clear();
         DateTime start = ScopeStart(scope, nowLocal);
         for (int i = 0; i < entries.Count; i++)
-            if (entries[i].utc + utcOffset >= start) into.Add(entries[i]);
+            if (ToLocal(entries[i].utc, utcOffset) >= start) into.Add(entries[i]);
         into.Sort(ByScore);
         if (into.Count > TopCount) into.RemoveRange(TopCount, into.Count - TopCount);
     }
+
+    /// <summary>
+    /// A stored time in the player's zone. A time at the calendar's end (read from a file) has no
+    /// local time past it: it is shown at the end instead of failing the board.
+    /// </summary>
+    public static DateTime ToLocal(DateTime utc, TimeSpan utcOffset) =>
+        new(Math.Clamp(utc.Ticks + utcOffset.Ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks));
 
     /// <summary>Local time at which a scope begins.</summary>
     public static DateTime ScopeStart(BoardScope scope, DateTime nowLocal)
@@ -100,6 +107,7 @@ public sealed class LocalLeaderboard
         return scope switch
         {
             BoardScope.Today => today,
+            // The calendar's first day is a Monday, so a week never starts before it.
             BoardScope.Week => today.AddDays(-(((int)today.DayOfWeek + 6) % 7)),
             _ => DateTime.MinValue,
         };
@@ -173,7 +181,7 @@ public sealed class LocalLeaderboard
             foreach (JsonElement e in list.EnumerateArray())
             {
                 if (e.ValueKind == JsonValueKind.Object
-                    && e.TryGetProperty("score", out JsonElement s) && s.ValueKind == JsonValueKind.Number && s.TryGetInt64(out long score) && score >= 0
+                    && e.TryGetProperty("score", out JsonElement s) && WholeNumbers.TryInt64(s, out long score) && score >= 0
                     && e.TryGetProperty("time", out JsonElement t) && DataFile.TryText(t, out string time) && DataFile.TryParseIso(time, out DateTime utc))
                 {
                     bool game = !e.TryGetProperty("game", out JsonElement g) || g.ValueKind != JsonValueKind.False;

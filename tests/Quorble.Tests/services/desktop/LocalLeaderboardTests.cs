@@ -143,4 +143,46 @@ public sealed class LocalLeaderboardTests
         Assert.Equal(text, File.ReadAllText(Assert.Single(dir.Aside(LocalLeaderboard.FileName))));
         Assert.Equal(new long[] { 10, 20 }, new LocalLeaderboard(dir.path).Entries.Select(e => e.score));
     }
+
+    [Theory]
+    [InlineData("9999-12-31T23:59:59Z", 9, "9999-12-31 23:59")]
+    [InlineData("0001-01-01T00:00:00Z", -5, "0001-01-01 00:00")]
+    [InlineData("9999-12-31T20:00:00Z", 14, "9999-12-31 23:59")]
+    public void ADateAtTheCalendarsEndOpensTheBoardOnEveryTab(string time, int zoneHours, string shown)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(LocalLeaderboard.FileName),
+            "{\"entries\":[{\"score\":4096,\"time\":\"" + time + "\",\"game\":true},{\"score\":8,\"time\":\"2026-06-10T09:00:00Z\"}]}");
+        using var g = new DesktopGame(dir, utc: new DateTime(2026, 6, 10, 12, 0, 0, DateTimeKind.Utc));
+        g.host.clock.localOffset = TimeSpan.FromHours(zoneHours);
+
+        Quorble.Services.BrambleNative.invokeNative(Quorble.Services.BrambleNative.BN_SHOWRANK,
+            Quorble.Services.NativeMessages.ShowRank(Quorble.Data.BuildSettings.LeaderboardFor(false), 0));
+        g.host.StepSeconds(0.5f);
+        foreach (int tab in new[] { 2, 1, 0, 2 })
+        {
+            g.ClickPath("LeaderboardPanel/card/btnScope" + tab);
+            g.host.Step();
+            Assert.Equal((BoardScope)tab, g.Board.Scope);
+            Assert.False(g.Board.labNoScores.gameObject.activeSelf);
+        }
+        // All time: the odd date is kept, shown where the calendar ends, and the game plays on.
+        Assert.Equal("4,096", g.Board.rows[0].labScore.text);
+        string expected = DateTime.ParseExact(shown, "yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)
+            .ToString("g", Quorble.Content.Localization.NumberCulture);
+        Assert.Equal(expected, g.Board.rows[0].labDate.text);
+        Assert.Equal("8", g.Board.rows[1].labScore.text);
+        Assert.Equal(2, new LocalLeaderboard(dir.path).Count);
+    }
+
+    [Fact]
+    public void AWholeScoreWrittenWithAFractionReadsAsThatScore()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(LocalLeaderboard.FileName),
+            "{\"entries\":[{\"score\":1234.0,\"time\":\"2026-06-01T10:00:00Z\"},{\"score\":2.5e3,\"time\":\"2026-06-01T11:00:00Z\"},{\"score\":7.5,\"time\":\"2026-06-01T12:00:00Z\"}]}");
+        var b = new LocalLeaderboard(dir.path);
+        Assert.Equal(new long[] { 1234, 2500 }, b.Entries.Select(e => e.score));
+        Assert.Single(dir.Aside(LocalLeaderboard.FileName)); // the fraction is damage, kept aside with the file
+    }
 }

@@ -85,4 +85,47 @@ public sealed class ReminderBookTests
         Assert.Equal(new[] { "hi", "hi" }, book.TakeDue(Noon));
         Assert.All(book.All, r => Assert.True(r.dueUtc > Noon));
     }
+
+    [Fact]
+    public void MembersTheGameDoesNotKnowSurviveARewrite()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(ReminderBook.FileName),
+            "{\"reminders\":[{\"key\":\"daily\",\"text\":\"Play!\",\"repeat\":true,\"intervalSeconds\":86400.0," +
+            "\"due\":\"2026-06-01T10:00:00Z\",\"sound\":\"chime\",\"channel\":{\"id\":3,\"tags\":[1,\"x\"]}}," +
+            "{\"key\":\"once\",\"text\":\"Hi\",\"repeat\":false,\"intervalSeconds\":0,\"due\":\"2027-01-01T00:00:00Z\"}]," +
+            "\"format\":2,\"note\":null}");
+
+        var book = new ReminderBook(dir.path);
+        Assert.Equal(new[] { "Play!" }, book.TakeDue(Noon)); // rewrites the file: the daily one moves on
+        book.Add("other", "New", false, 60, Noon);
+
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(dir.File(ReminderBook.FileName)));
+        var root = doc.RootElement;
+        Assert.Equal(2, root.GetProperty("format").GetInt32());
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, root.GetProperty("note").ValueKind);
+        var daily = root.GetProperty("reminders").EnumerateArray().Single(r => r.GetProperty("key").GetString() == "daily");
+        Assert.Equal("chime", daily.GetProperty("sound").GetString());
+        Assert.Equal("{\"id\":3,\"tags\":[1,\"x\"]}", daily.GetProperty("channel").GetRawText());
+        Assert.Equal(86400, daily.GetProperty("intervalSeconds").GetInt64());
+        Assert.Equal("2026-06-02T10:00:00Z", daily.GetProperty("due").GetString());
+        Assert.Empty(dir.Aside(ReminderBook.FileName));
+    }
+
+    [Theory]
+    [InlineData("9999-12-31T23:59:59Z", 0)]
+    [InlineData("9999-12-31T00:00:00Z", 1)]
+    [InlineData("0001-01-01T00:00:00Z", 1)]
+    public void DueTimesAtTheCalendarsEndNeverFailTheStart(string due, int dueNow)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(ReminderBook.FileName),
+            "{\"reminders\":[{\"key\":\"k\",\"text\":\"T\",\"repeat\":true,\"intervalSeconds\":31622400,\"due\":\"" + due + "\"}]}");
+        DateTime now = due.StartsWith("9999") ? new DateTime(9999, 12, 31, 12, 0, 0, DateTimeKind.Utc) : Noon;
+
+        var book = new ReminderBook(dir.path);
+        Assert.Equal(dueNow, book.TakeDue(now).Count);
+        Assert.True(Assert.Single(new ReminderBook(dir.path).All).dueUtc > now);
+        Assert.True(book.Add("k2", "T2", true, ReminderBook.MaxDelaySeconds, now));
+    }
 }
