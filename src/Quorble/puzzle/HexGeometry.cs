@@ -15,6 +15,10 @@ public sealed class HexGeometry
     };
 
     public const int Directions = 6;
+    /// <summary>Height of a cell on the board, in canvas units; the width follows from it.</summary>
+    public const float BoardCellHeight = 120f;
+    /// <summary>Margin between the board's edge and its outer cells.</summary>
+    public static readonly Vector2 BoardOffset = new(16, 16);
     public const int MaxRows = 6;
     /// <summary>Canvas height kept free above and below the grid for the game screen's bars.</summary>
     public const float ReservedHeight = 360f;
