@@ -124,13 +124,7 @@ public sealed class BoardModel
     /// <summary>The chain rule: the next tile is a neighbour of the chain's end, equal to it or one level higher once the chain has two tiles.</summary>
     public bool MayLink(int endX, int endY, int x, int y, int level)
     {
-        if (level != nowLinkLv && level != maxLinkLv) return false;
-        for (int dir = 0; dir < HexGeometry.Directions; dir++)
-        {
-            HexGeometry.Neighbour(endX, endY, dir, out int nx, out int ny);
-            if (nx == x && ny == y) return true;
-        }
-        return false;
+        return (level == nowLinkLv || level == maxLinkLv) && HexGeometry.IsNeighbour(endX, endY, x, y);
     }
 
     /// <summary>A tile of <paramref name="level"/> joined: its equals or its double may follow.</summary>
