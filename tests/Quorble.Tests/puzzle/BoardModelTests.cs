@@ -192,16 +192,17 @@ public class BoardModelTests
     {
         new[] { (1, 0), (1, 1) },                 // one column, into the upper tile
         new[] { (2, 1), (2, 2), (2, 3) },         // the merged tile falls two rows
-        new[] { (0, 3), (1, 3), (1, 2), (2, 2) }, // over three columns, the gaps at different heights
-        new[] { (3, 3), (3, 2), (3, 1), (3, 0) }, // into the bottom tile
+        new[] { (0, 1), (1, 1), (2, 1), (2, 2) }, // over three columns
+        new[] { (3, 0), (3, 1), (3, 2) },         // a different tile stands above the chain
+        new[] { (0, 1), (0, 0) },                 // into the bottom tile
     };
 
     [Theory]
     [MemberData(nameof(Chains))]
     public void Undo_after_a_merge_and_its_refill_gives_the_board_back(params (int x, int y)[] chain)
     {
-        int[][] start = [[0, 0, 5, 6], [0, 0, 1, 7], [4, 1, 1, 1], [2, 2, 2, 2]];
-        var m = Model([0, 0, 4, 2], [0, 0, 1, 2], [5, 1, 1, 2], [6, 7, 1, 2]);
+        int[][] start = [[0, 0, 5, 6], [0, 0, 1, 7], [4, 1, 1, 1], [2, 2, 3, 12]];
+        var m = Model([0, 0, 4, 2], [0, 0, 1, 2], [5, 1, 1, 3], [6, 7, 1, 12]);
         Assert.Equal(start, m.levels);
 
         var (tx, ty) = chain[^1];
