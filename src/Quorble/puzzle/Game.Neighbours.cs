@@ -24,8 +24,8 @@ public sealed partial class Game
         return model.HasEqualNeighbour(x, y);
     }
 
-    // The tiles hold the levels while they play (helper items and the saved board set them on the
-    // tiles), so each rule step reads them into the model first.
+    // The guide, the saved board and the tests set levels on the tiles themselves, so the tiles stay
+    // the record of the board and each rule step reads them into the model first (a copy of ints).
     private void ReadLevels()
     {
         if (dots == null) return;
