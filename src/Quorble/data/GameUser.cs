@@ -121,7 +121,7 @@ public class GameUser
     /// <summary>Snapshots the running game (board, score, clock) and saves. Nothing happens in the guide or without a game.</summary>
     public void SaveLastGameData()
     {
-        if (guideStep < 4) return;
+        if (guideStep < Game.GuideSteps) return;
         IPlaySession? screen = session;
         if (screen == null || !screen.IsShown) return;
         Game? board = FullBoard();

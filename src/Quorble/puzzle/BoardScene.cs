@@ -9,9 +9,6 @@ namespace Quorble.Puzzle;
 /// </summary>
 public static class BoardScene
 {
-    public const float CellHeight = 120f;
-    public static readonly Vector2 Offset = new(16, 16);
-
     /// <summary>Creates the board under <paramref name="parent"/>; start play with <c>Game.main.GameInit()</c>.</summary>
     public static Game Build(SceneObject parent)
     {
@@ -29,8 +26,8 @@ public static class BoardScene
         Game game = board.AddComponent<Game>();
         game.dotsParent = dotsParent;
         game.linesParent = linesParent;
-        game.cellHeight = CellHeight;
-        game.offset = Offset;
+        game.cellHeight = HexGeometry.BoardCellHeight;
+        game.offset = HexGeometry.BoardOffset;
         // The board is there from the scene's start, even inside a screen not yet shown.
         Game.main = game;
         return game;

@@ -26,7 +26,7 @@ public sealed partial class Game
         Line line = NewLine(t);
         line.targetPos = pos;
         linkLines.Add(line);
-        nowLinkLv = maxLinkLv = t.numberLevel;
+        model.StartChain(t.numberLevel);
         AudioSystem.playEffect(Res.DotSound(0));
     }
 
@@ -55,8 +55,7 @@ public sealed partial class Game
             ClearLine(false, n - k - 1);
             Line last = linkLines[^1];
             if (last.linkDots.Count > 1) last.linkDots.RemoveAt(1);
-            nowLinkLv = last.numberLevel;
-            maxLinkLv = linkLines.Count >= 2 ? nowLinkLv + 1 : nowLinkLv;
+            model.CutBack(last.numberLevel, linkLines.Count);
             AudioSystem.playEffect(Res.DotSound(linkLines.Count));
             return true;
         }
@@ -68,21 +67,14 @@ public sealed partial class Game
         Line last = linkLines[^1];
         SceneObject endObject = last.linkDots[0];
         if (ReferenceEquals(endObject, t.gameObject)) return;
-        if (t.numberLevel != nowLinkLv && t.numberLevel != maxLinkLv) return;
 
         Dot end = endObject.GetComponent<Dot>()!;
-        for (int dir = 0; dir < HexGeometry.Directions; dir++)
-        {
-            HexGeometry.Neighbour(end.CellX, end.CellY, dir, out int nx, out int ny);
-            if (nx != x || ny != y) continue;
-            t.PlayWave(0);
-            last.linkDots.Add(t.gameObject);
-            linkLines.Add(NewLine(t));
-            nowLinkLv = t.numberLevel;
-            maxLinkLv = t.numberLevel + 1;
-            AudioSystem.playEffect(Res.DotSound(linkLines.Count));
-            return;
-        }
+        if (!model.MayLink(end.CellX, end.CellY, x, y, t.numberLevel)) return;
+        t.PlayWave(0);
+        last.linkDots.Add(t.gameObject);
+        linkLines.Add(NewLine(t));
+        model.Linked(t.numberLevel);
+        AudioSystem.playEffect(Res.DotSound(linkLines.Count));
     }
 
     /// <summary>The tiles of the chain, in the order they joined (for tests and the guide).</summary>

@@ -19,10 +19,8 @@ public sealed partial class Game
     /// <summary>True when some tile has a neighbour of its own level, i.e. a chain can still start.</summary>
     public bool HasMove()
     {
-        for (int x = 0; x < cellSizeX; x++)
-            for (int y = 0; y < cellSizeY; y++)
-                if (HasEqualNeighbour(x, y)) return true;
-        return false;
+        ReadLevels();
+        return model.HasMove();
     }
 
     /// <summary>The game-over test, run when the input lock has run out.</summary>
@@ -37,7 +35,7 @@ public sealed partial class Game
         {
             for (int c = 0; c < cellSizeX; c++)
             {
-                int x = (y & 1) == 0 ? c : cellSizeX - 1 - c;
+                int x = model.SnakeColumn(c, y);
                 Dot? t = grid[x][y];
                 if (t == null) continue;
                 t.PlayTipScale(i * SweepStep, false, SweepPulse);
@@ -64,7 +62,7 @@ public sealed partial class Game
         {
             for (int x = 0; x < cellSizeX; x++)
             {
-                int index = (y & 1) == 0 ? y * cellSizeX + x : y * cellSizeX + (cellSizeX - 1 - x);
+                int index = y * cellSizeX + model.SnakeColumn(x, y);
                 Dot? t = index < reviveList.Count ? reviveList[index] : null;
                 grid[x][y] = t;
                 if (t == null) continue;
@@ -77,10 +75,5 @@ public sealed partial class Game
         status = PLAYSTATUS.RUN;
     }
 
-    public void ClearUndo()
-    {
-        undoDotList = null;
-        undoDotTarget = null;
-        undoScore = 0;
-    }
+    public void ClearUndo() => model.undo.Clear();
 }

@@ -18,53 +18,45 @@ public sealed partial class Game
     /// </summary>
     public void FillDots(bool firstFill)
     {
-        Dot?[][] grid = dots!;
-        int longest = 0;
-        int rows = cellSizeY;
-        for (int x = 0; x < cellSizeX; x++)
-        {
-            Dot?[] column = grid[x];
-            int filled = 0;
-            int newCount = 1;
-            for (int y = 0; y < rows; y++)
-            {
-                if (column[y] != null) continue;
-
-                int above = y + 1;
-                while (above < rows && column[above] == null) above++;
-                if (above < rows)
-                {
-                    Dot falling = column[above]!;
-                    column[y] = falling;
-                    column[above] = null;
-                    falling.mPos = new Vector2(x, y);
-                }
-                else
-                {
-                    int level = NewDotLevel(firstFill, x, y);
-                    // New tiles start stacked above the grid, the first one two rows over the top row.
-                    column[y] = NewDot(level, x, y, CellCentre(x, rows + newCount));
-                    newCount++;
-                }
-                column[y]!.UpdatePos(FillStepWait * filled, null, false);
-                filled++;
-            }
-            longest = Math.Max(longest, filled);
-        }
+        ReadLevels();
+        var sink = new FillView(this, firstFill);
+        int longest = model.Fill(ref sink);
         holdTouchTim += FillLockBase + FillStepWait * longest;
     }
 
     /// <summary>Level for a new tile: uniform below the cap; the saved board overrides it on the first fill.</summary>
     private int NewDotLevel(bool firstFill, int x, int y)
     {
-        int extra = gameExtraLevelSource?.Invoke() ?? 0;
-        int cap = Math.Min(nowMaxLv, Math.Max(StartMaxLv, cellSizeX + cellSizeY + extra - 6));
-        int level = GameRandom.Range(0, cap);
+        int level = model.DrawLevel(gameExtraLevelSource?.Invoke() ?? 0);
         if (firstFill && GameUser.Instance.TryGetSavedLevel(x, y, cellSizeY, out int saved))
         {
             level = DotLevels.ClampLevel(saved);
             nowMaxLv = Math.Max(nowMaxLv, level);
         }
         return level;
+    }
+
+    /// <summary>The fill's moves applied to the tiles: each glides after the moves before it in its column.</summary>
+    private readonly struct FillView(Game game, bool firstFill) : IFillSink
+    {
+        public int NewLevel(int x, int y) => game.NewDotLevel(firstFill, x, y);
+
+        public void Fall(int x, int fromY, int toY, int order)
+        {
+            Dot?[] column = game.dots![x];
+            Dot falling = column[fromY]!;
+            column[toY] = falling;
+            column[fromY] = null;
+            falling.mPos = new Vector2(x, toY);
+            falling.UpdatePos(FillStepWait * order, null, false);
+        }
+
+        public void Drop(int x, int y, int level, int newCount, int order)
+        {
+            // New tiles start stacked above the grid, the first one two rows over the top row.
+            Dot d = game.NewDot(level, x, y, game.CellCentre(x, game.cellSizeY + newCount));
+            game.dots![x][y] = d;
+            d.UpdatePos(FillStepWait * order, null, false);
+        }
     }
 }

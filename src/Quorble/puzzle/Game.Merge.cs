@@ -9,11 +9,6 @@ public sealed partial class Game
     public const float MergeLock = 0.1f;
     public const float NewMaxPulse = 1.5f;
 
-    // One undo record exists at a time, so its entries are reused instead of made per merge.
-    private readonly List<SimpleDot> undoListStore = new();
-    private readonly List<SimpleDot> undoDotStore = new();
-    private int undoDotsUsed;
-
     /// <summary>A release: the remove tap in remove mode, otherwise the merge of the chain.</summary>
     public void EndTouch(Vector2 pos)
     {
@@ -37,26 +32,25 @@ public sealed partial class Game
         holdTouchTim += MergeLock;
         int n = linkLines.Count;
         Dot target = ChainDot(n - 1);
-        if (!isGuide) BeginUndoRecord(target);
+        bool recordUndo = !isGuide;
+        ReadLevels();
+        model.BeginMerge(target.CellX, target.CellY, recordUndo);
 
-        long sum = target.number;
         AudioSystem.playEffect(Res.SFX_PAGE_FLIP);
         Dot?[][] grid = dots!;
         for (int k = 0; k < n - 1; k++)
         {
             Dot t = ChainDot(k);
-            if (!isGuide) undoDotList!.Add(RentSimpleDot(t.numberLevel, t.mPos));
+            model.MergeIn(t.CellX, t.CellY, recordUndo);
             grid[t.CellX][t.CellY] = null;
             t.mPos = target.mPos;
             t.UpdatePos(0, target.gameObject, false);
-            sum = DotLevels.AddSaturating(sum, t.number);
         }
 
-        int newLevel = DotLevels.LevelForSum(sum);
+        long sum = model.EndMerge(out int newLevel, out bool newMax);
         target.UpdateNumLevel(newLevel);
-        if (nowMaxLv < newLevel)
+        if (newMax)
         {
-            nowMaxLv = newLevel;
             target.PlayTipScale(0, false, NewMaxPulse);
             AudioSystem.playEffect(Res.SFX_NEW_LEVEL);
         }
@@ -85,28 +79,5 @@ public sealed partial class Game
             return;
         }
         Invoke(GuideFillName, guideFillCall!, GuideNextDelay);
-    }
-
-    private void BeginUndoRecord(Dot target)
-    {
-        undoDotsUsed = 0;
-        undoDotTarget = RentSimpleDot(target.numberLevel, target.mPos);
-        undoListStore.Clear();
-        undoDotList = undoListStore;
-    }
-
-    private SimpleDot RentSimpleDot(int level, Vector2 cell)
-    {
-        if (undoDotsUsed < undoDotStore.Count)
-        {
-            SimpleDot s = undoDotStore[undoDotsUsed++];
-            s.numberLevel = level;
-            s.mPos = cell;
-            return s;
-        }
-        var fresh = new SimpleDot(level, cell);
-        undoDotStore.Add(fresh);
-        undoDotsUsed++;
-        return fresh;
     }
 }

@@ -9,28 +9,33 @@ public interface ICellLevels
 public sealed partial class Game
 {
     /// <summary>
-    /// The neighbour scan of the board: the first direction from <paramref name="fromDir"/> on, in
-    /// <see cref="HexGeometry.CheckArrow"/> order, in which cell (x, y) has a neighbour on the grid
-    /// whose level is <paramref name="level"/>, with that neighbour's cell; -1 when there is none.
-    /// Generic over a struct so the scan allocates nothing.
+    /// The neighbour scan of the board (<see cref="BoardModel.NextNeighbourOfLevel"/>): the first
+    /// direction from <paramref name="fromDir"/> on in which cell (x, y) has a neighbour of
+    /// <paramref name="level"/>, with that neighbour's cell; -1 when there is none.
     /// </summary>
     public int NextNeighbourOfLevel<TCells>(in TCells cells, int x, int y, int level, int fromDir, out int nx, out int ny)
-        where TCells : struct, ICellLevels
-    {
-        if (level >= 0)
-        {
-            for (int dir = fromDir; dir < HexGeometry.Directions; dir++)
-                if (grid.TryNeighbour(x, y, dir, out nx, out ny) && cells.LevelAt(nx, ny) == level) return dir;
-        }
-        nx = ny = -1;
-        return -1;
-    }
+        where TCells : struct, ICellLevels =>
+        model.NextNeighbourOfLevel(cells, x, y, level, fromDir, out nx, out ny);
 
     /// <summary>True when the tile in cell (x, y) has a neighbour of its own level.</summary>
     public bool HasEqualNeighbour(int x, int y)
     {
-        Dot? t = DotAt(x, y);
-        return t != null && NextNeighbourOfLevel(new TileLevels(dots!), t.CellX, t.CellY, t.numberLevel, 0, out _, out _) >= 0;
+        ReadLevels();
+        return model.HasEqualNeighbour(x, y);
+    }
+
+    // The guide, the saved board and the tests set levels on the tiles themselves, so the tiles stay
+    // the record of the board and each rule step reads them into the model first (a copy of ints).
+    private void ReadLevels()
+    {
+        if (dots == null) return;
+        int[][] levels = model.levels;
+        for (int x = 0; x < model.cellSizeX; x++)
+        {
+            Dot?[] column = dots[x];
+            int[] into = levels[x];
+            for (int y = 0; y < model.cellSizeY; y++) into[y] = column[y]?.numberLevel ?? BoardModel.Empty;
+        }
     }
 
     /// <summary>The board's tiles as levels for the neighbour scan.</summary>

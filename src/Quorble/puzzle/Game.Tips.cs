@@ -73,12 +73,7 @@ public sealed partial class Game
         if (t == null) return;
 
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
-        undoDotsUsed = 0;
-        undoDotTarget = null;
-        undoListStore.Clear();
-        undoListStore.Add(RentSimpleDot(t.numberLevel, t.mPos));
-        undoDotList = undoListStore;
-        undoScore = 0;
+        model.undo.SetRemoval(t.numberLevel, t.mPos);
         holdTouchTim = RemoveLock;
         ClearTipStatus();
         t.PlayGoneScale(0);
@@ -94,44 +89,9 @@ public sealed partial class Game
     public void TipUndo()
     {
         if (undoDotList == null) return;
-        Dot?[][] grid = dots!;
-        int rows = cellSizeY;
-        float delay = 0;
-        for (int x = 0; x < cellSizeX; x++)
-        {
-            bool changed = false;
-            Dot?[] column = grid[x];
-            for (int j = 0; j < rows; j++)
-            {
-                Dot? t = column[j];
-                if (t == null) continue;
-                if (undoDotTarget != null && t.CellX == undoDotTarget.CellX && t.CellY == undoDotTarget.CellY)
-                {
-                    t.UpdateNumLevel(undoDotTarget.numberLevel);
-                    changed = true;
-                    continue;
-                }
-                SimpleDot? e = FindUndoEntry(t.CellX, t.CellY);
-                if (e == null) continue;
-
-                PushColumnUp(column, x, j, delay);
-                Dot restored;
-                if (undoDotTarget != null)
-                {
-                    restored = NewDot(e.numberLevel, x, j, CellCentre(undoDotTarget.CellX, undoDotTarget.CellY));
-                    restored.LowSiblingIndex();
-                    restored.UpdatePos(delay, null, false);
-                }
-                else
-                {
-                    restored = NewDot(e.numberLevel, x, j, CellCentre(x, j));
-                    restored.PlayBornScale(delay);
-                }
-                column[j] = restored;
-                changed = true;
-            }
-            if (changed) delay += UndoColumnStep;
-        }
+        ReadLevels();
+        var sink = new UndoView(this);
+        model.Undo(ref sink);
 
         RewardScriptableObject? counters = RewardScriptableObject.instance;
         if (counters != null) counters.tipUndoCount -= 1;
@@ -139,12 +99,46 @@ public sealed partial class Game
         ClearUndo();
     }
 
-    private SimpleDot? FindUndoEntry(int x, int y)
+    /// <summary>The undo applied to the tiles: each changed column starts a step after the one before.</summary>
+    private struct UndoView(Game game) : IUndoSink
     {
-        List<SimpleDot> list = undoDotList!;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i].CellX == x && list[i].CellY == y) return list[i];
-        return null;
+        private float delay;
+        private int columnsDone;
+
+        public void Retarget(int x, int y, int level) => game.dots![x][y]!.UpdateNumLevel(level);
+
+        public void PushUp(int x, int y, int column) => game.PushColumnUp(game.dots![x], x, y, DelayFor(column));
+
+        public void Restore(int x, int y, int level, int column)
+        {
+            float wait = DelayFor(column);
+            SimpleDot? from = game.undoDotTarget;
+            Dot restored;
+            if (from != null)
+            {
+                // A merged tile flies back out of the tile it went into.
+                restored = game.NewDot(level, x, y, game.CellCentre(from.CellX, from.CellY));
+                restored.LowSiblingIndex();
+                restored.UpdatePos(wait, null, false);
+            }
+            else
+            {
+                restored = game.NewDot(level, x, y, game.CellCentre(x, y));
+                restored.PlayBornScale(wait);
+            }
+            game.dots![x][y] = restored;
+        }
+
+        // Summed step by step, as the columns go by, so the waits are the same floats every time.
+        private float DelayFor(int column)
+        {
+            while (columnsDone < column)
+            {
+                delay += UndoColumnStep;
+                columnsDone++;
+            }
+            return delay;
+        }
     }
 
     // Rows j and up move one place higher; the top tile leaves above the board and goes back to the pool.

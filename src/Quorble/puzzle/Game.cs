@@ -7,26 +7,24 @@ namespace Quorble.Puzzle;
 
 /// <summary>
 /// The board controller: the grid of tiles, the chain being drawn, the tile and link pools and the
-/// play state. The operations are split by concern over the Game.*.cs files.
+/// play state. The rules live in <see cref="model"/>; this class shows what they decide. The
+/// operations are split by concern over the Game.*.cs files.
 /// </summary>
 public sealed partial class Game : Component
 {
-    public const int StartMaxLv = 3;
+    public const int StartMaxLv = BoardModel.StartMaxLv;
 
     public static Game? main;
 
     public readonly InvokeUpdateList onInvokeScaleUpdate = new();
     public SceneObject dotsParent = null!;
     public SceneObject linesParent = null!;
-    public Vector2 offset = new(16, 16);
+    public Vector2 offset = HexGeometry.BoardOffset;
     public PLAYSTATUS status = PLAYSTATUS.NONE;
     public TouchBase? touchBase;
     public float holdTouchTim;
     public float touchTime;
-    public float cellHeight = 120f;
-    public int nowMaxLv = StartMaxLv;
-    public int nowLinkLv = -1;
-    public int maxLinkLv = -1;
+    public float cellHeight = HexGeometry.BoardCellHeight;
     public Dot?[][]? dots;
     public readonly List<Line> linkLines = new();
     public readonly Queue<Dot> cacheDots = new();
@@ -36,13 +34,20 @@ public sealed partial class Game : Component
     public bool needGuideHand = true;
     public bool isGuide = true;
     public TIPSTATUS tipStatus = TIPSTATUS.NONE;
-    public List<SimpleDot>? undoDotList;
-    public SimpleDot? undoDotTarget;
-    public long undoScore;
     public static int[,] CheckArrow => HexGeometry.CheckArrow;
 
     /// <summary>The grid layout of the current game.</summary>
     public readonly HexGeometry grid = new();
+
+    /// <summary>The rules and levels of the current game.</summary>
+    public readonly BoardModel model = new();
+
+    public int nowMaxLv { get => model.nowMaxLv; set => model.nowMaxLv = value; }
+    public int nowLinkLv { get => model.nowLinkLv; set => model.nowLinkLv = value; }
+    public int maxLinkLv { get => model.maxLinkLv; set => model.maxLinkLv = value; }
+    public List<SimpleDot>? undoDotList { get => model.undo.list; set => model.undo.list = value; }
+    public SimpleDot? undoDotTarget { get => model.undo.target; set => model.undo.target = value; }
+    public long undoScore { get => model.undo.score; set => model.undo.score = value; }
 
     /// <summary>The game screen, once it exists; the board runs without one.</summary>
     public IGameScreen? gamePanel;
@@ -111,6 +116,7 @@ public sealed partial class Game : Component
             dots = new Dot?[cellSizeX][];
             for (int x = 0; x < cellSizeX; x++) dots[x] = new Dot?[cellSizeY];
         }
+        model.Resize(cellSizeX, cellSizeY);
 
         tipStatus = TIPSTATUS.NONE;
         ClearTipStatus();

@@ -15,6 +15,10 @@ public sealed class HexGeometry
     };
 
     public const int Directions = 6;
+    /// <summary>Height of a cell on the board, in canvas units; the width follows from it.</summary>
+    public const float BoardCellHeight = 120f;
+    /// <summary>Margin between the board's edge and its outer cells.</summary>
+    public static readonly Vector2 BoardOffset = new(16, 16);
     public const int MaxRows = 6;
     /// <summary>Canvas height kept free above and below the grid for the game screen's bars.</summary>
     public const float ReservedHeight = 360f;
@@ -93,7 +97,10 @@ public sealed class HexGeometry
         return InGrid(nx, ny);
     }
 
-    public bool AreNeighbours(int x0, int y0, int x1, int y1)
+    public bool AreNeighbours(int x0, int y0, int x1, int y1) => IsNeighbour(x0, y0, x1, y1);
+
+    /// <summary>True when (x1, y1) is one of the six neighbours of (x0, y0), on the grid or not.</summary>
+    public static bool IsNeighbour(int x0, int y0, int x1, int y1)
     {
         for (int dir = 0; dir < Directions; dir++)
         {

@@ -128,7 +128,7 @@ public sealed class BoardFixture : IDisposable
     }
 
     public bool NeighbourHas(int[,] levels, int x, int y, int level) =>
-        game.NextNeighbourOfLevel(new LevelGrid(levels), x, y, level, 0, out _, out _) >= 0;
+        game.model.NextNeighbourOfLevel(new LevelGrid(levels), x, y, level, 0, out _, out _) >= 0;
 
     /// <summary>Levels laid out before they reach the board; -1 marks a cell not chosen yet.</summary>
     private readonly struct LevelGrid(int[,] levels) : ICellLevels
