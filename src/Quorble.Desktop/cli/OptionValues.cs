@@ -1,8 +1,8 @@
 namespace Quorble.Desktop;
 
 /// <summary>
-/// The checks for each option's value, shared by the full command-line parser and the quick one,
-/// so both accept the same values and name the same faults.
+/// The checks for each option's value on the command line; the window's size file reads its
+/// numbers with the same <see cref="TryWhole"/>.
 /// </summary>
 public static class OptionValues
 {
@@ -74,6 +74,15 @@ public static class OptionValues
             return true;
         }
         error = $"--window needs WIDTHxHEIGHT between {WindowPlacement.MinSide} and {WindowPlacement.MaxSide} pixels, not '{value}'";
+        return false;
+    }
+
+    public static bool OnOff(string name, string value, out bool on, out string error)
+    {
+        error = "";
+        on = value == "on";
+        if (value is "on" or "off") return true;
+        error = $"{name} needs on or off, not '{value}'";
         return false;
     }
 

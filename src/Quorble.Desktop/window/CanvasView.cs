@@ -34,12 +34,6 @@ public sealed class CanvasView
             windowH > 0 ? (float)renderHeight / windowH : 1f);
     }
 
-    public Vector2 CanvasToRender(Vector2 canvas) =>
-        new(centre.X + canvas.X * scale, centre.Y - canvas.Y * scale);
-
-    public Vector2 RenderToCanvas(Vector2 render) =>
-        new((render.X - centre.X) / scale, (centre.Y - render.Y) / scale);
-
     /// <summary>A mouse position (window pixels) in render pixels.</summary>
     public Vector2 WindowToRender(Vector2 window) => window * windowToRender;
 

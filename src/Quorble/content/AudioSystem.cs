@@ -43,11 +43,8 @@ public sealed class AudioSystem
         instance.sfxs = new List<SceneObject>();
     }
 
-    public static void PlayOneShotEffect(string sound)
-    {
-        if (!isSound) return;
-        playEffect(sound);
-    }
+    /// <summary>The screens' name for <see cref="playEffect"/>; the same sound, the same switch.</summary>
+    public static void PlayOneShotEffect(string sound) => playEffect(sound);
 
     public static void playEffect(string sound)
     {

@@ -11,14 +11,13 @@ namespace Quorble.Data;
 /// </summary>
 public class GameUser
 {
-    /// <summary>Format number of the record written by this build.</summary>
-
     public int guideStep = 0;
     public bool alreadyRate = false;
     public long bestRecord = -1;
     public int nowTheme = 0;
     public bool forceTheme = false;
     public bool forceChristmas = false;
+    /// <summary>Format number of the record written by this build.</summary>
     public int version = Quorble.Screens.InitScript.version;
     public List<int> lastGames = new();
     public float lastTime = 0;

@@ -16,6 +16,7 @@ public abstract class BasePanel : Component
 
     public int PANEL_IN = 0;
     public int PANEL_OUT = 1;
+    /// <summary>The input lock: buttons and hand-overs are refused from the first hand-over request until the panel is hidden.</summary>
     public bool isEnd;
     public Animator? switchAnim;
     public SceneObject? nextGO;
@@ -36,6 +37,11 @@ public abstract class BasePanel : Component
     /// video) that the screens beneath must not react to.
     /// </summary>
     public virtual bool holdsBackKey => false;
+    /// <summary>
+    /// While shown, this panel hears the back key with the other shown screens (what it does:
+    /// <see cref="OnBackKeyEvent"/>).
+    /// </summary>
+    protected virtual bool hearsBackKey => false;
 
     private KeyBoardListener.OnBackKeyEvent? backKeyHandler;
     private static readonly List<Label> labelScratch = new();
@@ -45,11 +51,13 @@ public abstract class BasePanel : Component
         isEnd = false;
         PlaySwitchAnim(PANEL_IN);
         LocalizationLabel();
+        if (hearsBackKey) SubscribeBackKey();
     }
 
     protected internal override void OnDisable()
     {
         isEnd = false;
+        if (hearsBackKey) UnsubscribeBackKey();
     }
 
     public void PlaySwitchAnim(int value) => switchAnim?.SetInteger(Animator.StateParameter, value);
@@ -153,7 +161,7 @@ public abstract class BasePanel : Component
 
     // ---- keys ----
 
-    /// <summary>Adds this panel's back-key handler to the listener (each screen does it at its own step).</summary>
+    /// <summary>Adds this panel's back-key handler to the listener, after the ones already there.</summary>
     protected void SubscribeBackKey()
     {
         KeyBoardListener? kbl = UIManager.selfInstance?.kbl;
@@ -169,7 +177,7 @@ public abstract class BasePanel : Component
         if (kbl != null && backKeyHandler != null) kbl.onBackKeyEvent -= backKeyHandler;
     }
 
-    /// <summary>What the back key does while this panel is subscribed.</summary>
+    /// <summary>What the back key does while this panel hears it.</summary>
     public virtual void OnBackKeyEvent() { }
 
     /// <summary>Enter or Space while this panel is in front and shows no primary button.</summary>

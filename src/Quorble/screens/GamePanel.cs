@@ -105,7 +105,6 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
         Arrange();
         PlaceThemeButton(null, show: true);
         UpdateTipStatus1();
-        SubscribeBackKey();
         Base._instance?.UpdateCount();
     }
 
@@ -116,7 +115,6 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
         StopRoutine(EndRoutine);
         gameGo.SetActive(false);
         PlaceThemeButton(ThemeButtonRestY, show: null);
-        UnsubscribeBackKey();
     }
 
     /// <summary>Starts a game from the player record: the saved board, the guide or a new board.</summary>
@@ -331,6 +329,8 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
         if (paused && game.status != PLAYSTATUS.STOP) GameUser.Instance.SaveLastGameData();
     }
 
+    protected override bool hearsBackKey => true;
+
     /// <summary>Back leaves an item mode first, as its cancel button does; only then does it pause.</summary>
     public override void OnBackKeyEvent()
     {
@@ -362,7 +362,6 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
 
     // ---- where this screen meets the others ----
 
-    /// <summary>The top bar's theme button follows the item bar: to <paramref name="y"/> when given, shown or not.</summary>
     /// <summary>The pictures that carry their own colour follow the theme too.</summary>
     public void Repaint(Palette p)
     {
@@ -373,6 +372,7 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
         if (isVideoCache) tipImg.color = pinkActiveColor;
     }
 
+    /// <summary>The top bar's theme button follows the item bar: to <paramref name="y"/> when given, shown or not.</summary>
     private static void PlaceThemeButton(float? y, bool? show)
     {
         TopPanel? top = UIManager.selfInstance?.topPanel;

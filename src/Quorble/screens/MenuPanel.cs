@@ -67,14 +67,7 @@ public sealed partial class MenuPanel : BasePanel, IAnimationEventReceiver
     {
         base.OnEnable();
         UIManager.selfInstance?.topPanel?.SwitchThemeBtn(true);
-        SubscribeBackKey();
         ShowSoundFace(AudioSystem.isSound);
-    }
-
-    protected internal override void OnDisable()
-    {
-        base.OnDisable();
-        UnsubscribeBackKey();
     }
 
     public void OnStart()
@@ -112,6 +105,8 @@ public sealed partial class MenuPanel : BasePanel, IAnimationEventReceiver
         if (soundOn.activeSelf != on) soundOn.SetActive(on);
         if (soundOff.activeSelf == on) soundOff.SetActive(!on);
     }
+
+    protected override bool hearsBackKey => true;
 
     public override void OnBackKeyEvent()
     {

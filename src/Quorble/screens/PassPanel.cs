@@ -53,13 +53,6 @@ public sealed partial class PassPanel : BasePanel
         if (from != null && ReferenceEquals(from, game)) ShowFinishedGame(score);
         else if (from != null && ReferenceEquals(from, manager!.settingPanel)) ShowAgain(score);
         PanelLinks.ShowThemeButton();
-        SubscribeBackKey();
-    }
-
-    protected internal override void OnDisable()
-    {
-        base.OnDisable();
-        UnsubscribeBackKey();
     }
 
     /// <summary>A game has just ended: best score, record, reports, then the count-up with the buttons locked.</summary>
@@ -180,6 +173,8 @@ public sealed partial class PassPanel : BasePanel
         if (!Pressed()) return;
         NativeRequests.Open(NativeRequests.Link.MoreGames);
     }
+
+    protected override bool hearsBackKey => true;
 
     public override void OnBackKeyEvent()
     {

@@ -41,14 +41,9 @@ public sealed partial class PausePanel : BasePanel
         ShowSoundFace();
         base.OnEnable();
         PanelLinks.ShowThemeButton();
-        SubscribeBackKey();
     }
 
-    protected internal override void OnDisable()
-    {
-        base.OnDisable();
-        UnsubscribeBackKey();
-    }
+    protected override bool hearsBackKey => true;
 
     public override void OnBackKeyEvent() => OnResume();
 

@@ -11,17 +11,7 @@ public sealed class PopupKeys : BasePanel
     /// <summary>What Enter and Space do while the popup shows no primary button.</summary>
     public Action? onPrimary;
 
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        SubscribeBackKey();
-    }
-
-    protected internal override void OnDisable()
-    {
-        base.OnDisable();
-        UnsubscribeBackKey();
-    }
+    protected override bool hearsBackKey => true;
 
     public override void OnBackKeyEvent() => onBack?.Invoke();
 

@@ -45,13 +45,6 @@ public sealed partial class RevivePanel : BasePanel
         isInVideo = false;
         ShowCount();
         if (spVideoStatus.Length > 0) imgVideo.sprite = spVideoStatus[0];
-        SubscribeBackKey();
-    }
-
-    protected internal override void OnDisable()
-    {
-        base.OnDisable();
-        UnsubscribeBackKey();
     }
 
     protected internal override void Update(float dt)
@@ -81,6 +74,8 @@ public sealed partial class RevivePanel : BasePanel
         shownCount = shown;
         labCount.text = countTexts[Math.Min(shown, countTexts.Length - 1)];
     }
+
+    protected override bool hearsBackKey => true;
 
     public override void OnBackKeyEvent() => OnClose(true);
 

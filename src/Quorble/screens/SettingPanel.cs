@@ -59,7 +59,6 @@ public sealed partial class SettingPanel : BasePanel
         base.OnEnable();
         ShowLanguage();
         PanelLinks.ShowThemeButton();
-        SubscribeBackKey();
     }
 
     /// <summary>The list of languages over this screen.</summary>
@@ -80,11 +79,7 @@ public sealed partial class SettingPanel : BasePanel
             : LanguagePanel.LanguageName(row - 1);
     }
 
-    protected internal override void OnDisable()
-    {
-        base.OnDisable();
-        UnsubscribeBackKey();
-    }
+    protected override bool hearsBackKey => true;
 
     public override void OnBackKeyEvent() => OnClose();
 

@@ -47,8 +47,6 @@ public sealed class VideoClip : Component
     // Sounds by clip time, in order: the press, every growth of the chain, the merge, the new tile.
     private static readonly (float time, string sound)[] cues = BuildCues();
 
-    public Vector2 CentreOf(int tile) => centres[tile];
-
     /// <summary>Level of tile <paramref name="i"/> before the merge: 2, 2, 4, 8 … 1024.</summary>
     public static int LevelOf(int i) => i == 0 ? 0 : i - 1;
 

@@ -78,12 +78,11 @@ public sealed class AtlasCacheTests(ColdAtlasStart fixture, ITestOutputHelper ou
         return new Start(p.ExitCode, stdout.Result, stderr.Result, shot, dump);
     }
 
-    private bool Available()
+    private void RequireStart()
     {
-        if (fixture.unavailable == null) return true;
-        if (OperatingSystem.IsLinux()) DesktopProcess.Skip(output, fixture.unavailable);
-        else output.WriteLine("SKIPPED: " + fixture.unavailable);
-        return false;
+        if (fixture.unavailable == null) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), fixture.unavailable);
+        DesktopProcess.SkipIf(true, fixture.unavailable);
     }
 
     private Start Cold()
@@ -118,10 +117,10 @@ public sealed class AtlasCacheTests(ColdAtlasStart fixture, ITestOutputHelper ou
         return home;
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_warm_start_reads_the_cache_and_draws_what_the_cold_start_drew()
     {
-        if (!Available()) return;
+        RequireStart();
         Start cold = Cold();
         string home = CacheHomeWith("warm", fixture.cache);
         Start warm = Run(fixture, "warm", home);
@@ -133,11 +132,11 @@ public sealed class AtlasCacheTests(ColdAtlasStart fixture, ITestOutputHelper ou
 
     public static TheoryData<string> Damage => new() { "empty", "truncated", "flipped byte", "trailing junk", "region outside", "huge height", "huge region count" };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Damage))]
     public void A_damaged_or_forged_cache_is_rejected_rebuilt_and_replaced(string damage)
     {
-        if (!Available()) return;
+        RequireStart();
         Start cold = Cold();
         byte[] bad = Damaged(fixture.cache, damage);
         string home = CacheHomeWith(damage.Replace(' ', '-'), bad);
@@ -148,10 +147,10 @@ public sealed class AtlasCacheTests(ColdAtlasStart fixture, ITestOutputHelper ou
         Assert.Equal(fixture.cache, File.ReadAllBytes(CacheFile(home)));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_cache_directory_that_cannot_be_made_only_costs_the_cache()
     {
-        if (!Available()) return;
+        RequireStart();
         Start cold = Cold();
         string notADirectory = Path.Combine(fixture.root, "cache-home-is-a-file");
         File.WriteAllText(notADirectory, "");

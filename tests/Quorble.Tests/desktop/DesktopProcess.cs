@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Quorble.Tests.Desktop;
 
@@ -10,14 +11,16 @@ public static class DesktopProcess
     public sealed record Result(int exitCode, string stdout, string stderr);
 
     /// <summary>
-    /// Says why a window test cannot run here. Where the machine promises a window and a sound server
-    /// (CI sets QUORBLE_REQUIRE_WINDOW=1), a skip is a failure instead.
+    /// Skips the running test, with its reason, when <paramref name="cannotRun"/> holds: the run then
+    /// says what it did not test. Where the machine promises a window and a sound server (CI sets
+    /// QUORBLE_REQUIRE_WINDOW=1), a skip is a failure instead.
     /// </summary>
-    public static void Skip(Xunit.Abstractions.ITestOutputHelper output, string reason)
+    public static void SkipIf([DoesNotReturnIf(true)] bool cannotRun, string reason)
     {
+        if (!cannotRun) return;
         if (Environment.GetEnvironmentVariable("QUORBLE_REQUIRE_WINDOW") == "1")
             Assert.Fail("window test could not run: " + reason);
-        output.WriteLine("SKIPPED: " + reason);
+        throw new SkipException(reason);
     }
 
     /// <summary>The built executable, preferring the configuration these tests were built in; null when not built.</summary>

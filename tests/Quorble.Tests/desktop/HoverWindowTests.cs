@@ -13,13 +13,13 @@ public sealed partial class HoverWindowTests(ITestOutputHelper output)
 {
     private const int Frames = 720;
 
-    [Fact]
+    [SkippableFact]
     public void A_hovered_button_changes_on_screen_and_a_still_hovered_window_stays_still()
     {
         string? exe = DesktopProcess.FindExecutable();
-        if (exe == null) { DesktopProcess.Skip(output, "the desktop executable is not built"); return; }
-        if (DesktopProcess.DisplayMode() != "display") { DesktopProcess.Skip(output, "needs a display shared with the test (run under xvfb-run)"); return; }
-        if (!WindowTools.Installed("xdotool")) { DesktopProcess.Skip(output, "xdotool is not installed"); return; }
+        DesktopProcess.SkipIf(exe == null, "the desktop executable is not built");
+        DesktopProcess.SkipIf(DesktopProcess.DisplayMode() != "display", "needs a display shared with the test (run under xvfb-run)");
+        DesktopProcess.SkipIf(!WindowTools.Installed("xdotool"), "xdotool is not installed");
 
         // The same run twice, with the pointer resting on the start button and away from every button.
         (int drawnAway, _) = Run(exe, hover: false);

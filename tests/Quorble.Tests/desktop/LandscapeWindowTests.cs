@@ -7,13 +7,13 @@ namespace Quorble.Tests.Desktop;
 /// <summary>A large landscape window on the software renderer keeps the game's 60 Hz steps while it plays.</summary>
 public sealed partial class LandscapeWindowTests(ITestOutputHelper output)
 {
-    [Fact]
+    [SkippableFact]
     public void A_full_hd_window_playing_by_itself_keeps_every_step_on_time()
     {
         string? exe = DesktopProcess.FindExecutable();
-        if (exe == null) { DesktopProcess.Skip(output, "the desktop executable is not built"); return; }
+        DesktopProcess.SkipIf(exe == null, "the desktop executable is not built");
         string? display = DesktopProcess.DisplayMode();
-        if (display == null) { DesktopProcess.Skip(output, "no display reachable and no xvfb-run"); return; }
+        DesktopProcess.SkipIf(display == null, "no display reachable and no xvfb-run");
         string dir = Directory.CreateTempSubdirectory("quorble-wide-").FullName;
         try
         {

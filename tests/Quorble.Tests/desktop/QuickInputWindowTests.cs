@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text.Json;
 using Quorble.Platform;
 using Quorble.Screens;
-using Xunit.Abstractions;
 
 namespace Quorble.Tests.Desktop;
 
@@ -11,7 +10,7 @@ namespace Quorble.Tests.Desktop;
 /// Clicks and keys that go down and up at once, as a touchpad's tap or a quick key does, sent to
 /// the real window with xdotool: each must count exactly once.
 /// </summary>
-public sealed class QuickInputWindowTests(ITestOutputHelper output)
+public sealed class QuickInputWindowTests
 {
     private const int Width = 540, Height = 960;
 
@@ -30,12 +29,12 @@ public sealed class QuickInputWindowTests(ITestOutputHelper output)
         }
     }
 
-    private Running? Start(int lights = 0)
+    private Running Start(int lights = 0)
     {
         string? exe = DesktopProcess.FindExecutable();
-        if (exe == null) { DesktopProcess.Skip(output, "the desktop executable is not built"); return null; }
-        if (DesktopProcess.DisplayMode() != "display") { DesktopProcess.Skip(output, "needs a display shared with xdotool (run under xvfb-run)"); return null; }
-        if (!WindowTools.Installed("xdotool")) { DesktopProcess.Skip(output, "xdotool is not installed"); return null; }
+        DesktopProcess.SkipIf(exe == null, "the desktop executable is not built");
+        DesktopProcess.SkipIf(DesktopProcess.DisplayMode() != "display", "needs a display shared with xdotool (run under xvfb-run)");
+        DesktopProcess.SkipIf(!WindowTools.Installed("xdotool"), "xdotool is not installed");
         string dir = Directory.CreateTempSubdirectory("quorble-quick-").FullName;
         ReturningPlayer.Prepare(dir);
         if (lights > 0)
@@ -105,12 +104,11 @@ public sealed class QuickInputWindowTests(ITestOutputHelper output)
         return doc.RootElement.TryGetProperty("lastGames", out JsonElement tiles) ? tiles.GetArrayLength() : 0;
     }
 
-    [Fact]
+    [SkippableFact]
     public void Instant_clicks_on_a_button_each_count_once()
     {
         Vector2 at = SoundButton();
-        using Running? run = Start();
-        if (run == null) return;
+        using Running run = Start();
         string x = ((int)at.X).ToString(), y = ((int)at.Y).ToString();
         WindowTools.Tool("xdotool", "mousemove", "--window", run.wid, x, y);
         Thread.Sleep(300);
@@ -133,11 +131,10 @@ public sealed class QuickInputWindowTests(ITestOutputHelper output)
         Assert.Equal(soundOn ? "true" : "false", Stored(run.dataDir, "key_sound"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Instant_key_taps_start_hint_pause_and_resume_the_game()
     {
-        using Running? run = Start(lights: 3);
-        if (run == null) return;
+        using Running run = Start(lights: 3);
         // The pointer over the window, away from the buttons, gives it the keys (no window manager here).
         WindowTools.Tool("xdotool", "mousemove", "--window", run.wid, (Width / 2).ToString(), "40");
         Thread.Sleep(300);
@@ -161,11 +158,10 @@ public sealed class QuickInputWindowTests(ITestOutputHelper output)
         Assert.True(again != paused, "Escape did not resume and pause the game again");
     }
 
-    [Fact]
+    [SkippableFact]
     public void An_instant_alt_enter_switches_fullscreen_on_and_off()
     {
-        using Running? run = Start();
-        if (run == null) return;
+        using Running run = Start();
         WindowTools.Tool("xdotool", "mousemove", "--window", run.wid, (Width / 2).ToString(), "40");
         Thread.Sleep(300);
         string[] display = WindowTools.Tool("xdotool", "getdisplaygeometry").Split(' ');

@@ -1,22 +1,21 @@
 using Quorble.Platform;
-using Xunit.Abstractions;
 
 namespace Quorble.Tests.Desktop;
 
 /// <summary>The terminal a player started the game from hears only notices; the rest is in the log file.</summary>
-public sealed class QuietTerminalTests(ITestOutputHelper output)
+public sealed class QuietTerminalTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
     // Said on every start (the language the game chose), so it shows where the debug lines went.
     private const string DebugLine = "countrycode=====";
 
-    [Fact]
+    [SkippableFact]
     public void Debug_lines_go_to_the_log_which_keeps_one_run_before_and_verbose_prints_them()
     {
         string? exe = DesktopProcess.FindExecutable();
-        if (exe == null) { DesktopProcess.Skip(output, "the desktop executable is not built"); return; }
+        DesktopProcess.SkipIf(exe == null, "the desktop executable is not built");
         string? display = DesktopProcess.DisplayMode();
-        if (display == null) { DesktopProcess.Skip(output, "no display reachable and no xvfb-run"); return; }
+        DesktopProcess.SkipIf(display == null, "no display reachable and no xvfb-run");
         string dir = Directory.CreateTempSubdirectory("quorble-quiet-").FullName;
         string log = Path.Combine(dir, LogFile.FileName);
         try
@@ -43,13 +42,13 @@ public sealed class QuietTerminalTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_game_ended_from_outside_still_leaves_its_log_on_the_disk()
     {
         string? exe = DesktopProcess.FindExecutable();
-        if (exe == null) { DesktopProcess.Skip(output, "the desktop executable is not built"); return; }
-        if (!OperatingSystem.IsLinux()) { output.WriteLine("SKIPPED: SIGTERM is a Linux test"); return; }
-        if (DesktopProcess.DisplayMode() != "display") { DesktopProcess.Skip(output, "needs a display (run under xvfb-run)"); return; }
+        DesktopProcess.SkipIf(exe == null, "the desktop executable is not built");
+        Skip.IfNot(OperatingSystem.IsLinux(), "SIGTERM is a Linux test");
+        DesktopProcess.SkipIf(DesktopProcess.DisplayMode() != "display", "needs a display (run under xvfb-run)");
         string dir = Directory.CreateTempSubdirectory("quorble-term-").FullName;
         try
         {

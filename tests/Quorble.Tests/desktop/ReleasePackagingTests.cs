@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Text.RegularExpressions;
-using Xunit.Abstractions;
 
 namespace Quorble.Tests.Desktop;
 
@@ -8,18 +7,18 @@ namespace Quorble.Tests.Desktop;
 /// What the release archives are made of: the one product version, and icon and bundle files that
 /// the operating systems can read and that name the program the build really makes.
 /// </summary>
-public sealed class ReleasePackagingTests(ITestOutputHelper output)
+public sealed class ReleasePackagingTests
 {
     private static readonly string Root = RepoRoot();
 
-    [Fact]
+    [SkippableFact]
     public void Version_option_prints_the_version_kept_in_Directory_Build_props()
     {
         string props = File.ReadAllText(Path.Combine(Root, "Directory.Build.props"));
         string version = Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
         Assert.NotEmpty(version);
         string? exe = DesktopProcess.FindExecutable();
-        if (exe == null) { DesktopProcess.Skip(output, "the desktop executable is not built"); return; }
+        DesktopProcess.SkipIf(exe == null, "the desktop executable is not built");
         var r = DesktopProcess.RunGame(exe, ["--version"], withDisplay: false, null, TimeSpan.FromSeconds(60));
         Assert.Equal(0, r.exitCode);
         Assert.Equal(version, r.stdout.Trim());

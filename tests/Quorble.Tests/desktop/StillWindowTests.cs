@@ -14,7 +14,7 @@ public sealed partial class StillWindowTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
-    [Theory]
+    [SkippableTheory]
     // Nothing in the showcase moves: its first frame is the only one that needs drawing.
     [InlineData(true, 120, 1, 4, 0)]
     // A returning player's first screen (the menu): it comes in, then rests. Now and then the game
@@ -24,9 +24,9 @@ public sealed partial class StillWindowTests(ITestOutputHelper output)
         bool showcase, int frames, int minDrawn, int maxDrawn, int maxAllocated)
     {
         string? exe = DesktopProcess.FindExecutable();
-        if (exe == null) { DesktopProcess.Skip(output, "the desktop executable is not built"); return; }
+        DesktopProcess.SkipIf(exe == null, "the desktop executable is not built");
         string? display = DesktopProcess.DisplayMode();
-        if (display == null) { DesktopProcess.Skip(output, "no display reachable and no xvfb-run"); return; }
+        DesktopProcess.SkipIf(display == null, "no display reachable and no xvfb-run");
         string dir = Directory.CreateTempSubdirectory("quorble-still-").FullName;
         try
         {
@@ -52,13 +52,13 @@ public sealed partial class StillWindowTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Frames_drawn_in_part_give_the_same_picture_as_frames_drawn_whole()
     {
         string? exe = DesktopProcess.FindExecutable();
-        if (exe == null) { DesktopProcess.Skip(output, "the desktop executable is not built"); return; }
+        DesktopProcess.SkipIf(exe == null, "the desktop executable is not built");
         string? display = DesktopProcess.DisplayMode();
-        if (display == null) { DesktopProcess.Skip(output, "no display reachable and no xvfb-run"); return; }
+        DesktopProcess.SkipIf(display == null, "no display reachable and no xvfb-run");
         string dir = Directory.CreateTempSubdirectory("quorble-part-").FullName;
         try
         {
@@ -96,14 +96,14 @@ public sealed partial class StillWindowTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_covered_window_shows_its_picture_again_once_uncovered()
     {
         string? exe = DesktopProcess.FindExecutable();
-        if (exe == null) { DesktopProcess.Skip(output, "the desktop executable is not built"); return; }
-        if (DesktopProcess.DisplayMode() != "display") { DesktopProcess.Skip(output, "needs a display shared with the test (run under xvfb-run)"); return; }
+        DesktopProcess.SkipIf(exe == null, "the desktop executable is not built");
+        DesktopProcess.SkipIf(DesktopProcess.DisplayMode() != "display", "needs a display shared with the test (run under xvfb-run)");
         foreach (string tool in new[] { "xdotool", "xmessage" })
-            if (!WindowTools.Installed(tool)) { DesktopProcess.Skip(output, tool + " is not installed"); return; }
+            DesktopProcess.SkipIf(!WindowTools.Installed(tool), tool + " is not installed");
 
         string dir = Directory.CreateTempSubdirectory("quorble-cover-").FullName;
         Process? game = null;

@@ -13,11 +13,10 @@ public sealed class WindowIconTests(ITestOutputHelper output)
 {
     private static readonly int[] AllSizes = [16, 32, 48, 64, 128, 256];
 
-    [Fact]
+    [SkippableFact]
     public void Window_has_the_tile_icon_in_every_size()
     {
-        string? exe = Prerequisites();
-        if (exe == null) return;
+        string exe = Prerequisites();
         var (icons, log, exit) = RunAndReadIcons(exe);
         output.WriteLine(log);
         Assert.Equal(0, exit);
@@ -33,11 +32,10 @@ public sealed class WindowIconTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Damaged_icon_files_are_left_out_with_one_line_and_the_game_starts()
     {
-        string? exe = Prerequisites();
-        if (exe == null) return;
+        string exe = Prerequisites();
         string copy = Directory.CreateTempSubdirectory("quorble-icon-").FullName;
         try
         {
@@ -62,13 +60,13 @@ public sealed class WindowIconTests(ITestOutputHelper output)
         }
     }
 
-    private string? Prerequisites()
+    private string Prerequisites()
     {
         string? exe = DesktopProcess.FindExecutable();
-        if (exe == null) { DesktopProcess.Skip(output, "the desktop executable is not built"); return null; }
-        if (DesktopProcess.DisplayMode() != "display") { DesktopProcess.Skip(output, "needs a display shared with xprop (run under xvfb-run)"); return null; }
+        DesktopProcess.SkipIf(exe == null, "the desktop executable is not built");
+        DesktopProcess.SkipIf(DesktopProcess.DisplayMode() != "display", "needs a display shared with xprop (run under xvfb-run)");
         foreach (string tool in new[] { "xdotool", "xprop" })
-            if (!WindowTools.Installed(tool)) { DesktopProcess.Skip(output, tool + " is not installed"); return null; }
+            DesktopProcess.SkipIf(!WindowTools.Installed(tool), tool + " is not installed");
         return exe;
     }
 

@@ -11,14 +11,14 @@ namespace Quorble.Tests.Desktop;
 /// </summary>
 public sealed class WindowLifeTests(ITestOutputHelper output)
 {
-    [Fact]
+    [SkippableFact]
     public void Escape_keeps_the_game_fullscreen_toggles_pauses_follow_the_window_and_close_quits_cleanly()
     {
         string? exe = DesktopProcess.FindExecutable();
-        if (exe == null) { DesktopProcess.Skip(output, "the desktop executable is not built"); return; }
-        if (DesktopProcess.DisplayMode() != "display") { DesktopProcess.Skip(output, "needs a display shared with xdotool (run under xvfb-run)"); return; }
+        DesktopProcess.SkipIf(exe == null, "the desktop executable is not built");
+        DesktopProcess.SkipIf(DesktopProcess.DisplayMode() != "display", "needs a display shared with xdotool (run under xvfb-run)");
         foreach (string tool in new[] { "openbox", "wmctrl", "xdotool", "xmessage" })
-            if (!WindowTools.Installed(tool)) { DesktopProcess.Skip(output, tool + " is not installed"); return; }
+            DesktopProcess.SkipIf(!WindowTools.Installed(tool), tool + " is not installed");
 
         string dir = Directory.CreateTempSubdirectory("quorble-life-").FullName;
         using Process wm = WindowTools.StartLogged("/usr/bin/openbox", out _, "--sm-disable");

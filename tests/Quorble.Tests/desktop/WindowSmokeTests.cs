@@ -5,30 +5,25 @@ namespace Quorble.Tests.Desktop;
 
 /// <summary>
 /// Starts the real window and looks at what it drew. Needs the desktop project built and a display
-/// (the current one, or Xvfb through xvfb-run); where neither can be had the tests say so and pass.
+/// (the current one, or Xvfb through xvfb-run); where neither can be had they are reported as skipped.
 /// </summary>
 public sealed class WindowSmokeTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
-    private string? Executable()
+    private static string Executable()
     {
         string? exe = DesktopProcess.FindExecutable();
-        if (exe == null) DesktopProcess.Skip(output, "the desktop executable is not built (dotnet build src/Quorble.Desktop)");
+        DesktopProcess.SkipIf(exe == null, "the desktop executable is not built (dotnet build src/Quorble.Desktop)");
         return exe;
     }
 
     /// <summary>Runs a window test with the executable, how to get a display, and a temporary folder; says why when it cannot.</summary>
     private void InWindow(Action<string, string, string> test)
     {
-        string? exe = Executable();
-        if (exe == null) return;
+        string exe = Executable();
         string? display = DesktopProcess.DisplayMode();
-        if (display == null)
-        {
-            DesktopProcess.Skip(output, "no display reachable and no xvfb-run (apt-get install xvfb xauth)");
-            return;
-        }
+        DesktopProcess.SkipIf(display == null, "no display reachable and no xvfb-run (apt-get install xvfb xauth)");
         string dir = TempDir();
         try
         {
@@ -47,7 +42,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         return dir;
     }
 
-    [Fact]
+    [SkippableFact]
     public void Showcase_draws_every_picture_kind_where_it_belongs()
     {
         InWindow((exe, display, dir) =>
@@ -79,7 +74,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         });
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_window_remembers_its_size_in_its_own_file()
     {
         InWindow((exe, display, dir) =>
@@ -93,7 +88,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         });
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_data_directory_that_cannot_be_written_is_said_once_and_the_game_runs()
     {
         InWindow((exe, display, dir) =>
@@ -111,7 +106,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         });
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("--window", "12x")]
     [InlineData("--window", "banana")]
     [InlineData("--frames", "0")]
@@ -121,8 +116,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
     [InlineData("--no-such-option", "1")]
     public void A_bad_command_line_exits_2_with_one_line(string option, string value)
     {
-        string? exe = Executable();
-        if (exe == null) return;
+        string exe = Executable();
         var r = DesktopProcess.RunGame(exe, [option, value], withDisplay: false, null, Timeout);
         Assert.Equal(2, r.exitCode);
         string[] lines = r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -130,11 +124,10 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         Assert.StartsWith("quorble: ", lines[0]);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_a_display_it_exits_with_one_line_instead_of_crashing()
     {
-        string? exe = Executable();
-        if (exe == null) return;
+        string exe = Executable();
         var r = DesktopProcess.RunGame(exe, ["--frames", "1"], withDisplay: false, null, Timeout);
         Assert.NotEqual(0, r.exitCode);
         Assert.True(r.exitCode < 128, $"exit code {r.exitCode} looks like a crash");
@@ -143,11 +136,10 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         Assert.Contains("display", lines[0]);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Help_and_version_exit_0()
     {
-        string? exe = Executable();
-        if (exe == null) return;
+        string exe = Executable();
         var help = DesktopProcess.RunGame(exe, ["--help"], withDisplay: false, null, Timeout);
         Assert.Equal(0, help.exitCode);
         foreach (string option in new[] { "--data-dir", "--seed", "--lang", "--window", "--frames" })

@@ -18,14 +18,14 @@ public class SoundOutputWindowTests
 
     public SoundOutputWindowTests(ITestOutputHelper output) => this.output = output;
 
-    [Fact]
+    [SkippableFact]
     public void A_drawn_chain_is_heard_on_the_sound_server()
     {
         string? why = WhyNotRunnable();
-        if (why != null) { Quorble.Tests.Desktop.DesktopProcess.Skip(output, why); return; }
+        if (why != null) DesktopProcess.SkipIf(true, why);
         string sink = Environment.GetEnvironmentVariable("QUORBLE_PULSE_SINK")!;
         string? dll = Quorble.Tests.Desktop.DesktopProcess.FindExecutable();
-        if (dll == null) { Quorble.Tests.Desktop.DesktopProcess.Skip(output, "the desktop executable is not built"); return; }
+        DesktopProcess.SkipIf(dll == null, "the desktop executable is not built");
         string dataDir = Directory.CreateTempSubdirectory("quorble-sound-").FullName;
         string rawPath = Path.Combine(dataDir, "capture.raw");
 

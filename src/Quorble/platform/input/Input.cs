@@ -37,9 +37,6 @@ public static class Input
     public static bool overEnabledButton { get; internal set; }
     private static readonly bool[] pressed = new bool[32];
 
-    public static bool GetMouseButtonDown(int button) => button == 0 && mouseDown;
-    public static bool GetMouseButton(int button) => button == 0 && mouseHeld;
-    public static bool GetMouseButtonUp(int button) => button == 0 && mouseUp;
     public static Touch GetTouch(int index) => firstTouch;
 
     public static bool KeyPressed(Key key) => pressed[(int)key];

@@ -96,8 +96,6 @@ public class Animator : Component
         FireEvents(-1f, 0f);
     }
 
-    public int GetInteger(string parameter) => parameter == StateParameter ? state : 0;
-
     protected override void AfterClone()
     {
         state = int.MinValue;

@@ -36,8 +36,6 @@ public class Button : Component
         onClick?.Invoke();
     }
 
-    public void RemoveAllListeners() => onClick = null;
-
     protected override void AfterClone() => onClick = null;
 
     protected internal override void OnDisable()

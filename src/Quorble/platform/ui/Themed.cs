@@ -46,12 +46,4 @@ public sealed class Themed : Component, IThemed
         t.Repaint(Theme.palette);
         return target;
     }
-
-    /// <summary>Takes the tag off: the picture or label keeps whatever colour it is given from now on.</summary>
-    public static void Untag(Component target)
-    {
-        IReadOnlyList<Component> comps = target.gameObject.components;
-        for (int i = comps.Count - 1; i >= 0; i--)
-            if (comps[i] is Themed th && ReferenceEquals(th.target, target)) th.target = null;
-    }
 }
