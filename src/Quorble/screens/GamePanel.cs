@@ -13,7 +13,7 @@ namespace Quorble.Screens;
 /// play clock, carries the item bar, the guide hand and the tip button, pauses, saves the unfinished
 /// board, and at game over takes the share picture and moves on.
 /// </summary>
-public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IThemed
+public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
 {
     public const float VideoPollInterval = 5f;
     public const float TipIdleTime = 15f;
@@ -21,7 +21,6 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
     public const float ThemeButtonDrop = 20f;
     public const float ThemeButtonRestY = 82f;
     public const string EndRoutine = "GameEnd";
-    public const string ShareFile = "share.png";
 
     public Color pinkActiveColor = Color.Hex("#FF5C9A");
     public Color yellowActiveColor = Color.Hex("#FFD23F");
@@ -41,9 +40,8 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
     public Label labNow = null!;
     public Label labCostTim = null!;
     public Label txtGuide = null!;
-    public float costTim;
+    /// <summary>The value the score counter is rolling through towards <see cref="PlaySession.Score"/>.</summary>
     public long nowScore;
-    public long targetScore;
     public float emptyTouchTime;
     public bool isVideoCache;
     public float videoCheckTime;
@@ -70,12 +68,12 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
         game.gamePanel = this;
         game.guideLayout = GuideSteps.instance;
         GroupItemCaptions();
-        GameUser.session = this;
+        GameUser.session = game.Session;
     }
 
     protected internal override void OnDestroy()
     {
-        if (ReferenceEquals(GameUser.session, this)) GameUser.session = null;
+        if (ReferenceEquals(GameUser.session, game.Session)) GameUser.session = null;
     }
 
     private static readonly string[] itemCaptions = ["labLight", "labRemove", "labUndo", "labFree"];
@@ -90,9 +88,8 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
         foreach (Label l in row) l.sizeGroup = row;
     }
 
-    public bool IsShown => gameObject.activeInHierarchy;
-    public long Score => targetScore;
-    public float PlayTime => costTim;
+    /// <summary>The game on this screen's board.</summary>
+    public PlaySession session => game.Session;
 
     protected internal override void OnEnable()
     {
@@ -126,14 +123,14 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
         labNow.gameObject.SetActive(true);
         costTimeGo.SetActive(true);
         GameUser user = GameUser.Instance;
-        nowScore = targetScore = user.lastRecord;
+        session.Begin(user.lastRecord, user.lastTime);
+        nowScore = session.Score;
         ShowScore(nowScore);
-        costTim = user.lastTime;
         ShowClock(force: true);
         game.GameInit();
     }
 
-    public void AddScore(long addNum) => targetScore = DotLevels.AddSaturating(targetScore, addNum);
+    public void AddScore(long addNum) => session.AddScore(addNum);
 
     public void UpdateGuideHand(bool isShow, Vector2 newPos)
     {
@@ -152,18 +149,19 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
         if (PlayHold.active) return;
         if (game.status == PLAYSTATUS.RUN)
         {
-            costTim += dt;
+            session.Tick(dt);
             ShowClock(force: false);
             PollVideo(dt);
             UpdateTipIndicator(dt);
             Sprite undo = game.undoDotList != null ? undoEnable : undoDisable;
             if (undoImg.sprite != undo) undoImg.sprite = undo;
         }
-        if (nowScore != targetScore)
+        long target = session.Score;
+        if (nowScore != target)
         {
-            long step = (long)((double)(targetScore - nowScore) * 0.2);
+            long step = (long)((double)(target - nowScore) * 0.2);
             if (Math.Abs(step) > 1) nowScore += step;
-            else nowScore = targetScore;
+            else nowScore = target;
             ShowScore(nowScore);
         }
     }
@@ -216,7 +214,8 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
 
     private void ShowClock(bool force)
     {
-        int second = costTim <= 0 ? 0 : (int)Math.Min(MathF.Floor(costTim), int.MaxValue);
+        float clock = session.PlayTime;
+        int second = clock <= 0 ? 0 : (int)Math.Min(MathF.Floor(clock), int.MaxValue);
         if (!force && second == shownClockSecond) return;
         shownClockSecond = second;
         labCostTim.text = ClockText(second);
@@ -235,16 +234,17 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
     public void GameFinish()
     {
         isEnd = true;
+        session.Finish();
         StartRoutine(EndRoutine, EndSequence());
     }
 
     private IEnumerator EndSequence()
     {
         yield return Wait.Seconds(0.1f);
-        string? picture = PrepareSharePicture();
+        string? picture = SharePicture.Prepare();
         // The capture reads the frame once it has been drawn.
         yield return Wait.EndOfFrame;
-        if (picture != null) Engine.capture.CaptureToPng(picture);
+        if (picture != null) SharePicture.Write(picture);
         yield return Wait.Seconds(0.5f);
         GameUser user = GameUser.Instance;
         if (user.isNewGame && Base._instance?.IsRewardReady() == true)
@@ -259,26 +259,6 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
         }
     }
 
-    /// <summary>Where the picture the result screen shares goes, with any old one removed; null when it cannot be written.</summary>
-    private static string? PrepareSharePicture()
-    {
-        bool phone = Engine.app.platform is RuntimePlatform.IPhonePlayer or RuntimePlatform.Android;
-        string dir = utils.GetWritablePath("");
-        string path = Path.Combine(dir, ShareFile);
-        try
-        {
-            if (!phone) Directory.CreateDirectory(dir);
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Notice($"cannot prepare the share picture at {path}: {e.Message}");
-            return null;
-        }
-        // A phone stores a bare name in the data directory, which is the writable directory there.
-        return phone ? Path.Combine(Engine.app.persistentDataPath, ShareFile) : path;
-    }
-
     public void ToPassPanel()
     {
         isEnd = false;
@@ -288,6 +268,7 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IPlaySession, IT
     public void GameRevive()
     {
         isEnd = false;
+        session.Revive();
         game.Revive();
     }
 

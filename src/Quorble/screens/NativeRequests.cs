@@ -16,21 +16,26 @@ public static class NativeRequests
     public static string LeaderboardId => BuildSettings.LeaderboardFor(Engine.app.platform == RuntimePlatform.IPhonePlayer);
 
     /// <summary>The rank button, during a game too: the running score is posted when it beats the best.</summary>
-    public static void ShowRank() => NativeActions.ShowLeaderboard(UIManager.selfInstance?.gamePanel?.targetScore ?? 0);
+    public static void ShowRank() => NativeActions.ShowLeaderboard(GameUser.session?.Score ?? 0);
 
-    /// <summary>A finished game: the best score to the leaderboard once signed in, and the end-of-game event in any case.</summary>
-    public static void ReportFinishedGame(long best)
+    /// <summary>
+    /// The one report of a finished game: the best score to the leaderboard once signed in, the
+    /// end-of-game event in any case, then the game itself to the computer's own records.
+    /// </summary>
+    public static void ReportFinishedGame(IPlaySession game, long best)
     {
         if (InitScript.isLoginGameCenter)
             BrambleNative.invokeNative(BrambleNative.BN_UPLOADSCORE, NativeMessages.UploadScore(LeaderboardId, best));
         BrambleAds.invokeAds(BrambleAds.BA_ADD_TALLY_CALEVENT, NativeMessages.PassEvent(best));
+        // After the upload: the local board lets the game stand in for the uploads it made.
+        Engine.records.GameFinished(game.Score);
     }
 
     /// <summary>The share sheet with the invitation, the link the phone gives, and the picture taken when the game ended.</summary>
     public static void Share()
     {
         string link = BrambleNative.invokeNative(BrambleNative.BN_GETSHARELINK, "");
-        string picture = Path.Combine(utils.GetWritablePath(""), GamePanel.ShareFile);
+        string picture = SharePicture.SharedPath;
         BrambleNative.invokeNative(BrambleNative.BN_SHOWSHARE, NativeMessages.Share(NativeMessages.ShareText(), picture, link));
     }
 

@@ -47,17 +47,17 @@ public sealed partial class PassPanel : BasePanel
     {
         base.OnEnable();
         UIManager? manager = UIManager.selfInstance;
-        GamePanel? game = manager?.gamePanel;
-        long score = game?.targetScore ?? 0;
         BasePanel? from = manager?.prePanel;
-        if (from != null && ReferenceEquals(from, game)) ShowFinishedGame(score);
-        else if (from != null && ReferenceEquals(from, manager!.settingPanel)) ShowAgain(score);
+        IPlaySession? game = GameUser.session;
+        if (from != null && game != null && ReferenceEquals(from, manager!.gamePanel)) ShowFinishedGame(game);
+        else if (from != null && ReferenceEquals(from, manager!.settingPanel)) ShowAgain(Score);
         PanelLinks.ShowThemeButton();
     }
 
     /// <summary>A game has just ended: best score, record, reports, then the count-up with the buttons locked.</summary>
-    private void ShowFinishedGame(long score)
+    private void ShowFinishedGame(IPlaySession game)
     {
+        long score = game.Score;
         GameUser user = GameUser.Instance;
         long best = user.bestRecord;
         if (best < score)
@@ -78,7 +78,7 @@ public sealed partial class PassPanel : BasePanel
         SetShown(labTitle.gameObject, false);
         user.ClearLastGameData();
         GameUser.Save();
-        NativeRequests.ReportFinishedGame(user.bestRecord);
+        NativeRequests.ReportFinishedGame(game, user.bestRecord);
         StopRoutine(GrowRoutine);
         StartRoutine(GrowRoutine, GrowTime());
     }
@@ -88,8 +88,11 @@ public sealed partial class PassPanel : BasePanel
         labTitle.text = Localization.getLocalString(titleKey, TitleFallback);
         if (labBest.gameObject.activeSelf) labBest.text = Localization.getLocalString("txtBest", "Best") + ":" + ScoreText(GameUser.Instance.bestRecord);
         // A count still rolling writes its next figures in the new language itself.
-        if (!isEnd) labNow.text = ScoreText(UIManager.selfInstance?.gamePanel?.targetScore ?? 0);
+        if (!isEnd) labNow.text = ScoreText(Score);
     }
+
+    /// <summary>The score of the game this screen shows.</summary>
+    private static long Score => GameUser.session?.Score ?? 0;
 
     /// <summary>Back from the settings opened here: the final state, no sound, no second report.</summary>
     private void ShowAgain(long score)
@@ -108,7 +111,7 @@ public sealed partial class PassPanel : BasePanel
     {
         AudioSystem.PlayOneShotEffect(Res.SFX_LEVEL_COMPLETE);
         labNow.text = "0";
-        long score = UIManager.selfInstance?.gamePanel?.targetScore ?? 0;
+        long score = Score;
         yield return countDelay;
         AudioSystem.PlayOneShotEffect(Res.SFX_SCORE);
         for (int k = 0; k <= CountFrames; k++)

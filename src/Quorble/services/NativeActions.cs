@@ -25,5 +25,6 @@ public static class NativeActions
         BrambleNative.invokeNative(BrambleNative.BN_UPLOADSCORE, NativeMessages.UploadScore(board, Math.Max(best, currentScore)));
         int scope = UIManager.selfInstance?.BAinstance?.adData.rankScope ?? 0;
         BrambleNative.invokeNative(BrambleNative.BN_SHOWRANK, NativeMessages.ShowRank(board, scope));
+        Engine.records.ShowLeaderboard(scope);
     }
 }

@@ -11,6 +11,7 @@ public class SavedBoardTests
         public bool IsShown { get; set; } = true;
         public long Score { get; set; } = 500;
         public float PlayTime { get; set; } = 12.5f;
+        public bool Finished => false;
     }
 
     private static GameUser WithBoard(params int[] levels)
@@ -143,6 +144,7 @@ public class SnapshotTests : IDisposable
         public bool IsShown => true;
         public long Score { get; set; }
         public float PlayTime { get; set; }
+        public bool Finished => false;
     }
 
     private readonly DataStoreFixture store = new();

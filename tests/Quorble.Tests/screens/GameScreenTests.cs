@@ -81,7 +81,7 @@ public class GameScreenTests
             {
                 g.ShowGameScreen();
                 Assert.Equal(levels, LevelsOf(g.game));
-                Assert.Equal(1234, g.screen.targetScore);
+                Assert.Equal(1234, g.screen.session.Score);
                 Assert.Equal("1,234", g.screen.labNow.text);
                 Assert.Equal(clock, g.screen.labCostTim.text);
             }
@@ -321,7 +321,7 @@ public class GameScreenTests
         f.host.StepSeconds(1f);
         Assert.False(f.screen.isEnd);
         Assert.Equal(PLAYSTATUS.RUN, f.game.status);
-        Assert.Equal(0, f.screen.targetScore);
+        Assert.Equal(0, f.screen.session.Score);
     }
 
     private static int[] LevelsOf(Game game)

@@ -88,7 +88,7 @@ public class GuideTests
         f.Drag((2, 4), (2, 3));
         f.host.StepSeconds(0.5f);
         Assert.Equal(1, GameUser.Instance.guideStep);
-        Assert.Equal(0, f.screen.targetScore);
+        Assert.Equal(0, f.screen.session.Score);
         Assert.Null(f.game.undoDotList);
         f.host.StepSeconds(0.6f);
         Assert.Equal(3, f.game.guideDot.Count);
@@ -104,7 +104,7 @@ public class GuideTests
         Assert.Equal(4, GameUser.Instance.guideStep);
         Assert.False(f.game.isGuide);
         f.Settle(0.5f);
-        Assert.Equal(18, f.screen.targetScore);
+        Assert.Equal(18, f.screen.session.Score);
         Assert.Equal("18", f.screen.labNow.text);
         Assert.True(f.screen.labNow.gameObject.activeSelf);
         Assert.False(f.screen.guideHand.activeSelf);

@@ -53,7 +53,7 @@ public class LandscapeTests
 
         // Four tiles of 4 make 16, on the last tile; the score took their sum.
         Assert.Equal(3, end.numberLevel);
-        Assert.Equal(16, f.screen.targetScore);
+        Assert.Equal(16, f.screen.session.Score);
     }
 
     [Theory]

@@ -58,7 +58,8 @@ internal static class LoopSteps
     {
         f.ShowGameScreen();
         f.Settle();
-        f.screen.targetScore = f.screen.nowScore = score;
+        f.screen.session.Begin(score, f.screen.session.PlayTime);
+        f.screen.nowScore = score;
         LayDeadBoard(f.game);
         f.game.CheckEnd(false);
         f.StepUntil(() => Shown(f.Result()), what: "the result screen");

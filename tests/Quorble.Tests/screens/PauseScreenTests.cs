@@ -115,7 +115,7 @@ public class PauseScreenTests
         // Starting again continues the same game.
         f.ShowGameScreen();
         Assert.Equal(levels, LevelsOf(f.game));
-        Assert.Equal(4321, f.screen.targetScore);
+        Assert.Equal(4321, f.screen.session.Score);
     }
 
     [Fact]
@@ -129,7 +129,7 @@ public class PauseScreenTests
 
         Assert.False(LoopSteps.Shown(f.Pause()));
         Assert.False(f.screen.isEnd);
-        Assert.Equal(0, f.screen.targetScore);
+        Assert.Equal(0, f.screen.session.Score);
         Assert.Equal("0", f.screen.labNow.text);
         Assert.Empty(GameUser.Instance.lastGames);
         Assert.Equal(PLAYSTATUS.RUN, f.game.status);

@@ -112,6 +112,7 @@ public class ResultScreenTests
             desktop.FinishCountUp();
             Assert.Equal(0, desktop.host.native.CountOf(BrambleNative.BN_UPLOADSCORE));
             Assert.Equal(new[] { "{\"event\":\"pass\",\"num\":80}" }, AdsMessages(desktop, BrambleAds.BA_ADD_TALLY_CALEVENT));
+            Assert.Equal(new long[] { 80 }, desktop.host.records.finished);
         }
         using (GameFixture phone = WithBest(50, RuntimePlatform.IPhonePlayer))
         {
@@ -120,6 +121,8 @@ public class ResultScreenTests
             Assert.Equal(new[] { "{\"category\":\"" + SettingPanel.IOS_LEADERBOARD + "\",\"score\":50}" },
                 phone.host.native.calls.Where(c => c.op == BrambleNative.BN_UPLOADSCORE).Select(c => c.msg));
             Assert.Equal(new[] { "{\"event\":\"pass\",\"num\":50}" }, AdsMessages(phone, BrambleAds.BA_ADD_TALLY_CALEVENT));
+            // The records hear the game's own score, the messages the best.
+            Assert.Equal(new long[] { 30 }, phone.host.records.finished);
         }
     }
 
@@ -150,6 +153,7 @@ public class ResultScreenTests
         Assert.Equal(sounds + 1, f.host.audio.played.Count);
         Assert.Equal(uploads, f.host.native.CountOf(BrambleNative.BN_UPLOADSCORE));
         Assert.Equal(events, f.host.nativeAds.CountOf(BrambleAds.BA_ADD_TALLY_CALEVENT));
+        Assert.Equal(new long[] { 777 }, f.host.records.finished);
         Assert.Equal(777, GameUser.Instance.bestRecord);
     }
 
@@ -167,7 +171,8 @@ public class ResultScreenTests
 
         Assert.False(LoopSteps.Shown(f.Result()));
         Assert.True(LoopSteps.Shown(f.screen));
-        Assert.Equal(0, f.screen.targetScore);
+        Assert.Equal(0, f.screen.session.Score);
+        Assert.False(f.screen.session.Finished);
         Assert.Equal("0", f.screen.labNow.text);
         Assert.Equal(PLAYSTATUS.RUN, f.game.status);
         Assert.False(f.screen.isEnd);
@@ -213,6 +218,7 @@ public class ResultScreenTests
         f.host.Click("PassPanel/btnRank");
         Assert.Equal(1, f.host.native.CountOf(BrambleNative.BN_MOREGAME));
         Assert.Equal(1, f.host.native.CountOf(BrambleNative.BN_SHOWRANK));
+        Assert.Equal(new[] { 0 }, f.host.records.shown);
         Assert.True(LoopSteps.Shown(f.Result()));
     }
 

@@ -36,6 +36,7 @@ public class RevivePanelTests
         using GameFixture f = OfferedRevive();
         Assert.True(f.screen.gameObject.activeSelf);
         Assert.True(f.screen.isEnd);
+        Assert.True(f.screen.session.Finished);
         Assert.False(GameUser.Instance.isNewGame);
         Assert.Same(Revive(f), KeyBoardListener.FrontPanel());
     }
@@ -84,6 +85,8 @@ public class RevivePanelTests
     public void AVideoWatchedToTheEndRevivesTheSortedBoardAndPlayGoesOn()
     {
         using GameFixture f = OfferedRevive();
+        long score = f.screen.session.Score;
+        float clock = f.screen.session.PlayTime;
         f.host.PressKey(Key.Enter); // the video button is the screen's main action
         Assert.Single(f.host.ads.shown);
         Assert.True(Revive(f).isInVideo);
@@ -92,6 +95,10 @@ public class RevivePanelTests
         Assert.False(Revive(f).gameObject.activeSelf);
         Assert.False(f.screen.isEnd);
         Assert.Equal(PLAYSTATUS.RUN, f.game.status);
+        // The same game goes on: its score and clock stay, it is no longer over.
+        Assert.False(f.screen.session.Finished);
+        Assert.Equal(score, f.screen.session.Score);
+        Assert.True(f.screen.session.PlayTime >= clock);
         // The highest tile (the last cell's level was given to the first) now stands in the bottom-left cell.
         int top = f.game.cellSizeX * f.game.cellSizeY - 1;
         Assert.Equal(top, f.game.dots![0][0]!.numberLevel);

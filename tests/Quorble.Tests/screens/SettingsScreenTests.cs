@@ -131,7 +131,7 @@ public class SettingsScreenTests
             GameUser.Save();
         });
         Open(f, "pause");
-        f.screen.targetScore = 12;
+        f.screen.session.AddScore(12);
         f.host.Click("PausePanel/btnSetting");
         f.host.Step();
         int from = f.host.native.calls.Count;

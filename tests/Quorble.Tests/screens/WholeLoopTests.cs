@@ -33,7 +33,7 @@ public class WholeLoopTests
         f.Drag((1, 3), (2, 3), (3, 3), (4, 3), (5, 3));
         f.Settle(0.5f);
         Assert.False(f.game.isGuide);
-        long afterGuide = f.screen.targetScore;
+        long afterGuide = f.screen.session.Score;
 
         // Pause, the settings and back, resume.
         f.host.Click("GamePanel/btnPause");
@@ -46,7 +46,7 @@ public class WholeLoopTests
         f.host.Click("PausePanel/btnResume");
         f.host.Step();
         Assert.Equal(PLAYSTATUS.RUN, f.game.status);
-        Assert.Equal(afterGuide, f.screen.targetScore);
+        Assert.Equal(afterGuide, f.screen.session.Score);
 
         // Played to the end by a player who always joins two equal neighbours.
         long expected = afterGuide;
@@ -62,7 +62,7 @@ public class WholeLoopTests
             moves++;
         }
         Assert.True(moves > 5, $"only {moves} moves");
-        Assert.Equal(expected, f.screen.targetScore);
+        Assert.Equal(expected, f.screen.session.Score);
 
         // No video is ready, so the result screen follows the end of the game.
         f.StepUntil(() => LoopSteps.Shown(f.Result()), what: "the result screen");
@@ -75,7 +75,7 @@ public class WholeLoopTests
         // Another game, then home from its pause screen.
         f.host.Click("PassPanel/btnGoOn");
         f.host.Step();
-        Assert.Equal(0, f.screen.targetScore);
+        Assert.Equal(0, f.screen.session.Score);
         f.Settle();
         f.host.Click("GamePanel/btnPause");
         f.host.Step();
@@ -91,7 +91,7 @@ public class WholeLoopTests
         f.host.Click("MenuPanel/btnStart");
         f.host.Step();
         Assert.True(LoopSteps.Shown(f.screen));
-        Assert.Equal(left, f.screen.targetScore);
+        Assert.Equal(left, f.screen.session.Score);
     }
 
     private static (int, int, int, int)? FindPair(Game g)

@@ -204,7 +204,7 @@ public class ClipVideoTests
         f.host.StepSeconds(1f);
         f.host.Click("TopPanel/btnRandomReward");
         Assert.True(Overlay.gameObject.activeSelf);
-        float clock = f.screen.costTim;
+        float clock = f.screen.session.PlayTime;
         string shown = f.screen.labCostTim.text;
         f.game.holdTouchTim = 0.5f; // tiles still settling
         float idle = f.screen.emptyTouchTime;
@@ -213,7 +213,7 @@ public class ClipVideoTests
         Assert.True(f.manager.rewardPopup!.gameObject.activeSelf);
         f.host.StepSeconds(2f);
 
-        Assert.Equal(clock, f.screen.costTim, 3);
+        Assert.Equal(clock, f.screen.session.PlayTime, 3);
         Assert.Equal(0.5f, f.game.holdTouchTim, 3);
         Assert.Equal(idle, f.screen.emptyTouchTime, 3);
         Assert.Equal(shown, f.screen.labCostTim.text);
@@ -221,7 +221,7 @@ public class ClipVideoTests
         f.host.Click("RewardPopup/btnClose");
         f.host.StepSeconds(1f);
         Assert.False(f.manager.rewardPopup!.gameObject.activeSelf);
-        Assert.InRange(f.screen.costTim - clock, 0.5f, 1.01f);
+        Assert.InRange(f.screen.session.PlayTime - clock, 0.5f, 1.01f);
         Assert.Equal(0f, f.game.holdTouchTim);
     }
 }

@@ -18,6 +18,7 @@ public sealed class HeadlessHost : IDisposable
     public readonly HeadlessAds ads = new();
     public readonly HeadlessVideoPackage videoPackage = new();
     public readonly HeadlessAnalytics analytics = new();
+    public readonly HeadlessPlayRecords records = new();
     public readonly HeadlessClipboard clipboard = new();
     public readonly ManualClock clock;
     public readonly ApplicationFacts app = new();
@@ -46,6 +47,7 @@ public sealed class HeadlessHost : IDisposable
         Engine.ads = ads;
         Engine.videoPackage = videoPackage;
         Engine.analytics = analytics;
+        Engine.records = records;
         Engine.clipboard = clipboard;
         Engine.clock = clock;
         Prefs.Open(dataDir);

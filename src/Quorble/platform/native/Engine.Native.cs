@@ -10,4 +10,6 @@ public static partial class Engine
     /// <summary>The second ads package: only says whether a video is available.</summary>
     public static IVideoPackage videoPackage = new HeadlessVideoPackage();
     public static IAnalytics analytics = new HeadlessAnalytics();
+    /// <summary>The finished games and the leaderboard on a computer, beside the bridge messages.</summary>
+    public static IPlayRecords records = new HeadlessPlayRecords();
 }

@@ -1,5 +1,3 @@
-using System.Text.Json;
-using Quorble.Data;
 using Quorble.Platform;
 
 namespace Quorble.Services.Desktop;
@@ -21,7 +19,6 @@ public sealed class DesktopAds : INativeLayer
                 return "";
             case BrambleAds.BA_ADD_TALLY_CALEVENT:
                 services.analytics.Tally("calevent", msg);
-                if (IsPassEvent(msg)) GameEnded();
                 return "";
             case BrambleAds.BA_GET_TALLY_OLPARAMS:
             case BrambleAds.BA_GET_ORRERY_OLPARAMS:
@@ -32,23 +29,5 @@ public sealed class DesktopAds : INativeLayer
             default:
                 return "";
         }
-    }
-
-    /// <summary>
-    /// The end-of-game event carries only the best score; the board wants every game, so it takes the
-    /// score from the game that has just ended.
-    /// </summary>
-    private void GameEnded()
-    {
-        IPlaySession? session = GameUser.session;
-        if (session == null) return;
-        services.leaderboard.AddGame(session.Score, Engine.clock.UtcNow);
-    }
-
-    private static bool IsPassEvent(string msg)
-    {
-        using JsonDocument? doc = DesktopNative.ParseObject(msg);
-        return doc != null && doc.RootElement.TryGetProperty("event", out JsonElement e)
-            && e.ValueKind == JsonValueKind.String && e.GetString() == "pass";
     }
 }

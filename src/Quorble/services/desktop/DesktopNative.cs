@@ -6,7 +6,7 @@ using Quorble.Screens;
 namespace Quorble.Services.Desktop;
 
 /// <summary>
-/// What stands behind the native bridge on a computer: a local leaderboard with its overlay, sharing
+/// What stands behind the native bridge on a computer: uploaded scores kept on the local leaderboard, sharing
 /// through the clipboard and the picture viewer, reminders shown as a toast at start, and the store
 /// and social pages opened in the browser. Messages are read as JSON and anything odd in them is
 /// ignored; no op ever throws.
@@ -33,7 +33,7 @@ public sealed class DesktopNative : INativeLayer
                 UploadScore(msg);
                 return "";
             case BrambleNative.BN_SHOWRANK:
-                ShowRank(msg);
+                // The rank button tells the records directly.
                 return "";
             case BrambleNative.BN_GETSHARELINK:
                 return BuildSettings.Links.shareLink;
@@ -68,16 +68,6 @@ public sealed class DesktopNative : INativeLayer
             return;
         }
         services.leaderboard.AddUpload(score, Engine.clock.UtcNow);
-    }
-
-    private void ShowRank(string msg)
-    {
-        int scope = 0;
-        using (JsonDocument? doc = ParseObject(msg))
-        {
-            if (doc != null && TryGetLong(doc.RootElement, "timeScope", out long s) && s >= 0 && s <= 2) scope = (int)s;
-        }
-        LeaderboardPanel.Show(services.leaderboard, (BoardScope)scope);
     }
 
     private void Share(string msg)

@@ -9,7 +9,7 @@ namespace Quorble.Services.Desktop;
 /// the reminders, the analytics lines and the remote settings. <see cref="Install"/> puts them behind
 /// the bridges before the game starts; <see cref="AfterStart"/> shows the reminders that came due.
 /// </summary>
-public sealed class DesktopServices
+public sealed class DesktopServices : IPlayRecords
 {
     public readonly LocalLeaderboard leaderboard;
     public readonly ReminderBook reminders;
@@ -36,6 +36,7 @@ public sealed class DesktopServices
         Engine.app.openFailed = native.OnOpenFailed;
         Engine.nativeAds = new DesktopAds(services);
         Engine.analytics = services.analytics;
+        Engine.records = services;
         return services;
     }
 
@@ -48,6 +49,13 @@ public sealed class DesktopServices
         dueReminders.Clear();
         Ui.Node("ReminderToast", Scene.root, default, default).AddComponent<ReminderToast>().text = text;
     }
+
+    /// <summary>Every finished game goes on the board, whatever the best was.</summary>
+    public void GameFinished(long score) => leaderboard.AddGame(score, Engine.clock.UtcNow);
+
+    /// <summary>A scope out of range, as a remote setting may send, shows today.</summary>
+    public void ShowLeaderboard(int scope) =>
+        LeaderboardPanel.Show(leaderboard, scope is >= 0 and <= 2 ? (BoardScope)scope : BoardScope.Today);
 
     /// <summary>What a service has to say, below the buttons that asked for it.</summary>
     public void Toast(string text) => UIMessage.Instance?.DisplayMessage(text, ShareToast.ClearOfButtonsY, ShareToast.ClearOfButtonsWidth);

@@ -5,6 +5,7 @@ using Quorble.Platform;
 using Quorble.Screens;
 using Quorble.Services;
 using Quorble.Services.Desktop;
+using Quorble.Tests.Screens;
 
 namespace Quorble.Tests.Services.Desktop;
 
@@ -58,8 +59,6 @@ public sealed class DesktopGame : IDisposable
 
 public sealed class DesktopNativeTests
 {
-    private static string Rank(int scope) => NativeMessages.ShowRank(BuildSettings.LeaderboardFor(false), scope);
-
     [Fact]
     public void SigningInAnswersTrueOnTheNextFrame()
     {
@@ -77,13 +76,13 @@ public sealed class DesktopNativeTests
     {
         using var g = new DesktopGame();
         g.host.clock.utc = new DateTime(2026, 6, 3, 12, 0, 0, DateTimeKind.Utc);
-        var session = (GamePanel)GameUser.session!;
-        session.targetScore = 640;
-        BrambleAds.invokeAds(BrambleAds.BA_ADD_TALLY_CALEVENT, NativeMessages.PassEvent(640));
+        PlaySession session = UIManager.selfInstance!.gamePanel!.session;
+        session.AddScore(640);
+        NativeRequests.ReportFinishedGame(session, 640);
         BrambleNative.invokeNative(BrambleNative.BN_UPLOADSCORE, NativeMessages.UploadScore(BuildSettings.LeaderboardFor(false), 2048));
         Assert.Equal(new long[] { 640, 2048 }, new LocalLeaderboard(g.dir.path).Entries.Select(e => e.score));
 
-        BrambleNative.invokeNative(BrambleNative.BN_SHOWRANK, Rank(1));
+        g.services.ShowLeaderboard(1);
         g.host.StepSeconds(0.5f);
         Assert.True(g.Board.IsOpen);
         Assert.Equal(BoardScope.Week, g.Board.Scope);
@@ -98,6 +97,28 @@ public sealed class DesktopNativeTests
         Assert.False(g.Board.bars[1].gameObject.activeSelf);
     }
 
+    [Fact]
+    public void AGamePlayedToItsEndIsOneGameOnTheBoardAndTheResultScreensRankButtonShowsIt()
+    {
+        using var f = new GameFixture(prepare: () =>
+        {
+            GameUser.Instance.bestRecord = 100;
+            GameUser.Save();
+        });
+        DesktopServices services = DesktopServices.Install(f.host.dataDir);
+        f.EndGame(640);
+        f.FinishCountUp();
+        Assert.Equal(new long[] { 640 }, new LocalLeaderboard(f.host.dataDir).Entries.Select(e => e.score));
+        Assert.True(new LocalLeaderboard(f.host.dataDir).Entries[0].game);
+
+        // The rank button posts the same best again, which the board already holds.
+        f.host.Click("PassPanel/btnRank");
+        f.host.StepSeconds(0.5f);
+        Assert.True(LeaderboardPanel.Instance!.IsOpen);
+        Assert.Equal("640", LeaderboardPanel.Instance.rows[0].labScore.text);
+        Assert.False(LeaderboardPanel.Instance.rows[1].go.activeSelf);
+    }
+
     [Theory]
     [InlineData("en", "Best: 8,824", "8,824", "6/3/2026 2:30\u202FPM")]
     [InlineData("de", "Rekord: 8.824", "8.824", "03.06.2026 14:30")]
@@ -108,7 +129,7 @@ public sealed class DesktopNativeTests
         using var g = new DesktopGame(utc: new DateTime(2026, 6, 3, 16, 0, 0, DateTimeKind.Utc));
         Quorble.Content.Localization.switchLang(Quorble.Content.Localization.instance.langs.IndexOf(lang));
         g.services.leaderboard.AddGame(8824, new DateTime(2026, 6, 3, 14, 30, 0, DateTimeKind.Utc));
-        BrambleNative.invokeNative(BrambleNative.BN_SHOWRANK, Rank(0));
+        g.services.ShowLeaderboard(0);
         g.host.StepSeconds(0.5f);
         Assert.Equal(best, g.Board.labBestScore.text);
         Assert.Equal(score, g.Board.rows[0].labScore.text);
@@ -116,14 +137,14 @@ public sealed class DesktopNativeTests
     }
 
     [Theory]
-    [InlineData("{\"category\":\"x\",\"timeScope\": 7}")]
-    [InlineData("{\"timeScope\":-1}")]
-    [InlineData("not json")]
-    [InlineData("")]
-    public void AnOddScopeShowsToday(string msg)
+    [InlineData(7)]
+    [InlineData(-1)]
+    [InlineData(3)]
+    [InlineData(int.MinValue)]
+    public void AnOddScopeShowsToday(int scope)
     {
         using var g = new DesktopGame();
-        BrambleNative.invokeNative(BrambleNative.BN_SHOWRANK, msg);
+        g.services.ShowLeaderboard(scope);
         g.host.Step();
         Assert.True(g.Board.IsOpen);
         Assert.Equal(BoardScope.Today, g.Board.Scope);
@@ -137,11 +158,11 @@ public sealed class DesktopNativeTests
         var board = g.services.leaderboard;
         board.AddGame(900, new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc));
         board.AddGame(300, new DateTime(2026, 6, 10, 9, 0, 0, DateTimeKind.Utc));
-        var game = (GamePanel)GameUser.session!;
+        GamePanel game = UIManager.selfInstance!.gamePanel!;
         int backs = 0;
         UIManager.selfInstance!.kbl!.onBackKeyEvent += () => backs++;
 
-        BrambleNative.invokeNative(BrambleNative.BN_SHOWRANK, Rank(0));
+        g.services.ShowLeaderboard(0);
         g.host.StepSeconds(0.5f);
         Assert.Equal("300", g.Board.rows[0].labScore.text);
         Assert.False(g.Board.rows[0].mark.gameObject.activeSelf);
@@ -166,13 +187,13 @@ public sealed class DesktopNativeTests
     public void TheCloseButtonAndEnterCloseIt()
     {
         using var g = new DesktopGame();
-        BrambleNative.invokeNative(BrambleNative.BN_SHOWRANK, Rank(2));
+        g.services.ShowLeaderboard(2);
         g.host.StepSeconds(0.5f);
         g.ClickPath("LeaderboardPanel/card/btnClose");
         g.host.StepSeconds(0.5f);
         Assert.False(g.Board.IsOpen);
 
-        BrambleNative.invokeNative(BrambleNative.BN_SHOWRANK, Rank(2));
+        g.services.ShowLeaderboard(2);
         g.host.StepSeconds(0.5f);
         g.host.PressKey(Key.Enter);
         g.host.StepSeconds(0.5f);
@@ -194,7 +215,7 @@ public sealed class DesktopNativeTests
         g.host.app.internetReachable = false; // the poll's log lines are not the overlay's
         g.host.StepSeconds(1f);
         long closed = AllocatedOver(g, 120);
-        BrambleNative.invokeNative(BrambleNative.BN_SHOWRANK, Rank(2));
+        g.services.ShowLeaderboard(2);
         g.host.StepSeconds(1f);
         long open = AllocatedOver(g, 120);
         Assert.Equal(closed, open);
