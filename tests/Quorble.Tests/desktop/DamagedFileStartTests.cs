@@ -104,15 +104,15 @@ public sealed class DamagedFileStartTests(ITestOutputHelper output)
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Cases))]
     public void The_game_starts_or_exits_3_with_one_line(string what, int exitCode, string line)
     {
         string? exe = DesktopProcess.FindExecutable();
-        if (exe == null) { DesktopProcess.Skip(output, "the desktop executable is not built"); return; }
-        if (!OperatingSystem.IsLinux()) { output.WriteLine("SKIPPED: named pipes and links are made the Linux way here"); return; }
+        DesktopProcess.SkipIf(exe == null, "the desktop executable is not built");
+        Skip.IfNot(OperatingSystem.IsLinux(), "named pipes and links are made the Linux way here");
         string? display = DesktopProcess.DisplayMode();
-        if (display == null) { DesktopProcess.Skip(output, "no display reachable and no xvfb-run"); return; }
+        DesktopProcess.SkipIf(display == null, "no display reachable and no xvfb-run");
 
         string root = Directory.CreateTempSubdirectory("quorble-damaged-").FullName;
         try

@@ -138,13 +138,13 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Equal(fitted, $"{p.width} {p.height} {p.x} {p.y}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void AHugeStoredWindowOpensAtTheScreensSizeAndIsNotWrittenBack()
     {
         string? exe = DesktopProcess.FindExecutable();
-        if (exe == null) { DesktopProcess.Skip(output, "the desktop executable is not built"); return; }
+        DesktopProcess.SkipIf(exe == null, "the desktop executable is not built");
         string? display = DesktopProcess.DisplayMode();
-        if (display == null) { DesktopProcess.Skip(output, "no display reachable and no xvfb-run"); return; }
+        DesktopProcess.SkipIf(display == null, "no display reachable and no xvfb-run");
         File.WriteAllText(FilePath, "{\"x\":0,\"y\":0,\"width\":16384,\"height\":16384}");
 
         var r = DesktopProcess.RunGame(exe, ["--frames", "20", "--data-dir", dir], withDisplay: true, display, TimeSpan.FromSeconds(60));

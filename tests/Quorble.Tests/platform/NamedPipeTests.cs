@@ -48,11 +48,11 @@ public sealed class NamedPipeTests(ITestOutputHelper output) : IDisposable
         { "sound", "assets/music/btn.wav" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Readers))]
     public void A_named_pipe_is_refused_unopened(string reader, string file)
     {
-        if (!OperatingSystem.IsLinux()) { output.WriteLine("SKIPPED: named pipes are made with Linux's mkfifo here"); return; }
+        Skip.IfNot(OperatingSystem.IsLinux(), "named pipes are made with Linux's mkfifo here");
         string path = Prepare(file);
         Assert.Equal(0, MakeFifo(path, 0x1B6));
         Assert.Equal(FileKindOf.Special, FileKind.Of(path));

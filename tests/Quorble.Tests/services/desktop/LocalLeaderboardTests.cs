@@ -156,8 +156,7 @@ public sealed class LocalLeaderboardTests
         using var g = new DesktopGame(dir, utc: new DateTime(2026, 6, 10, 12, 0, 0, DateTimeKind.Utc));
         g.host.clock.localOffset = TimeSpan.FromHours(zoneHours);
 
-        Quorble.Services.BrambleNative.invokeNative(Quorble.Services.BrambleNative.BN_SHOWRANK,
-            Quorble.Services.NativeMessages.ShowRank(Quorble.Data.BuildSettings.LeaderboardFor(false), 0));
+        g.services.ShowLeaderboard(0);
         g.host.StepSeconds(0.5f);
         foreach (int tab in new[] { 2, 1, 0, 2 })
         {
