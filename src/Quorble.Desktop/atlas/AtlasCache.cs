@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
 using System.Text;
 using Quorble.Platform;
 using Raylib_cs;
@@ -58,13 +57,13 @@ public static class AtlasCache
     /// </summary>
     public static byte[] Key(FontFace[] faces)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        hash.AppendData("quorble atlas"u8);
+        var hash = new Sha256();
+        hash.Append("quorble atlas"u8);
         var b = new byte[16];
         void Int(int v)
         {
             BinaryPrimitives.WriteInt32LittleEndian(b, v);
-            hash.AppendData(b, 0, 4);
+            hash.Append(b.AsSpan(0, 4));
         }
         Int(AtlasCacheFile.Version);
         Int(AtlasImage.Width);
@@ -81,16 +80,16 @@ public static class AtlasCache
         foreach (Type t in new[] { typeof(AtlasCache), typeof(Raylib) })
         {
             t.Assembly.ManifestModule.ModuleVersionId.TryWriteBytes(b);
-            hash.AppendData(b);
+            hash.Append(b);
         }
         Int(faces.Length);
         foreach (FontFace face in faces)
         {
             byte[] name = Encoding.UTF8.GetBytes(face.name);
             Int(name.Length);
-            hash.AppendData(name);
+            hash.Append(name);
             Int(face.file.data.Length);
-            hash.AppendData(face.file.data);
+            hash.Append(face.file.data);
             ReadOnlySpan<int> cps = face.Codepoints;
             Int(cps.Length);
             foreach (int cp in cps) Int(cp);

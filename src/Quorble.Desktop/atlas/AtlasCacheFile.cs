@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Security.Cryptography;
+using Quorble.Platform;
 
 namespace Quorble.Desktop;
 
@@ -79,7 +79,7 @@ public static class AtlasCacheFile
         ms.Position = lengthAt;
         WriteInt(ms, checked((int)(end - start)));
         ms.Position = end;
-        ms.Write(SHA256.HashData(ms.GetBuffer().AsSpan(0, (int)end)));
+        ms.Write(Sha256.HashData(ms.GetBuffer().AsSpan(0, (int)end)));
         return ms.ToArray();
     }
 
@@ -96,7 +96,7 @@ public static class AtlasCacheFile
         if (file.Length < headerEnd + DigestSize) return Fail("it is truncated", out problem);
         if (!file.AsSpan(0, Magic.Length).SequenceEqual(Magic)) return Fail("it is not an atlas cache", out problem);
         int body = file.Length - DigestSize;
-        if (!SHA256.HashData(file.AsSpan(0, body)).AsSpan().SequenceEqual(file.AsSpan(body)))
+        if (!Sha256.HashData(file.AsSpan(0, body)).AsSpan().SequenceEqual(file.AsSpan(body)))
             return Fail("its checksum does not match (truncated or damaged)", out problem);
         var r = new Cursor(file, Magic.Length, body);
         if (r.Int() != Version) return Fail("it has another format version", out problem);

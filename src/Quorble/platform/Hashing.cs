@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Quorble.Platform;
@@ -8,7 +7,7 @@ public static class Hashing
     /// <summary>MD5 over the UTF-8 bytes of <paramref name="text"/>, as 32 lower-case hex digits.</summary>
     public static string Md5Hex(string text)
     {
-        byte[] hash = MD5.HashData(Encoding.UTF8.GetBytes(text));
+        byte[] hash = Md5.HashData(Encoding.UTF8.GetBytes(text));
         return Convert.ToHexStringLower(hash);
     }
 
