@@ -139,17 +139,15 @@ public static class AtlasCache
     public static void Save(string dir, Func<byte[]> contents)
     {
         string path = Path.Combine(dir, FileName);
-        string temp = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
-            Directory.CreateDirectory(dir);
-            File.WriteAllBytes(temp, contents());
-            File.Move(temp, path, overwrite: true);
+            // One temporary name per process: two first starts may build the same cache at once.
+            AtomicFile.Write(path, contents, static (stream, contents) => stream.Write(contents()),
+                $".{Environment.ProcessId}.tmp");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Debug($"atlas cache: cannot write {path} ({e.Message}); the next start builds the atlas again");
-            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
         }
     }
 }

@@ -158,13 +158,9 @@ public sealed class WindowPlacement
     /// <summary>Writes through a temporary file so a kill never leaves half a file behind.</summary>
     public void Save(string dataDir)
     {
-        string path = Path.Combine(dataDir, FileName);
-        string temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(dataDir);
-            File.WriteAllText(temp, ToJson());
-            File.Move(temp, path, overwrite: true);
+            Quorble.Platform.AtomicFile.Write(Path.Combine(dataDir, FileName), System.Text.Encoding.UTF8.GetBytes(ToJson()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -60,23 +60,14 @@ public static class PngEncoder
     /// <summary>Writes the image to <paramref name="path"/> through a temporary file, so readers never see half an image.</summary>
     public static void WriteFile(string path, ReadOnlySpan<byte> pixels, int width, int height, int channels = 3)
     {
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        string temp = path + ".tmp";
-        try
-        {
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                Encode(file, pixels, width, height, channels);
-                file.Flush(true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            throw;
-        }
+        AtomicFile.Write(path, new Picture(pixels, width, height, channels),
+            static (stream, p) => Encode(stream, p.pixels, p.width, p.height, p.channels));
+    }
+
+    private readonly ref struct Picture(ReadOnlySpan<byte> pixels, int width, int height, int channels)
+    {
+        public readonly ReadOnlySpan<byte> pixels = pixels;
+        public readonly int width = width, height = height, channels = channels;
     }
 
     /// <summary>RGB pixels of one colour (alpha ignored).</summary>

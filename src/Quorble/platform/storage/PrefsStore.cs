@@ -14,7 +14,7 @@ namespace Quorble.Platform;
 public sealed class PrefsStore
 {
     public const string FileName = "prefs.json";
-    public const string TempFileName = "prefs.json.tmp";
+    public const string TempFileName = FileName + AtomicFile.TempSuffix;
     /// <summary>Far beyond what the game stores (a few KB); a bigger file is set aside unread.</summary>
     public const int MaxFileBytes = 4 << 20;
 
@@ -108,7 +108,7 @@ public sealed class PrefsStore
         if (directory == null) return;
 
         string path = Path.Combine(directory, FileName);
-        TryDelete(Path.Combine(directory, TempFileName)); // left by a save that was cut short
+        AtomicFile.TryDelete(Path.Combine(directory, TempFileName)); // left by a save that was cut short
 
         switch (StoredFile.Read(path, MaxFileBytes, out byte[] bytes, out string problem))
         {
@@ -227,45 +227,26 @@ public sealed class PrefsStore
         if (directory == null) { unsaved = false; return; }
         if (writeBlocked) { unsaved = true; return; }
 
-        string path = Path.Combine(directory, FileName);
-        string temp = Path.Combine(directory, TempFileName);
         try
         {
-            Directory.CreateDirectory(directory);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            AtomicFile.Write(Path.Combine(directory, FileName), values, static (stream, values) =>
             {
-                using (var writer = new Utf8JsonWriter(stream))
+                using var writer = new Utf8JsonWriter(stream);
+                writer.WriteStartObject();
+                foreach (var pair in values)
                 {
-                    writer.WriteStartObject();
-                    foreach (var pair in values)
-                    {
-                        if (pair.Value.IsInt) writer.WriteNumber(pair.Key, pair.Value.number);
-                        else writer.WriteString(pair.Key, pair.Value.text);
-                    }
-                    writer.WriteEndObject();
+                    if (pair.Value.IsInt) writer.WriteNumber(pair.Key, pair.Value.number);
+                    else writer.WriteString(pair.Key, pair.Value.text);
                 }
-                stream.Flush(true);
-            }
-            File.Move(temp, path, overwrite: true);
+                writer.WriteEndObject();
+            });
             unsaved = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             unsaved = true;
-            TryDelete(temp);
             Log.NoticeOnce(Log.DataDirNotice, $"cannot write preferences to {directory} ({e.Message}); " +
                                           "changes are kept for this session only");
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
         }
     }
 }

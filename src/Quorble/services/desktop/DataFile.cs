@@ -53,36 +53,19 @@ internal static class DataFile
     /// <summary>Replaces the file whole, so a crash leaves the old or the new one. False (reported once) when it cannot.</summary>
     public static bool WriteAtomic(string path, byte[] bytes)
     {
-        string temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            TryDelete(temp);
             Log.NoticeOnce(Log.DataDirNotice, $"cannot write {path} ({e.Message}); changes are kept for this session only");
             return false;
         }
     }
 
-    public static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-    }
+    public static void TryDelete(string path) => AtomicFile.TryDelete(path);
 
     /// <summary>UTF-8 without a byte-order mark: what JsonDocument expects (a UTF-16 hand edit is converted).</summary>
     public static ReadOnlyMemory<byte> WithoutBom(byte[] bytes) => StoredFile.Utf8Text(bytes).ToArray();
