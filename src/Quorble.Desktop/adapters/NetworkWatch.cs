@@ -1,4 +1,3 @@
-using System.Net.NetworkInformation;
 using Quorble.Platform;
 
 namespace Quorble.Desktop;
@@ -22,20 +21,7 @@ public sealed class NetworkWatch : IDisposable
         return new NetworkWatch();
     }
 
-    private static void Check() => Engine.app.internetReachable = AnyInterfaceUp();
-
-    private static bool AnyInterfaceUp()
-    {
-        try
-        {
-            foreach (NetworkInterface nic in NetworkInterface.GetAllNetworkInterfaces())
-                if (nic.OperationalStatus == OperationalStatus.Up && nic.NetworkInterfaceType != NetworkInterfaceType.Loopback) return true;
-        }
-        catch (NetworkInformationException)
-        {
-        }
-        return false;
-    }
+    private static void Check() => Engine.app.internetReachable = NetworkInterfaces.AnyUp();
 
     public void Dispose() => timer.Dispose();
 }

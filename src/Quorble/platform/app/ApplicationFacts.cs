@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Net.NetworkInformation;
 
 namespace Quorble.Platform;
 
@@ -30,7 +29,7 @@ public sealed class ApplicationFacts
     /// <summary>A cheap guess (some non-loopback interface is up) unless set, as tests do.</summary>
     public bool internetReachable
     {
-        get => reachable ?? HasNetworkInterfaceUp();
+        get => reachable ?? NetworkInterfaces.AnyUp();
         set => reachable = value;
     }
 
@@ -241,22 +240,6 @@ public sealed class ApplicationFacts
                 return Path.Combine(xdg, "quorble");
             }
         }
-    }
-
-    private static bool HasNetworkInterfaceUp()
-    {
-        try
-        {
-            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
-            {
-                if (nic.OperationalStatus == OperationalStatus.Up
-                    && nic.NetworkInterfaceType != NetworkInterfaceType.Loopback) return true;
-            }
-        }
-        catch (NetworkInformationException)
-        {
-        }
-        return false;
     }
 
     private static void StartOsOpener(string target)

@@ -26,7 +26,10 @@ public sealed class DesktopServices : IPlayRecords
     }
 
     /// <summary>Reads the files and wires the bridges and the analytics service to them.</summary>
-    public static DesktopServices Install(string dataDir, HttpMessageHandler? http = null)
+    // The game's call: an HTTP type in the signature it calls would load the HTTP code at every start.
+    public static DesktopServices Install(string dataDir) => Install(dataDir, null);
+
+    public static DesktopServices Install(string dataDir, HttpMessageHandler? http)
     {
         var services = new DesktopServices(dataDir, http);
         // Taken now, before the menu schedules its reminder again for a day later.

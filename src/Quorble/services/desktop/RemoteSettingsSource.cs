@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using Quorble.Platform;
 
@@ -15,7 +16,8 @@ public sealed class RemoteSettingsSource
     public static readonly TimeSpan FetchTimeout = TimeSpan.FromSeconds(5);
 
     private readonly string? filePath;
-    private readonly Uri? url;
+    /// <summary>The build's address when it is one to fetch from; the address type itself is made only when a fetch starts.</summary>
+    private readonly string? address;
     private readonly HttpMessageHandler? handler;
     private readonly TimeSpan timeout;
     private bool fileChecked;
@@ -29,8 +31,8 @@ public sealed class RemoteSettingsSource
     {
         this.timeout = timeout ?? FetchTimeout;
         filePath = dataDir == null ? null : Path.Combine(dataDir, FileName);
-        url = IsFetchable(remoteUrl, out Uri? u) ? u : null;
-        if (!string.IsNullOrEmpty(remoteUrl) && url == null) Log.Debug("remote settings: address refused, not https: " + remoteUrl);
+        address = !string.IsNullOrWhiteSpace(remoteUrl) && Fetchable(remoteUrl) ? remoteUrl : null;
+        if (!string.IsNullOrEmpty(remoteUrl) && address == null) Log.Debug("remote settings: address refused, not https: " + remoteUrl);
         this.handler = handler;
     }
 
@@ -46,8 +48,18 @@ public sealed class RemoteSettingsSource
             fileAnswer = ReadFile();
         }
         if (fileAnswer != null) return fileAnswer;
-        if (url != null && fetch == null) fetch = FetchAsync(url);
+        if (address != null && fetch == null) StartFetch(address);
         return fetched ?? "";
+    }
+
+    // These two apart: the framework's address and HTTP code then load only for a build that fetches.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool Fetchable(string text) => IsFetchable(text, out _);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void StartFetch(string text)
+    {
+        if (IsFetchable(text, out Uri? url)) fetch = FetchAsync(url!);
     }
 
     public static bool IsFetchable(string? text, out Uri? uri)
