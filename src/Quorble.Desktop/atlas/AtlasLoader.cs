@@ -30,8 +30,9 @@ public static class AtlasLoader
     /// <summary>Glyphs per rasterising job: small enough that all cores stay busy to the end.</summary>
     private const int ChunkSize = 24;
 
+    // On a thread of its own rather than the pool's, which the start otherwise does without.
     public static Task<PreparedAtlas> Start(string assetsDir, string? cacheDir) =>
-        Task.Run(() => Prepare(assetsDir, cacheDir));
+        Task.Factory.StartNew(() => Prepare(assetsDir, cacheDir), TaskCreationOptions.LongRunning);
 
     /// <summary>Waits for the workers; a failure reaches the player as a start-up message.</summary>
     public static PreparedAtlas Finish(Task<PreparedAtlas> loading)

@@ -9,9 +9,12 @@ namespace Quorble.Desktop;
 /// </summary>
 public static class JsonWarmup
 {
-    public static void Start() => Task.Run(static () =>
+    // A thread of its own: the start uses no pool, whose threads and machinery would be set up for this alone.
+    public static void Start() => new Thread(static () =>
     {
-        Json.TryFromJson("{\"busyAd\":true,\"reviewTim\":2,\"other\":null}", out Quorble.Services.AdData? _);
+        // Only a warm-up: should it fail, the game's own first read says why.
+        try { Json.TryFromJson("{\"busyAd\":true,\"reviewTim\":2,\"other\":null}", out Quorble.Services.AdData? _); }
+        catch (Exception) { }
         StartTrace.Mark("json warmed");
-    });
+    }) { IsBackground = true, Name = "json warm-up" }.Start();
 }
