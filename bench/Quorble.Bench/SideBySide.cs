@@ -9,13 +9,14 @@ namespace Quorble.Bench;
 /// costs (the whole process, GL driver threads included, from /proc/PID/stat). Prints the figures
 /// and the goals; the exit code is 1 when a goal is missed.
 ///   bench/side-by-side.sh [--pairs 10] [--idle-seconds 10] [--game PATH]
-/// --game measures another build of the game, e.g. an unpacked release's executable.
+/// The game is the one `dotnet run -c Release` starts (the trimmed build in bin/Release/net10.0/trimmed);
+/// --game measures another build, e.g. an unpacked release's executable or bin/Release/net10.0/quorble.
 /// The game runs as a returning player (guide done), on its first screen, the menu.
 /// Needs a display (run under xvfb-run) and both programs built in Release.
 /// </summary>
 public static class SideBySide
 {
-    private const double StartGoal = 1.3, MemoryGoal = 1.5, IdleGoalPercent = 5.0;
+    private const double StartGoal = 1.3, MemoryGoal = 1.3, IdleGoalPercent = 5.0;
     // The still window is measured once the menu has settled: its theme button gives its first
     // spin 5 s after the start (a second of movement, then again every 30 to 60 s).
     private const double SettleSeconds = 7.0;
@@ -28,7 +29,7 @@ public static class SideBySide
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { Console.Error.WriteLine("no DISPLAY: run under xvfb-run"); return 2; }
         string root = RepoRoot();
         string game = StringArg(args, "--game") is { } given ? Path.GetFullPath(given)
-            : Built(Path.Combine(root, "src", "Quorble.Desktop", "bin", "Release", "net10.0"), "quorble");
+            : Built(Path.Combine(root, "src", "Quorble.Desktop", "bin", "Release", "net10.0", "trimmed"), "quorble");
         if (!File.Exists(game)) { Console.Error.WriteLine($"no game at {game}"); return 2; }
         string bare = Built(Path.Combine(root, "bench", "BareWindow", "bin", "Release", "net10.0"), "BareWindow");
         string dataDir = Directory.CreateTempSubdirectory("quorble-side-").FullName;
