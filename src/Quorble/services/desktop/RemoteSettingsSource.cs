@@ -52,7 +52,7 @@ public sealed class RemoteSettingsSource
         return fetched ?? "";
     }
 
-    // These two apart: the framework's address and HTTP code then load only for a build that fetches.
+    // Out of line, both: the framework's address type and HTTP code then load only for a build with an address.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static bool Fetchable(string text) => IsFetchable(text, out _);
 
