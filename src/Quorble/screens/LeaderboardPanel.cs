@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quorble.Content;
+using Quorble.Desktop;
 using Quorble.Platform;
-using Quorble.Services.Desktop;
 
 namespace Quorble.Screens;
 
