@@ -1,7 +1,6 @@
 using System.Numerics;
-using Quorble.Platform;
 
-namespace Quorble.Screens;
+namespace Quorble.Platform;
 
 /// <summary>A short message that pops up, stays a second and pops away.</summary>
 public sealed class UIMessage : Component
