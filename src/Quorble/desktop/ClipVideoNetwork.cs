@@ -24,7 +24,13 @@ public sealed class ClipVideoNetwork : IAdNetwork, IVideoPackage
     private string? playing;
     private readonly Dictionary<string, Dictionary<string, string>> customData = new(StringComparer.Ordinal);
 
-    public ClipVideoNetwork(bool videosOn = true) => this.videosOn = videosOn;
+    private readonly Action<bool> ended;
+
+    public ClipVideoNetwork(bool videosOn = true)
+    {
+        this.videosOn = videosOn;
+        ended = Ended;
+    }
 
     public event Action<string, VideoResult>? VideoEvent;
 
@@ -70,7 +76,7 @@ public sealed class ClipVideoNetwork : IAdNetwork, IVideoPackage
         if (!IsReady(placement) || overlay == null || overlay.gameObject.isDestroyed) return false;
         loadAskedAt = float.NaN;
         playing = placement ?? "";
-        overlay.Play(this);
+        overlay.Play(ended);
         return true;
     }
 

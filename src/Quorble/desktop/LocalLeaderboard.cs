@@ -3,32 +3,27 @@ using Quorble.Platform;
 
 namespace Quorble.Desktop;
 
-/// <summary>Time scopes of the leaderboard, as the show op numbers them.</summary>
-public enum BoardScope { Today = 0, Week = 1, AllTime = 2 }
-
 /// <summary>
 /// The desktop's leaderboard: every finished game's score and every uploaded score the board did not
 /// hold yet, with its date and time, kept in leaderboard.json in the data directory.
 /// </summary>
-public sealed class LocalLeaderboard
+public sealed class LocalLeaderboard : IScoreBoard
 {
     public const string FileName = "leaderboard.json";
     /// <summary>Entries kept at most; the oldest go first, never the ten best or the recent games.</summary>
     public const int MaxEntries = 1000;
     public const int TopCount = 10;
-    public const int ChartGames = 30;
+    public const int ChartGames = IScoreBoard.ChartGames;
     private const int MaxFileBytes = 1 << 20;
 
-    public readonly record struct Entry(long score, DateTime utc, bool game);
-
-    private readonly List<Entry> entries = new();
+    private readonly List<BoardEntry> entries = new();
     private readonly string? path;
     private bool writeBlocked;
 
     /// <summary>Changes with every entry added, so a view rebuilds only then.</summary>
     public int version { get; private set; }
     public int Count => entries.Count;
-    public IReadOnlyList<Entry> Entries => entries;
+    public IReadOnlyList<BoardEntry> Entries => entries;
 
     /// <summary>A board kept in <paramref name="dataDir"/>, or in memory only when it is null.</summary>
     public LocalLeaderboard(string? dataDir)
@@ -55,7 +50,7 @@ public sealed class LocalLeaderboard
     public bool AddUpload(long score, DateTime utc)
     {
         if (score < 0 || score <= Best) return false;
-        Append(new Entry(score, utc, game: false));
+        Append(new BoardEntry(score, utc, game: false));
         return true;
     }
 
@@ -68,10 +63,10 @@ public sealed class LocalLeaderboard
         if (score < 0) return;
         for (int i = entries.Count - 1; i >= 0 && !entries[i].game; i--)
             if (entries[i].score <= score) entries.RemoveAt(i);
-        Append(new Entry(score, utc, game: true));
+        Append(new BoardEntry(score, utc, game: true));
     }
 
-    private void Append(Entry e)
+    private void Append(BoardEntry e)
     {
         entries.Add(e);
         Trim();
@@ -83,22 +78,15 @@ public sealed class LocalLeaderboard
     /// The best <see cref="TopCount"/> of a scope into <paramref name="into"/>, highest first, the earlier
     /// of equal scores first. Today and this week (from Monday) are local calendar time.
     /// </summary>
-    public void Top(BoardScope scope, DateTime nowLocal, TimeSpan utcOffset, List<Entry> into)
+    public void Top(BoardScope scope, DateTime nowLocal, TimeSpan utcOffset, List<BoardEntry> into)
     {
         into.Clear();
         DateTime start = ScopeStart(scope, nowLocal);
         for (int i = 0; i < entries.Count; i++)
-            if (ToLocal(entries[i].utc, utcOffset) >= start) into.Add(entries[i]);
+            if (BoardEntry.ToLocal(entries[i].utc, utcOffset) >= start) into.Add(entries[i]);
         into.Sort(ByScore);
         if (into.Count > TopCount) into.RemoveRange(TopCount, into.Count - TopCount);
     }
-
-    /// <summary>
-    /// A stored time in the player's zone. A time at the calendar's end (read from a file) has no
-    /// local time past it: it is shown at the end instead of failing the board.
-    /// </summary>
-    public static DateTime ToLocal(DateTime utc, TimeSpan utcOffset) =>
-        new(Math.Clamp(utc.Ticks + utcOffset.Ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks));
 
     /// <summary>Local time at which a scope begins.</summary>
     public static DateTime ScopeStart(BoardScope scope, DateTime nowLocal)
@@ -122,7 +110,7 @@ public sealed class LocalLeaderboard
         into.Reverse();
     }
 
-    private static readonly Comparison<Entry> ByScore = (a, b) =>
+    private static readonly Comparison<BoardEntry> ByScore = (a, b) =>
         a.score != b.score ? b.score.CompareTo(a.score) : a.utc.CompareTo(b.utc);
 
     /// <summary>Drops the oldest entries over the bound, keeping the all-time ten best and the chart's games.</summary>
@@ -139,7 +127,7 @@ public sealed class LocalLeaderboard
             if (entries[i].game) { keep[i] = true; games++; }
 
         int excess = entries.Count - MaxEntries;
-        var kept = new List<Entry>(MaxEntries);
+        var kept = new List<BoardEntry>(MaxEntries);
         for (int i = 0; i < entries.Count; i++)
         {
             if (excess > 0 && !keep[i]) { excess--; continue; }
@@ -170,7 +158,7 @@ public sealed class LocalLeaderboard
     }
 
     /// <summary>Reads the entries it can; answers how many it had to skip, or -1 when the file is not a leaderboard at all.</summary>
-    internal static int Parse(byte[] bytes, List<Entry> into)
+    internal static int Parse(byte[] bytes, List<BoardEntry> into)
     {
         try
         {
@@ -185,7 +173,7 @@ public sealed class LocalLeaderboard
                     && e.TryGetProperty("time", out JsonElement t) && DataFile.TryText(t, out string time) && DataFile.TryParseIso(time, out DateTime utc))
                 {
                     bool game = !e.TryGetProperty("game", out JsonElement g) || g.ValueKind != JsonValueKind.False;
-                    into.Add(new Entry(score, utc, game));
+                    into.Add(new BoardEntry(score, utc, game));
                 }
                 else skipped++;
             }
@@ -206,7 +194,7 @@ public sealed class LocalLeaderboard
         {
             w.WriteStartObject();
             w.WriteStartArray("entries");
-            foreach (Entry e in entries)
+            foreach (BoardEntry e in entries)
             {
                 w.WriteStartObject();
                 w.WriteNumber("score", e.score);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quorble.Platform;
-using Quorble.Screens;
 
 namespace Quorble.Screens;
 

@@ -1,7 +1,5 @@
 using Quorble.Content;
-using Quorble.Desktop;
 using Quorble.Platform;
-using Quorble.Screens;
 
 namespace Quorble.Screens;
 
@@ -19,7 +17,8 @@ public sealed partial class VideoOverlay : BasePanel
     public Label labTimeLeft = null!;
     public Button btnClose = null!;
 
-    private ClipVideoNetwork? source;
+    /// <summary>Hears how the clip ended (watched to the end or not); null when none plays.</summary>
+    private Action<bool>? source;
     private float playTim;
     private int shownSecond = -1;
     private static readonly string[] secondTexts = ["0", "1", "2", "3", "4", "5"];
@@ -53,10 +52,10 @@ public sealed partial class VideoOverlay : BasePanel
         PlayHold.Uncover(this);
     }
 
-    /// <summary>Starts the clip from its beginning; <paramref name="from"/> hears how it ended.</summary>
-    internal void Play(ClipVideoNetwork from)
+    /// <summary>Starts the clip from its beginning; <paramref name="ended"/> hears how it ended.</summary>
+    public void Play(Action<bool> ended)
     {
-        source = from;
+        source = ended;
         playTim = 0;
         shownSecond = -1;
         clip.Rewind();
@@ -95,11 +94,11 @@ public sealed partial class VideoOverlay : BasePanel
 
     private void End(bool watched)
     {
-        ClipVideoNetwork? from = source;
-        if (from == null) return;
+        Action<bool>? ended = source;
+        if (ended == null) return;
         source = null;
         // Gone before the network reports, so whatever the reward opens is not covered by the video.
         gameObject.SetActive(false);
-        from.Ended(watched);
+        ended(watched);
     }
 }

@@ -11,7 +11,7 @@ public sealed class LocalLeaderboardTests
 
     private static List<long> TopScores(LocalLeaderboard b, BoardScope scope, DateTime nowUtc, TimeSpan offset)
     {
-        var into = new List<LocalLeaderboard.Entry>();
+        var into = new List<BoardEntry>();
         b.Top(scope, nowUtc + offset, offset, into);
         return into.ConvertAll(e => e.score);
     }
@@ -50,7 +50,7 @@ public sealed class LocalLeaderboardTests
     {
         var b = new LocalLeaderboard(null);
         for (int i = 0; i < 25; i++) b.AddGame(i % 12 * 10, Utc(6, 1, 0, i));
-        var top = new List<LocalLeaderboard.Entry>();
+        var top = new List<BoardEntry>();
         b.Top(BoardScope.AllTime, Utc(6, 1, 12), TimeSpan.Zero, top);
         Assert.Equal(new long[] { 110, 110, 100, 100, 90, 90, 80, 80, 70, 70 }, top.ConvertAll(e => e.score));
         Assert.True(top[0].utc < top[1].utc);
@@ -102,7 +102,7 @@ public sealed class LocalLeaderboardTests
         for (int i = 0; i < LocalLeaderboard.MaxEntries + 200; i++) b.AddGame(i, t.AddMinutes(100 + i));
 
         Assert.Equal(LocalLeaderboard.MaxEntries, b.Count);
-        var top = new List<LocalLeaderboard.Entry>();
+        var top = new List<BoardEntry>();
         b.Top(BoardScope.AllTime, t.AddYears(1), TimeSpan.Zero, top);
         Assert.Equal(Enumerable.Range(0, 10).Select(i => 1_000_009L - i), top.Select(e => e.score));
         var recent = new List<long>();
