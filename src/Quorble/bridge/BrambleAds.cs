@@ -3,7 +3,7 @@ using Quorble.Platform;
 namespace Quorble.Bridge;
 
 /// <summary>The ad and analytics side of the bridge: the same shape as <see cref="BrambleNative"/>, its own codes.</summary>
-public abstract class BrambleAds : Component
+public abstract class BrambleAds : BridgeSide
 {
     public const string ObjectName = "BrambleAds";
     public const string CallbackMethod = "invokeAdsCallback";
@@ -29,26 +29,17 @@ public abstract class BrambleAds : Component
     public const int BA_IG_NGS = 0;
     public const int BA_IG_RV = 1;
 
-    public static string invokeAds(int type, string msg) => BridgeCall.Invoke(Engine.nativeAds, "ads", type, msg);
+    private const string SideName = "ads";
 
-    public static void PostCallback(int type, string msg) =>
-        NativeCallbacks.Post(ObjectName, CallbackMethod, CallbackCodec.Encode(type, msg));
+    public static string invokeAds(int type, string msg) => BridgeCall.Invoke(Engine.nativeAds, SideName, type, msg);
 
-    internal void invokeAdsCallback(string msg)
-    {
-        if (!CallbackCodec.TryDecode(msg, out int type, out string message))
-        {
-            Log.Debug("ads callback dropped, undecodable: " + BridgeCall.OneLine(msg));
-            return;
-        }
-        Log.Debug($"ads callback {type}: {BridgeCall.OneLine(message)}");
-        AdsCallback(type, message);
-    }
+    public static void PostCallback(int type, string msg) => Post(ObjectName, CallbackMethod, type, msg);
+
+    internal void invokeAdsCallback(string msg) => Receive(msg);
 
     public abstract void AdsCallback(int type, string msg);
 
-    protected internal override void OnNativeMessage(string method, string message)
-    {
-        if (method == CallbackMethod) invokeAdsCallback(message);
-    }
+    private protected override string Side => SideName;
+    private protected override string Entry => CallbackMethod;
+    private protected override void Deliver(int type, string msg) => AdsCallback(type, msg);
 }

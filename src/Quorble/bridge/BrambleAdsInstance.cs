@@ -25,13 +25,7 @@ public sealed class BrambleAdsInstance : BrambleAds
 
     protected internal override void Awake()
     {
-        if (alreadyCreate)
-        {
-            SceneObject.Destroy(gameObject);
-            return;
-        }
-        gameObject.dontDestroyOnLoad = true;
-        alreadyCreate = true;
+        if (!KeepFirst(ref alreadyCreate)) return;
         if (Engine.app.platform != RuntimePlatform.IPhonePlayer) adData.isReview = true;
     }
 

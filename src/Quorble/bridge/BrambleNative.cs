@@ -6,7 +6,7 @@ namespace Quorble.Bridge;
 /// The bridge to the phone's own services: one op code and one message out, one string back at
 /// once, later answers as (type, message) callbacks delivered to this object on the frame thread.
 /// </summary>
-public abstract class BrambleNative : Component
+public abstract class BrambleNative : BridgeSide
 {
     /// <summary>Name of the bridge's scene object: the native layer addresses its callbacks to it.</summary>
     public const string ObjectName = "BrambleNative";
@@ -46,29 +46,20 @@ public abstract class BrambleNative : Component
     public const int IG_GRANTEDNOTIFICATION = 4;
     public const int IG_PHONECALL = 125;
 
+    private const string SideName = "native";
+
     /// <summary>Sends one op to the native layer; "" when it has nothing to say or is not there.</summary>
-    public static string invokeNative(int type, string msg) => BridgeCall.Invoke(Engine.native, "native", type, msg);
+    public static string invokeNative(int type, string msg) => BridgeCall.Invoke(Engine.native, SideName, type, msg);
 
     /// <summary>For the native layer: queues a callback for the bridge, delivered early in the next frame.</summary>
-    public static void PostCallback(int type, string msg) =>
-        NativeCallbacks.Post(ObjectName, CallbackMethod, CallbackCodec.Encode(type, msg));
+    public static void PostCallback(int type, string msg) => Post(ObjectName, CallbackMethod, type, msg);
 
     /// <summary>The native layer's report: decodes type and message and hands them on.</summary>
-    internal void invokeNativeCallback(string msg)
-    {
-        if (!CallbackCodec.TryDecode(msg, out int type, out string message))
-        {
-            Log.Debug("native callback dropped, undecodable: " + BridgeCall.OneLine(msg));
-            return;
-        }
-        Log.Debug($"native callback {type}: {BridgeCall.OneLine(message)}");
-        NativeCallback(type, message);
-    }
+    internal void invokeNativeCallback(string msg) => Receive(msg);
 
     public abstract void NativeCallback(int type, string msg);
 
-    protected internal override void OnNativeMessage(string method, string message)
-    {
-        if (method == CallbackMethod) invokeNativeCallback(message);
-    }
+    private protected override string Side => SideName;
+    private protected override string Entry => CallbackMethod;
+    private protected override void Deliver(int type, string msg) => NativeCallback(type, msg);
 }

@@ -11,17 +11,7 @@ public sealed class BrambleNativeInstance : BrambleNative
 
     private static bool alreadyCreate;
 
-    protected internal override void Awake()
-    {
-        // One bridge per process: a scene built again brings a copy that goes at once.
-        if (alreadyCreate)
-        {
-            SceneObject.Destroy(gameObject);
-            return;
-        }
-        gameObject.dontDestroyOnLoad = true;
-        alreadyCreate = true;
-    }
+    protected internal override void Awake() => KeepFirst(ref alreadyCreate);
 
     public override void NativeCallback(int type, string msg) => mCallBack?.Invoke(type, msg);
 

@@ -71,7 +71,12 @@ public sealed class BridgeTests
         GameBoot.Start();
         int calls = 0;
         UIManager.selfInstance!.BNinstance!.mCallBack += (t, m) => calls++;
+        UIManager.selfInstance!.BAinstance!.mCallBack += (t, m) => calls++;
         NativeCallbacks.Post(BrambleNative.ObjectName, BrambleNative.CallbackMethod, raw);
+        NativeCallbacks.Post(BrambleAds.ObjectName, BrambleAds.CallbackMethod, raw);
+        // A good callback at the other side's entry is not this side's.
+        NativeCallbacks.Post(BrambleNative.ObjectName, BrambleAds.CallbackMethod, "4:true");
+        NativeCallbacks.Post(BrambleAds.ObjectName, BrambleNative.CallbackMethod, "1:true");
         host.Step();
         Assert.Equal(0, calls);
     }
