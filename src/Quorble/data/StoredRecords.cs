@@ -26,5 +26,5 @@ internal sealed partial class StoredRecords : JsonSerializerContext
 #pragma warning disable CA2255
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void HandToJson() => Json.UseGenerated(Default);
+    internal static void HandToJson() => JsonRecords.source = static () => Default;
 }

@@ -12,30 +12,30 @@ namespace Quorble.Platform;
 /// </summary>
 public static class Json
 {
-    private static readonly JsonSerializerOptions options = NewOptions();
-
-    private static JsonSerializerOptions NewOptions()
+    private static readonly JsonSerializerOptions options = new()
     {
-        var o = new JsonSerializerOptions
-        {
-            IncludeFields = true,
-            WriteIndented = false,
-            // A NaN somewhere in a record must not make a whole save fail.
-            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-            UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
-            Converters = { new WholeNumbers.Int32Converter(), new WholeNumbers.Int64Converter() },
-        };
-        // Anything the game has not generated goes through reflection, where the build keeps it (a
-        // trimmed release turns reflection off, so only the generated records exist there).
-        if (JsonSerializer.IsReflectionEnabledByDefault) o.TypeInfoResolverChain.Add(new DefaultJsonTypeInfoResolver());
-        return o;
-    }
+        IncludeFields = true,
+        WriteIndented = false,
+        // A NaN somewhere in a record must not make a whole save fail.
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+        Converters = { new WholeNumbers.Int32Converter(), new WholeNumbers.Int64Converter() },
+        TypeInfoResolver = Resolver(),
+    };
 
     /// <summary>
-    /// The game's records with their readers and writers made at build time, asked before reflection.
-    /// Handed in before the first record is read or written: the options are fixed from then on.
+    /// The game's own records are generated at build time (<see cref="JsonRecords"/>); anything else
+    /// goes through reflection, where the build keeps it (a trimmed release turns reflection off, so
+    /// only the generated ones exist there).
     /// </summary>
-    public static void UseGenerated(IJsonTypeInfoResolver records) => options.TypeInfoResolverChain.Insert(0, records);
+    private static IJsonTypeInfoResolver Resolver()
+    {
+        IJsonTypeInfoResolver? generated = JsonRecords.source?.Invoke();
+        if (!JsonSerializer.IsReflectionEnabledByDefault) return generated ?? JsonTypeInfoResolver.Combine();
+        return generated == null
+            ? new DefaultJsonTypeInfoResolver()
+            : JsonTypeInfoResolver.Combine(generated, new DefaultJsonTypeInfoResolver());
+    }
 
     /// <summary>
     /// How stored files are read member by member: comments and trailing commas of a hand edit are
