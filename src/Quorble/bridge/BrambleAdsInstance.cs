@@ -25,7 +25,8 @@ public sealed class BrambleAdsInstance : BrambleAds
 
     protected internal override void Awake()
     {
-        if (!KeepFirst(ref alreadyCreate)) return;
+        if (!KeepFirst(alreadyCreate)) return;
+        alreadyCreate = true;
         if (Engine.app.platform != RuntimePlatform.IPhonePlayer) adData.isReview = true;
     }
 

@@ -11,7 +11,10 @@ public sealed class BrambleNativeInstance : BrambleNative
 
     private static bool alreadyCreate;
 
-    protected internal override void Awake() => KeepFirst(ref alreadyCreate);
+    protected internal override void Awake()
+    {
+        if (KeepFirst(alreadyCreate)) alreadyCreate = true;
+    }
 
     public override void NativeCallback(int type, string msg) => mCallBack?.Invoke(type, msg);
 

@@ -34,9 +34,9 @@ public abstract class BridgeSide : Component
 
     /// <summary>
     /// One bridge per process: a scene built again brings a copy that goes at once. False for that
-    /// copy; the first stays across scenes.
+    /// copy (<paramref name="alreadyCreate"/>); the first stays across scenes.
     /// </summary>
-    private protected bool KeepFirst(ref bool alreadyCreate)
+    private protected bool KeepFirst(bool alreadyCreate)
     {
         if (alreadyCreate)
         {
@@ -44,7 +44,6 @@ public abstract class BridgeSide : Component
             return false;
         }
         gameObject.dontDestroyOnLoad = true;
-        alreadyCreate = true;
         return true;
     }
 
