@@ -14,6 +14,14 @@ public class SavedBoardTests
         public bool Finished => false;
     }
 
+    /// <summary>A full board of one row whose every cell holds level 1.</summary>
+    private sealed class FullRow(int columns) : ISavedBoard
+    {
+        public int Columns => columns;
+        public int Rows => 1;
+        public int LevelAt(int x, int y) => 1;
+    }
+
     private static GameUser WithBoard(params int[] levels)
     {
         var user = new GameUser();
@@ -129,7 +137,7 @@ public class SavedBoardTests
         GameUser.Use(user);
         GameUser.session = shown == null ? null : new FakeSession { IsShown = shown.Value };
 
-        user.SaveLastGameData(null);
+        user.SaveLastGameData(new FullRow(3));
 
         Assert.True(new[] { 5, 6, 7 }.SequenceEqual(user.lastGames), why);
         Assert.Equal(77, user.lastRecord);
