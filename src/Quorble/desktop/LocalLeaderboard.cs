@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quorble.Platform;
+using Entry = Quorble.Platform.BoardEntry;
 
 namespace Quorble.Desktop;
 
@@ -16,14 +17,14 @@ public sealed class LocalLeaderboard : IScoreBoard
     public const int ChartGames = IScoreBoard.ChartGames;
     private const int MaxFileBytes = 1 << 20;
 
-    private readonly List<BoardEntry> entries = new();
+    private readonly List<Entry> entries = new();
     private readonly string? path;
     private bool writeBlocked;
 
     /// <summary>Changes with every entry added, so a view rebuilds only then.</summary>
     public int version { get; private set; }
     public int Count => entries.Count;
-    public IReadOnlyList<BoardEntry> Entries => entries;
+    public IReadOnlyList<Entry> Entries => entries;
 
     /// <summary>A board kept in <paramref name="dataDir"/>, or in memory only when it is null.</summary>
     public LocalLeaderboard(string? dataDir)
@@ -50,7 +51,7 @@ public sealed class LocalLeaderboard : IScoreBoard
     public bool AddUpload(long score, DateTime utc)
     {
         if (score < 0 || score <= Best) return false;
-        Append(new BoardEntry(score, utc, game: false));
+        Append(new Entry(score, utc, game: false));
         return true;
     }
 
@@ -63,10 +64,10 @@ public sealed class LocalLeaderboard : IScoreBoard
         if (score < 0) return;
         for (int i = entries.Count - 1; i >= 0 && !entries[i].game; i--)
             if (entries[i].score <= score) entries.RemoveAt(i);
-        Append(new BoardEntry(score, utc, game: true));
+        Append(new Entry(score, utc, game: true));
     }
 
-    private void Append(BoardEntry e)
+    private void Append(Entry e)
     {
         entries.Add(e);
         Trim();
@@ -78,7 +79,7 @@ public sealed class LocalLeaderboard : IScoreBoard
     /// The best <see cref="TopCount"/> of a scope into <paramref name="into"/>, highest first, the earlier
     /// of equal scores first. Today and this week (from Monday) are local calendar time.
     /// </summary>
-    public void Top(BoardScope scope, DateTime nowLocal, TimeSpan utcOffset, List<BoardEntry> into)
+    public void Top(BoardScope scope, DateTime nowLocal, TimeSpan utcOffset, List<Entry> into)
     {
         into.Clear();
         DateTime start = ScopeStart(scope, nowLocal);
@@ -110,7 +111,7 @@ public sealed class LocalLeaderboard : IScoreBoard
         into.Reverse();
     }
 
-    private static readonly Comparison<BoardEntry> ByScore = (a, b) =>
+    private static readonly Comparison<Entry> ByScore = (a, b) =>
         a.score != b.score ? b.score.CompareTo(a.score) : a.utc.CompareTo(b.utc);
 
     /// <summary>Drops the oldest entries over the bound, keeping the all-time ten best and the chart's games.</summary>
@@ -127,7 +128,7 @@ public sealed class LocalLeaderboard : IScoreBoard
             if (entries[i].game) { keep[i] = true; games++; }
 
         int excess = entries.Count - MaxEntries;
-        var kept = new List<BoardEntry>(MaxEntries);
+        var kept = new List<Entry>(MaxEntries);
         for (int i = 0; i < entries.Count; i++)
         {
             if (excess > 0 && !keep[i]) { excess--; continue; }
@@ -158,7 +159,7 @@ public sealed class LocalLeaderboard : IScoreBoard
     }
 
     /// <summary>Reads the entries it can; answers how many it had to skip, or -1 when the file is not a leaderboard at all.</summary>
-    internal static int Parse(byte[] bytes, List<BoardEntry> into)
+    internal static int Parse(byte[] bytes, List<Entry> into)
     {
         try
         {
@@ -173,7 +174,7 @@ public sealed class LocalLeaderboard : IScoreBoard
                     && e.TryGetProperty("time", out JsonElement t) && DataFile.TryText(t, out string time) && DataFile.TryParseIso(time, out DateTime utc))
                 {
                     bool game = !e.TryGetProperty("game", out JsonElement g) || g.ValueKind != JsonValueKind.False;
-                    into.Add(new BoardEntry(score, utc, game));
+                    into.Add(new Entry(score, utc, game));
                 }
                 else skipped++;
             }
@@ -194,7 +195,7 @@ public sealed class LocalLeaderboard : IScoreBoard
         {
             w.WriteStartObject();
             w.WriteStartArray("entries");
-            foreach (BoardEntry e in entries)
+            foreach (Entry e in entries)
             {
                 w.WriteStartObject();
                 w.WriteNumber("score", e.score);

@@ -24,20 +24,6 @@ public static class Json
     };
 
     /// <summary>
-    /// The game's own records are generated at build time (<see cref="JsonRecords"/>); anything else
-    /// goes through reflection, where the build keeps it (a trimmed release turns reflection off, so
-    /// only the generated ones exist there).
-    /// </summary>
-    private static IJsonTypeInfoResolver Resolver()
-    {
-        IJsonTypeInfoResolver? generated = JsonRecords.source?.Invoke();
-        if (!JsonSerializer.IsReflectionEnabledByDefault) return generated ?? JsonTypeInfoResolver.Combine();
-        return generated == null
-            ? new DefaultJsonTypeInfoResolver()
-            : JsonTypeInfoResolver.Combine(generated, new DefaultJsonTypeInfoResolver());
-    }
-
-    /// <summary>
     /// How stored files are read member by member: comments and trailing commas of a hand edit are
     /// allowed, and nesting is not limited, so a value nested absurdly deep is skipped on its own
     /// instead of failing the whole file. The reader keeps its depth in a bit stack, not on the call stack.
@@ -77,6 +63,20 @@ public static class Json
         }
         if (value == null) throw new JsonException($"Expected a {typeof(T).Name} JSON object, got null.");
         return value;
+    }
+
+    /// <summary>
+    /// The game's own records are generated at build time (<see cref="JsonRecords"/>); anything else
+    /// goes through reflection, where the build keeps it (a trimmed release turns reflection off, so
+    /// only the generated ones exist there).
+    /// </summary>
+    private static IJsonTypeInfoResolver Resolver()
+    {
+        IJsonTypeInfoResolver? generated = JsonRecords.source?.Invoke();
+        if (!JsonSerializer.IsReflectionEnabledByDefault) return generated ?? JsonTypeInfoResolver.Combine();
+        return generated == null
+            ? new DefaultJsonTypeInfoResolver()
+            : JsonTypeInfoResolver.Combine(generated, new DefaultJsonTypeInfoResolver());
     }
 
     /// <summary>Like <see cref="FromJson{T}"/> but answers false instead of throwing.</summary>
