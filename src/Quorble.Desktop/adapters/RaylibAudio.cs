@@ -12,7 +12,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 {
     private readonly List<RaylibClip> clips = new();
     private readonly List<RaylibSource> sources = new();
-    private readonly Stack<RaylibSource> free = new();
+    private readonly Pool<RaylibSource> free = new();
     public bool Available { get; }
 
     private RaylibAudio(bool available) => Available = available;
@@ -65,7 +65,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public IAudioSource CreateSource()
     {
-        RaylibSource source = free.Count > 0 ? free.Pop() : new RaylibSource(this);
+        RaylibSource source = free.Take(this, static a => new RaylibSource(a));
         source.released = false;
         sources.Add(source);
         return source;
@@ -178,7 +178,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             Stop();
             released = true;
             owner.sources.Remove(this);
-            owner.free.Push(this);
+            owner.free.Put(this);
         }
 
         public void FreeVoice()

@@ -6,7 +6,7 @@ public sealed class HeadlessAudio : IAudioBackend
 {
     public readonly List<string> played = new();
     private readonly List<HeadlessSource> sources = new();
-    private readonly Stack<HeadlessSource> free = new();
+    private readonly Pool<HeadlessSource> free = new();
     /// <summary>Sources handed out and not yet released.</summary>
     public int liveSources => sources.Count;
     public bool Available => true;
@@ -21,7 +21,7 @@ public sealed class HeadlessAudio : IAudioBackend
 
     public IAudioSource CreateSource()
     {
-        HeadlessSource s = free.Count > 0 ? free.Pop() : new HeadlessSource(this);
+        HeadlessSource s = free.Take(this, static a => new HeadlessSource(a));
         s.released = false;
         sources.Add(s);
         return s;
@@ -93,7 +93,7 @@ public sealed class HeadlessAudio : IAudioBackend
             released = true;
             Clip = null;
             owner.sources.Remove(this);
-            owner.free.Push(this);
+            owner.free.Put(this);
         }
 
         public void Advance(float dt)
