@@ -79,8 +79,7 @@ public sealed class ClipVideoNetwork : IAdNetwork, IVideoPackage
         if (playing == null) return;
         string placement = playing;
         playing = null;
-        if (watched) VideoEvent?.Invoke(placement, VideoResult.Rewarded);
-        VideoEvent?.Invoke(placement, VideoResult.Closed);
+        VideoEnding.Report(placement, VideoEvent, watched);
     }
 
     // ---- the second package: the same clips ----

@@ -60,8 +60,7 @@ public sealed class HeadlessAds : IAdNetwork
         if (showing == null) return;
         string placement = showing;
         showing = null;
-        if (watched) VideoEvent?.Invoke(placement, VideoResult.Rewarded);
-        VideoEvent?.Invoke(placement, VideoResult.Closed);
+        VideoEnding.Report(placement, VideoEvent, watched);
     }
 
     /// <summary>The video on screen fails to play.</summary>

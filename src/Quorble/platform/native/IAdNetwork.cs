@@ -11,6 +11,16 @@ public enum VideoResult
     Failed,
 }
 
+/// <summary>How a network tells the end of the video on screen: the reward (when watched), then the close.</summary>
+public static class VideoEnding
+{
+    public static void Report(string placement, Action<string, VideoResult>? videoEvent, bool watched)
+    {
+        if (watched) videoEvent?.Invoke(placement, VideoResult.Rewarded);
+        videoEvent?.Invoke(placement, VideoResult.Closed);
+    }
+}
+
 /// <summary>The rewarded-video network. Events and the start-up answer arrive on the frame thread.</summary>
 public interface IAdNetwork
 {
