@@ -12,7 +12,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 {
     private readonly List<RaylibClip> clips = new();
     private readonly List<RaylibSource> sources = new();
-    private readonly Pool<RaylibSource> free = new();
+    private readonly Pool<RaylibSource> free = new(newestFirst: true);
     public bool Available { get; }
 
     private RaylibAudio(bool available) => Available = available;

@@ -6,7 +6,7 @@ public sealed class HeadlessAudio : IAudioBackend
 {
     public readonly List<string> played = new();
     private readonly List<HeadlessSource> sources = new();
-    private readonly Pool<HeadlessSource> free = new();
+    private readonly Pool<HeadlessSource> free = new(newestFirst: true);
     /// <summary>Sources handed out and not yet released.</summary>
     public int liveSources => sources.Count;
     public bool Available => true;

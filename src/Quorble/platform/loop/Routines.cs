@@ -11,7 +11,7 @@ internal static class Routines
 {
     private const float Epsilon = 1e-5f;
     private static readonly List<Routine> running = new();
-    private static readonly Pool<Routine> pool = new();
+    private static readonly Pool<Routine> pool = new(newestFirst: true);
     private static bool inEndPhase;
 
     private sealed class Routine

@@ -6,7 +6,7 @@ namespace Quorble.Platform;
 public static class Tweens
 {
     private static readonly List<Tween> running = new();
-    private static readonly Pool<Tween> pool = new();
+    private static readonly Pool<Tween> pool = new(newestFirst: true);
     private static int nextId;
 
     public static Tween Scale(SceneObject target, Vector2 to, float duration)
