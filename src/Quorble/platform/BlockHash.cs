@@ -1,14 +1,32 @@
+using System.Buffers.Binary;
+
 namespace Quorble.Platform;
 
 /// <summary>
 /// What MD5 and SHA-256 share: the text is fed in 64-byte blocks, and the last block is padded
-/// with a one bit, zeros and the text's length in bits.
+/// with a one bit, zeros and the text's length in bits; the state is a few 32-bit words, written
+/// out in the hash's byte order.
 /// </summary>
 public abstract class BlockHash
 {
+    protected readonly uint[] state;
+    private readonly bool bigEndian;
     private readonly byte[] block = new byte[64];
     private int filled;
     private long length;
+
+    protected BlockHash(int stateWords, bool bigEndian)
+    {
+        state = new uint[stateWords];
+        this.bigEndian = bigEndian;
+    }
+
+    protected static byte[] HashData<T>(ReadOnlySpan<byte> data) where T : BlockHash, new()
+    {
+        var h = new T();
+        h.Append(data);
+        return h.GetHashAndReset();
+    }
 
     public void Append(ReadOnlySpan<byte> data)
     {
@@ -43,9 +61,15 @@ public abstract class BlockHash
             filled = 0;
         }
         block.AsSpan(filled, 56 - filled).Clear();
-        WriteLength(block.AsSpan(56), bits);
+        if (bigEndian) BinaryPrimitives.WriteInt64BigEndian(block.AsSpan(56), bits);
+        else BinaryPrimitives.WriteInt64LittleEndian(block.AsSpan(56), bits);
         Compress(block);
-        byte[] hash = Digest();
+        var hash = new byte[state.Length * 4];
+        for (int i = 0; i < state.Length; i++)
+        {
+            if (bigEndian) BinaryPrimitives.WriteUInt32BigEndian(hash.AsSpan(i * 4), state[i]);
+            else BinaryPrimitives.WriteUInt32LittleEndian(hash.AsSpan(i * 4), state[i]);
+        }
         Reset();
         return hash;
     }
@@ -60,7 +84,4 @@ public abstract class BlockHash
     /// <summary>The starting state.</summary>
     protected abstract void Start();
     protected abstract void Compress(ReadOnlySpan<byte> chunk);
-    /// <summary>The length field, in the hash's byte order.</summary>
-    protected abstract void WriteLength(Span<byte> to, long bits);
-    protected abstract byte[] Digest();
 }

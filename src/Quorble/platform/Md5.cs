@@ -30,30 +30,15 @@ public sealed class Md5 : BlockHash
         6, 10, 15, 21, 6, 10, 15, 21, 6, 10, 15, 21, 6, 10, 15, 21,
     ];
 
-    private readonly uint[] state = new uint[4];
     private readonly uint[] m = new uint[16];
 
-    public Md5() => Reset();
+    public Md5() : base(4, bigEndian: false) => Reset();
 
-    public static byte[] HashData(ReadOnlySpan<byte> data)
-    {
-        var h = new Md5();
-        h.Append(data);
-        return h.GetHashAndReset();
-    }
+    public static byte[] HashData(ReadOnlySpan<byte> data) => HashData<Md5>(data);
 
     protected override void Start()
     {
         state[0] = 0x67452301; state[1] = 0xefcdab89; state[2] = 0x98badcfe; state[3] = 0x10325476;
-    }
-
-    protected override void WriteLength(Span<byte> to, long bits) => BinaryPrimitives.WriteInt64LittleEndian(to, bits);
-
-    protected override byte[] Digest()
-    {
-        var hash = new byte[HashSize];
-        for (int i = 0; i < 4; i++) BinaryPrimitives.WriteUInt32LittleEndian(hash.AsSpan(i * 4), state[i]);
-        return hash;
     }
 
     protected override void Compress(ReadOnlySpan<byte> chunk)

@@ -23,31 +23,16 @@ public sealed class Sha256 : BlockHash
         0x748f82ee, 0x78a5636f, 0x84c87814, 0x8cc70208, 0x90befffa, 0xa4506ceb, 0xbef9a3f7, 0xc67178f2,
     ];
 
-    private readonly uint[] state = new uint[8];
     private readonly uint[] w = new uint[64];
 
-    public Sha256() => Reset();
+    public Sha256() : base(8, bigEndian: true) => Reset();
 
-    public static byte[] HashData(ReadOnlySpan<byte> data)
-    {
-        var h = new Sha256();
-        h.Append(data);
-        return h.GetHashAndReset();
-    }
+    public static byte[] HashData(ReadOnlySpan<byte> data) => HashData<Sha256>(data);
 
     protected override void Start()
     {
         state[0] = 0x6a09e667; state[1] = 0xbb67ae85; state[2] = 0x3c6ef372; state[3] = 0xa54ff53a;
         state[4] = 0x510e527f; state[5] = 0x9b05688c; state[6] = 0x1f83d9ab; state[7] = 0x5be0cd19;
-    }
-
-    protected override void WriteLength(Span<byte> to, long bits) => BinaryPrimitives.WriteInt64BigEndian(to, bits);
-
-    protected override byte[] Digest()
-    {
-        var hash = new byte[HashSize];
-        for (int i = 0; i < 8; i++) BinaryPrimitives.WriteUInt32BigEndian(hash.AsSpan(i * 4), state[i]);
-        return hash;
     }
 
     protected override void Compress(ReadOnlySpan<byte> chunk)
