@@ -11,11 +11,15 @@ public enum VideoResult
     Failed,
 }
 
-/// <summary>How a network tells the end of the video on screen: the reward (when watched), then the close.</summary>
+/// <summary>How a network ends the video on screen, once: the reward (when watched), then the close.</summary>
 public static class VideoEnding
 {
-    public static void Report(string placement, Action<string, VideoResult>? videoEvent, bool watched)
+    /// <summary>Clears <paramref name="showing"/> before telling, so a listener may show the next video.</summary>
+    public static void Report(ref string? showing, Action<string, VideoResult>? videoEvent, bool watched)
     {
+        if (showing == null) return;
+        string placement = showing;
+        showing = null;
         if (watched) videoEvent?.Invoke(placement, VideoResult.Rewarded);
         videoEvent?.Invoke(placement, VideoResult.Closed);
     }
