@@ -83,11 +83,7 @@ public sealed class ClipVideoNetwork : IAdNetwork, IVideoPackage
     /// <summary>The overlay is done with the clip: the reward (when watched) and the close, in that order.</summary>
     internal void Ended(bool watched)
     {
-        if (playing == null) return;
-        string placement = playing;
-        playing = null;
-        if (watched) VideoEvent?.Invoke(placement, VideoResult.Rewarded);
-        VideoEvent?.Invoke(placement, VideoResult.Closed);
+        VideoEnding.Report(ref playing, VideoEvent, watched);
     }
 
     // ---- the second package: the same clips ----

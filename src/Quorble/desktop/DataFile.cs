@@ -65,6 +65,34 @@ internal static class DataFile
         }
     }
 
+    /// <summary>
+    /// Writes the file whole as {"<paramref name="listName"/>":[an object an item], …}: <paramref name="item"/>
+    /// writes one item's members, <paramref name="after"/> the members that follow the list.
+    /// </summary>
+    public static void WriteList<T, TAfter>(string path, string listName, IEnumerable<T> items, int sizeHint,
+        Action<Utf8JsonWriter, T> item, TAfter afterState, Action<Utf8JsonWriter, TAfter>? after)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(sizeHint);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray(listName);
+            foreach (T e in items)
+            {
+                w.WriteStartObject();
+                item(w, e);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            after?.Invoke(w, afterState);
+            w.WriteEndObject();
+        }
+        WriteAtomic(path, buffer.WrittenSpan.ToArray());
+    }
+
+    public static void WriteList<T>(string path, string listName, IEnumerable<T> items, int sizeHint, Action<Utf8JsonWriter, T> item) =>
+        WriteList(path, listName, items, sizeHint, item, 0, null);
+
     public static void TryDelete(string path) => AtomicFile.TryDelete(path);
 
     /// <summary>UTF-8 without a byte-order mark: what JsonDocument expects (a UTF-16 hand edit is converted).</summary>

@@ -149,7 +149,7 @@ public sealed class DesktopNative : INativeLayer
     private static bool TryGetLong(JsonElement o, string name, out long value)
     {
         value = 0;
-        return o.TryGetProperty(name, out JsonElement e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out value);
+        return o.TryGetProperty(name, out JsonElement e) && WholeNumbers.TryInt64(e, out value);
     }
 
     private static string GetString(JsonElement o, string name) =>

@@ -190,22 +190,11 @@ public sealed class LocalLeaderboard : IScoreBoard
     private void Save()
     {
         if (path == null || writeBlocked) return;
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(entries.Count * 64 + 32);
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        DataFile.WriteList(path, "entries", entries, entries.Count * 64 + 32, static (w, e) =>
         {
-            w.WriteStartObject();
-            w.WriteStartArray("entries");
-            foreach (Entry e in entries)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("score", e.score);
-                w.WriteString("time", DataFile.Iso(e.utc));
-                w.WriteBoolean("game", e.game);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            w.WriteEndObject();
-        }
-        DataFile.WriteAtomic(path, buffer.WrittenSpan.ToArray());
+            w.WriteNumber("score", e.score);
+            w.WriteString("time", DataFile.Iso(e.utc));
+            w.WriteBoolean("game", e.game);
+        });
     }
 }

@@ -178,27 +178,15 @@ public sealed class ReminderBook
     private void Save()
     {
         if (path == null || writeBlocked) return;
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(512);
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        DataFile.WriteList(path, "reminders", reminders, 512, static (w, r) =>
         {
-            w.WriteStartObject();
-            w.WriteStartArray("reminders");
-            foreach (Reminder r in reminders)
-            {
-                w.WriteStartObject();
-                w.WriteString("key", r.key);
-                w.WriteString("text", r.text);
-                w.WriteBoolean("repeat", r.repeat);
-                w.WriteNumber("intervalSeconds", r.intervalSeconds);
-                w.WriteString("due", DataFile.Iso(r.dueUtc));
-                WriteExtra(w, r.extra);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            WriteExtra(w, fileExtra);
-            w.WriteEndObject();
-        }
-        DataFile.WriteAtomic(path, buffer.WrittenSpan.ToArray());
+            w.WriteString("key", r.key);
+            w.WriteString("text", r.text);
+            w.WriteBoolean("repeat", r.repeat);
+            w.WriteNumber("intervalSeconds", r.intervalSeconds);
+            w.WriteString("due", DataFile.Iso(r.dueUtc));
+            WriteExtra(w, r.extra);
+        }, fileExtra, WriteExtra);
     }
 
     private static void WriteExtra(Utf8JsonWriter w, IReadOnlyList<Member>? extra)

@@ -98,31 +98,20 @@ public sealed class HeadlessHost : IDisposable
 
     // ---- pointer at screen pixels ----
 
-    public void PressScreen(Vector2 px)
-    {
-        Input.BeginFrame();
-        Input.mousePosition = px;
-        if (touchMode) SetTouch(px, TouchPhase.Began);
-        else InputQueue.Pointer(true, px);
-        InputQueue.TakeFrame(Input.mouseHeld);
-        RunFrame();
-    }
+    public void PressScreen(Vector2 px) => PointerFrame(px, TouchPhase.Began, true);
 
-    public void MoveScreen(Vector2 px)
-    {
-        Input.BeginFrame();
-        Input.mousePosition = px;
-        if (touchMode && Input.touchCount > 0) SetTouch(px, TouchPhase.Moved);
-        InputQueue.TakeFrame(Input.mouseHeld);
-        RunFrame();
-    }
+    public void MoveScreen(Vector2 px) => PointerFrame(px, TouchPhase.Moved, null);
 
-    public void ReleaseScreen(Vector2 px)
+    public void ReleaseScreen(Vector2 px) => PointerFrame(px, TouchPhase.Ended, false);
+
+    /// <summary>One frame with the pointer at <paramref name="px"/>; <paramref name="button"/> is the mouse button's change, null for none.</summary>
+    private void PointerFrame(Vector2 px, TouchPhase phase, bool? button)
     {
         Input.BeginFrame();
         Input.mousePosition = px;
-        if (touchMode) SetTouch(px, TouchPhase.Ended);
-        else InputQueue.Pointer(false, px);
+        // A move without a finger down is no touch at all.
+        if (touchMode && (phase != TouchPhase.Moved || Input.touchCount > 0)) SetTouch(px, phase);
+        else if (!touchMode && button is bool down) InputQueue.Pointer(down, px);
         InputQueue.TakeFrame(Input.mouseHeld);
         RunFrame();
     }

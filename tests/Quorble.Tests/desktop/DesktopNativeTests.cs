@@ -98,6 +98,22 @@ public sealed class DesktopNativeTests
         Assert.False(g.Board.bars[1].gameObject.activeSelf);
     }
 
+    // An uploaded score is read by the same whole-number rule as the stored files.
+    [Theory]
+    [InlineData("4096", 4096L)]
+    [InlineData("4096.0", 4096L)]
+    [InlineData("4.096e3", 4096L)]
+    [InlineData("4096.5", null)]
+    [InlineData("-1", null)]
+    [InlineData("1e30", null)]
+    [InlineData("\"4096\"", null)]
+    public void AnUploadedScoreCountsOnlyAsAWholeNumber(string score, long? stored)
+    {
+        using var g = new DesktopGame();
+        BrambleNative.invokeNative(BrambleNative.BN_UPLOADSCORE, "{\"category\":\"x\",\"score\":" + score + "}");
+        Assert.Equal(stored is long s ? new[] { s } : [], new LocalLeaderboard(g.dir.path).Entries.Select(e => e.score));
+    }
+
     [Fact]
     public void AGamePlayedToItsEndIsOneGameOnTheBoardAndTheResultScreensRankButtonShowsIt()
     {

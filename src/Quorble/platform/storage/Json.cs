@@ -23,18 +23,6 @@ public static class Json
         TypeInfoResolver = Resolver(),
     };
 
-    /// <summary>
-    /// How stored files are read member by member: comments and trailing commas of a hand edit are
-    /// allowed, and nesting is not limited, so a value nested absurdly deep is skipped on its own
-    /// instead of failing the whole file. The reader keeps its depth in a bit stack, not on the call stack.
-    /// </summary>
-    public static readonly JsonReaderOptions StoredFileReading = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        MaxDepth = int.MaxValue,
-    };
-
     public static string ToJson(object? record)
     {
         if (record == null) return "null";
@@ -104,65 +92,31 @@ public static class Json
     /// </summary>
     public static MemberReport ReadMembers<T>(ReadOnlySpan<byte> utf8, T into) where T : class
     {
-        var report = new MemberReport();
-        JsonTypeInfo info = options.GetTypeInfo(typeof(T));
-        var reader = new Utf8JsonReader(utf8, StoredFileReading);
-        try
+        var reading = new MemberReading(options.GetTypeInfo(typeof(T)), into);
+        reading.report.textProblem = JsonMembers.Read(utf8, reading, static (r, in m) =>
         {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            string name = m.Name(out bool nameIsText);
+            JsonPropertyInfo? member = nameIsText ? Member(r.info, name) : null;
+            if (member == null)
             {
-                report.textProblem = "it is not a JSON object";
-                return report;
+                if (!nameIsText) r.report.unreadable.Add(name);
+                return;
             }
-            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            if (TryValue(m.value, member.PropertyType, out object? v))
             {
-                string name = MemberName(ref reader, out bool nameIsText);
-                reader.Read();
-                int start = (int)reader.TokenStartIndex;
-                if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
-                ReadOnlySpan<byte> value = utf8[start..(int)reader.BytesConsumed];
-                JsonPropertyInfo? member = nameIsText ? Member(info, name) : null;
-                if (member == null)
-                {
-                    if (!nameIsText) report.unreadable.Add(name);
-                    continue;
-                }
-                if (TryValue(value, member.PropertyType, out object? v))
-                {
-                    member.Set!(into, v);
-                    report.read.Add(name);
-                }
-                else report.unreadable.Add(name);
+                member.Set!(r.into, v);
+                r.report.read.Add(name);
             }
-            if (reader.Read()) report.textProblem = "there is more after the object";
-        }
-        catch (JsonException e)
-        {
-            report.textProblem = "it breaks off or is garbled at byte " + reader.BytesConsumed + " (" + FirstSentence(e.Message) + ")";
-        }
-        return report;
+            else r.report.unreadable.Add(name);
+        });
+        return reading.report;
     }
 
-    /// <summary>A member name as text; one that is not valid UTF-8 or UTF-16 comes back with replacement marks.</summary>
-    public static string MemberName(ref Utf8JsonReader reader, out bool isText)
+    private sealed class MemberReading(JsonTypeInfo info, object into)
     {
-        try
-        {
-            isText = true;
-            return reader.GetString()!;
-        }
-        catch (InvalidOperationException)
-        {
-            isText = false;
-            return Encoding.UTF8.GetString(reader.ValueSpan);
-        }
-    }
-
-    /// <summary>The reader's message up to its position details, for one-line notices.</summary>
-    public static string FirstSentence(string message)
-    {
-        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return (cut > 0 ? message[..cut] : message).TrimEnd();
+        public readonly JsonTypeInfo info = info;
+        public readonly object into = into;
+        public readonly MemberReport report = new();
     }
 
     private static JsonPropertyInfo? Member(JsonTypeInfo info, string name)
