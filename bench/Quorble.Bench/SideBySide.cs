@@ -82,7 +82,7 @@ public static class SideBySide
     /// <summary>The store of a player past the guide: the game screen then rests once its tiles have landed.</summary>
     public static void PrepareReturningPlayer(string dir)
     {
-        using (new Quorble.Platform.HeadlessHost(dataDirectory: dir))
+        using (new Quorble.Screens.HeadlessHost(dataDirectory: dir))
         {
             Quorble.Data.BuildSettings.Load();
             Quorble.Data.Storage.Init(Quorble.Data.BuildSettings.Salt);
@@ -99,7 +99,7 @@ public static class SideBySide
     public static void PrepareGameOver(string dir)
     {
         PrepareReturningPlayer(dir);
-        using (new Quorble.Platform.HeadlessHost(dataDirectory: dir))
+        using (new Quorble.Screens.HeadlessHost(dataDirectory: dir))
         {
             Quorble.Data.BuildSettings.Load();
             Quorble.Data.Storage.Init(Quorble.Data.BuildSettings.Salt);

@@ -13,7 +13,7 @@ public static class JsonWarmup
     public static void Start() => new Thread(static () =>
     {
         // Only a warm-up: should it fail, the game's own first read says why.
-        try { Json.TryFromJson("{\"busyAd\":true,\"reviewTim\":2,\"other\":null}", out Quorble.Services.AdData? _); }
+        try { Json.TryFromJson("{\"busyAd\":true,\"reviewTim\":2,\"other\":null}", out Quorble.Data.AdData? _); }
         catch (Exception) { }
         StartTrace.Mark("json warmed");
     }) { IsBackground = true, Name = "json warm-up" }.Start();

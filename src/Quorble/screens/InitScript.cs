@@ -8,7 +8,7 @@ namespace Quorble.Screens;
 public static class InitScript
 {
     /// <summary>Format number of the player record.</summary>
-    public static int version = 2;
+    public static int version => GameUser.FormatVersion;
     public static bool isLoginGameCenter;
     private static bool alreadyInited;
 
@@ -33,6 +33,5 @@ public static class InitScript
     {
         alreadyInited = false;
         isLoginGameCenter = false;
-        version = 2;
     }
 }

@@ -11,7 +11,7 @@ internal static class Routines
 {
     private const float Epsilon = 1e-5f;
     private static readonly List<Routine> running = new();
-    private static readonly Stack<Routine> pool = new();
+    private static readonly Pool<Routine> pool = new(newestFirst: true);
     private static bool inEndPhase;
 
     private sealed class Routine
@@ -30,7 +30,7 @@ internal static class Routines
     public static void Start(Component owner, string name, IEnumerator routine)
     {
         Stop(owner, name);
-        Routine r = pool.Count > 0 ? pool.Pop() : new Routine();
+        Routine r = pool.Take(static () => new Routine());
         r.owner = owner;
         r.name = name;
         r.stack[0] = routine;
@@ -163,7 +163,7 @@ internal static class Routines
             if (r.done)
             {
                 r.owner = null!;
-                pool.Push(r);
+                pool.Put(r);
             }
             else running[w++] = r;
         }

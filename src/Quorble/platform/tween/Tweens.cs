@@ -6,7 +6,7 @@ namespace Quorble.Platform;
 public static class Tweens
 {
     private static readonly List<Tween> running = new();
-    private static readonly Stack<Tween> pool = new();
+    private static readonly Pool<Tween> pool = new(newestFirst: true);
     private static int nextId;
 
     public static Tween Scale(SceneObject target, Vector2 to, float duration)
@@ -37,7 +37,7 @@ public static class Tweens
 
     private static Tween Rent(SceneObject target, TweenKind kind, float duration)
     {
-        Tween t = pool.Count > 0 ? pool.Pop() : new Tween();
+        Tween t = pool.Take(static () => new Tween());
         t.Reset();
         t.Begin();
         t.target = target;
@@ -112,7 +112,7 @@ public static class Tweens
             else
             {
                 t.Reset();
-                pool.Push(t);
+                pool.Put(t);
             }
         }
         if (w < running.Count) running.RemoveRange(w, running.Count - w);
@@ -120,7 +120,7 @@ public static class Tweens
 
     internal static void Reset()
     {
-        for (int i = 0; i < running.Count; i++) { running[i].Reset(); pool.Push(running[i]); }
+        for (int i = 0; i < running.Count; i++) { running[i].Reset(); pool.Put(running[i]); }
         running.Clear();
     }
 }
