@@ -65,31 +65,4 @@ public static class GameBoot
         manager.curMainPanel = first;
         first.gameObject.SetActive(true);
     }
-
-    /// <summary>Forgets every single instance and start-up mark, so the next start begins from nothing.</summary>
-    public static void ResetStatics()
-    {
-        UIManager.selfInstance = null;
-        UIMessage.Instance = null;
-        MenuPanel.instance = null;
-        Base._instance = null;
-        ADManager.Instance = null;
-        VidoeScenes.ResetStatics();
-        VideoOverlay.Instance = null;
-        Game.main = null;
-        RewardScriptableObject.instance = null;
-        GameUser.session = null;
-        InitScript.ResetForTests();
-        LoadingPanel.ResetForTests();
-        Storage.ResetForTests();
-        GameUser.ResetForTests();
-        Theme.palette = Palette.Dark;
-        Game.gameExtraLevelSource = null;
-        GameRandom.seedFixed = false;
-        BrambleNativeInstance.ResetForTests();
-        BrambleAdsInstance.ResetForTests();
-        AnalyticsHooks.Instance = null;
-        LeaderboardPanel.ResetForTests();
-        BuildSettings.UseLinks(null);
-    }
 }

@@ -38,16 +38,14 @@ public class BuildSettingsTests : IDisposable
         Directory.CreateDirectory(empty);
         try
         {
+            using var run = EngineRun.Begin();
             Resources.root = empty;
-            BuildSettings.Use(null);
             var e = Assert.Throws<BuildSettingsException>(() => BuildSettings.Salt);
             Assert.Contains("build-settings.json is missing", e.Message);
-            Storage.ResetForTests();
             Assert.Throws<BuildSettingsException>(() => Storage.iemi);
         }
         finally
         {
-            Storage.ResetForTests();
             Directory.Delete(empty, true);
         }
     }

@@ -20,7 +20,5 @@ public static class ReturningPlayer
             GameUser.Save();
             Prefs.Save();
         }
-        GameUser.ResetForTests();
-        Storage.ResetForTests();
     }
 }

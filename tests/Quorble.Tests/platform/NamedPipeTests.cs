@@ -16,7 +16,7 @@ public sealed class NamedPipeTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "quorble-pipe-" + Guid.NewGuid().ToString("N"));
     private readonly StringWriter notices = new();
-    private readonly TextWriter oldNotices = Log.noticeOut;
+    private readonly EngineRun run = EngineRun.Begin();
     private readonly string oldRoot = Resources.root;
 
     [DllImport("libc.so.6", EntryPoint = "mkfifo")]
@@ -24,10 +24,7 @@ public sealed class NamedPipeTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose()
     {
-        Log.noticeOut = oldNotices;
-        Log.ResetForTests();
-        Resources.root = oldRoot;
-        Prefs.store = PrefsStore.InMemory();
+        run.Dispose();
         BuildSettings.Use(null);
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
@@ -77,7 +74,6 @@ public sealed class NamedPipeTests(ITestOutputHelper output) : IDisposable
         Directory.CreateDirectory(dir);
         if (file.StartsWith("assets/", StringComparison.Ordinal)) CopyAssets(Path.Combine(dir, "assets"));
         Log.noticeOut = notices;
-        Log.ResetForTests();
         string path = Path.Combine(dir, file);
         File.Delete(path);
         return path;
@@ -96,7 +92,10 @@ public sealed class NamedPipeTests(ITestOutputHelper output) : IDisposable
 
     private void RunBounded(string reader, string path)
     {
-        var read = Task.Run(() => Read(reader, path));
+        var read = Task.Run(() =>
+        {
+            using (run.Enter()) Read(reader, path);
+        });
         if (!read.Wait(TimeSpan.FromSeconds(5)))
         {
             // Let the stuck one go: the other end of the pipe ends its wait.

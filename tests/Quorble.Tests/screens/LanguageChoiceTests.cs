@@ -78,10 +78,9 @@ public sealed class LanguageChoiceTests : IDisposable
             using (var f = new GameFixture(dataDir: dir))
                 Assert.Equal("ja", Localization.getCurFlag());
 
-            Locale.overrideCode = "ru_RU";
-            using (var f = new GameFixture(dataDir: dir))
+            // --lang: an override of this run only.
+            using (var f = new GameFixture(dataDir: dir, prepare: () => Locale.overrideCode = "ru_RU"))
                 Assert.Equal("ru", Localization.getCurFlag());
-            Locale.overrideCode = null;
 
             // "System" forgets the choice.
             using (var f = new GameFixture(dataDir: dir))

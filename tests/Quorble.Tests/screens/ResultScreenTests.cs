@@ -45,13 +45,17 @@ public class ResultScreenTests
             Assert.Equal(Text("txtBest") + ":" + best.ToString("N0", Localization.NumberCulture), result.labBest.text);
         }
 
-        // The finished game is gone from the record, on disk too.
-        GameUser.ResetForTests();
-        GameUser.ReadFromLocal();
-        Assert.Empty(GameUser.Instance.lastGames);
-        Assert.Equal(0, GameUser.Instance.lastRecord);
-        Assert.True(GameUser.Instance.isNewGame);
-        Assert.Equal(newBest ? score : best, GameUser.Instance.bestRecord);
+        // The finished game is gone from the record, on disk too: the next start reads it so.
+        using (EngineRun.Begin())
+        {
+            Prefs.Open(f.host.dataDir);
+            Storage.Init(BuildSettings.Salt);
+            GameUser.ReadFromLocal();
+            Assert.Empty(GameUser.Instance.lastGames);
+            Assert.Equal(0, GameUser.Instance.lastRecord);
+            Assert.True(GameUser.Instance.isNewGame);
+            Assert.Equal(newBest ? score : best, GameUser.Instance.bestRecord);
+        }
     }
 
     [Fact]

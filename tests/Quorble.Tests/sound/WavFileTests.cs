@@ -81,8 +81,6 @@ public sealed class WavFileTests
     {
         string dir = Path.Combine(Path.GetTempPath(), "quorble-wav-" + Guid.NewGuid().ToString("N"));
         string root = Resources.root;
-        TextWriter oldNotices = Log.noticeOut;
-        IAudioBackend oldAudio = Engine.audio;
         var notices = new StringWriter();
         try
         {
@@ -90,11 +88,10 @@ public sealed class WavFileTests
             foreach (string f in Directory.GetFiles(Path.Combine(root, "music")))
                 File.Copy(f, Path.Combine(dir, "music", Path.GetFileName(f)));
             File.WriteAllBytes(Path.Combine(dir, "music", "btn.wav"), With(40, unchecked((uint)-8)));
+            using var store = new DataStoreFixture();
             Resources.root = dir;
             Log.noticeOut = notices;
-            Log.ResetForTests();
             Engine.audio = new HeadlessAudio();
-            using var store = new DataStoreFixture();
 
             AudioSystem.Init();
 
@@ -106,12 +103,6 @@ public sealed class WavFileTests
         }
         finally
         {
-            Resources.root = root;
-            Log.noticeOut = oldNotices;
-            Log.ResetForTests();
-            Engine.audio = oldAudio;
-            Scene.Reset();
-            Engine.ResetLoop();
             Directory.Delete(dir, true);
         }
     }

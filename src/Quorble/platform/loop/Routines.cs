@@ -10,11 +10,18 @@ namespace Quorble.Platform;
 internal static class Routines
 {
     private const float Epsilon = 1e-5f;
-    private static readonly List<Routine> running = new();
-    private static readonly Stack<Routine> pool = new();
-    private static bool inEndPhase;
+    internal sealed class State
+    {
+        public readonly List<Routine> running = new();
+        public readonly Stack<Routine> pool = new();
+        public bool inEndPhase;
+    }
 
-    private sealed class Routine
+    private static List<Routine> running => EngineRun.Current.routines.running;
+    private static Stack<Routine> pool => EngineRun.Current.routines.pool;
+    private static bool inEndPhase { get => EngineRun.Current.routines.inEndPhase; set => EngineRun.Current.routines.inEndPhase = value; }
+
+    internal sealed class Routine
     {
         public Component owner = null!;
         public string name = "";

@@ -5,9 +5,15 @@ namespace Quorble.Platform;
 /// <summary>Scale, rotation and value tweens, updated late in the frame, pooled.</summary>
 public static class Tweens
 {
-    private static readonly List<Tween> running = new();
-    private static readonly Stack<Tween> pool = new();
-    private static int nextId;
+    internal sealed class State
+    {
+        public readonly List<Tween> running = new();
+        public readonly Stack<Tween> pool = new();
+        public int nextId;
+    }
+
+    private static List<Tween> running => EngineRun.Current.tweens.running;
+    private static Stack<Tween> pool => EngineRun.Current.tweens.pool;
 
     public static Tween Scale(SceneObject target, Vector2 to, float duration)
     {
@@ -45,7 +51,7 @@ public static class Tweens
         t.duration = duration;
         t.active = true;
         t.createdFrame = Time.frameCount;
-        t.id = ++nextId;
+        t.id = ++EngineRun.Current.tweens.nextId;
         running.Add(t);
         return t;
     }

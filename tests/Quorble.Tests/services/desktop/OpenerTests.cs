@@ -98,7 +98,7 @@ public sealed class OpenerTests
         Assert.Equal(new[] { "https://example.com/x" }, failed);
 
         // Reported from the opener's own thread: handed over at the next delivery, and only once.
-        var opener = new Thread(() => ApplicationFacts.ReportOpenFailed("https://example.com/y"));
+        var opener = new Thread(() => app.ReportOpenFailed("https://example.com/y"));
         opener.Start();
         opener.Join();
         Assert.Single(failed);

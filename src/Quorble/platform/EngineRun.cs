@@ -1,0 +1,128 @@
+namespace Quorble.Platform;
+
+/// <summary>
+/// Everything one run of the engine owns: its services, frame clock, input, window facts, scene,
+/// routines, tweens, delayed calls, store and random generator. The static faces (<see cref="Time"/>,
+/// <see cref="Input"/>, <see cref="Engine"/>, ...) read the current run, so a host that ends leaves
+/// nothing behind: disposing the run is the reset.
+/// </summary>
+public sealed class EngineRun : IDisposable
+{
+    // A thread's own run (a test's host) wins over the process's one (the window's, seen by its workers).
+    // Measured against an AsyncLocal: a thread static reads as fast as a plain static, the frame step's need.
+    [ThreadStatic] private static EngineRun? onThread;
+    private static EngineRun processWide = new();
+
+    /// <summary>The run this thread works for.</summary>
+    public static EngineRun Current => onThread ?? processWide;
+
+    public ApplicationFacts app = new();
+    public IClipboard clipboard = new HeadlessClipboard();
+    public IAudioBackend audio = new HeadlessAudio();
+    public IClock clock = new SystemClock();
+    public IScreenCapture capture = new HeadlessCapture();
+    public INativeLayer native = new HeadlessNative();
+    public INativeLayer nativeAds = new HeadlessNative();
+    public IAdNetwork ads = new HeadlessAds();
+    public IVideoPackage videoPackage = new HeadlessVideoPackage();
+    public IAnalytics analytics = new HeadlessAnalytics();
+    public IPlayRecords records = new HeadlessPlayRecords();
+    public PrefsStore prefs = PrefsStore.InMemory();
+    /// <summary>Colours of the running theme.</summary>
+    public Palette palette = Palette.Dark;
+    /// <summary>A locale code the command line chose over the system's.</summary>
+    public string? localeOverride;
+    /// <summary>Where the game's files (fonts, sounds, tables) are read from.</summary>
+    public string assetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    internal readonly Time.State time = new();
+    internal readonly Input.State input = new();
+    internal readonly InputQueue.State inputQueue = new();
+    internal readonly Screen.State screen = new();
+    internal readonly Engine.LoopState loop = new();
+    internal readonly Routines.State routines = new();
+    internal readonly DelayedCalls.State delayed = new();
+    internal readonly Tweens.State tweens = new();
+    internal readonly UiEvents.State ui = new();
+    internal readonly PlayHold.State hold = new();
+    internal readonly NativeCallbacks.State callbacks = new();
+    internal readonly GameRandom.State random = new(Environment.TickCount);
+    internal readonly Log.State log = new();
+    internal SceneObject? root;
+
+    // The game's own state, one object per kind, made on first use (see Part).
+    private object?[] parts = new object?[16];
+    private static int nextSlot;
+
+    private EngineRun? previous;
+    private bool begun;
+
+    /// <summary>
+    /// A fresh run, current on this thread until disposed (a headless host, a test). It prints where
+    /// the run around it prints and reads the same files; everything else starts anew.
+    /// </summary>
+    public static EngineRun Begin()
+    {
+        EngineRun outer = Current;
+        var run = new EngineRun { previous = onThread, begun = true, assetsRoot = outer.assetsRoot };
+        run.log.debugWriter = outer.log.debugWriter;
+        run.log.noticeWriter = outer.log.noticeWriter;
+        run.log.printDebug = outer.log.printDebug;
+        onThread = run;
+        return run;
+    }
+
+    /// <summary>
+    /// This run's one <typeparamref name="T"/>: the home of a layer's state above the platform
+    /// (its single instances and switches), made on first use and gone with the run.
+    /// </summary>
+    public T Part<T>() where T : class, new()
+    {
+        int i = Slot<T>.index;
+        object?[] p = parts;
+        if (i < p.Length && p[i] is T part) return part;
+        return MakePart<T>(i);
+    }
+
+    private T MakePart<T>(int i) where T : class, new()
+    {
+        if (i >= parts.Length) Array.Resize(ref parts, Math.Max(i + 1, parts.Length * 2));
+        var part = new T();
+        parts[i] = part;
+        return part;
+    }
+
+    private static class Slot<T>
+    {
+        public static readonly int index = Interlocked.Increment(ref nextSlot) - 1;
+    }
+
+    /// <summary>
+    /// Makes this run the process's own, seen by every thread without one (the window's run and its
+    /// start-up workers).
+    /// </summary>
+    public void MakeProcessWide() => processWide = this;
+
+    /// <summary>Lets a worker thread work for this run until the returned scope ends.</summary>
+    public Scope Enter()
+    {
+        var scope = new Scope(onThread);
+        onThread = this;
+        return scope;
+    }
+
+    public readonly struct Scope : IDisposable
+    {
+        private readonly EngineRun? before;
+        internal Scope(EngineRun? before) => this.before = before;
+        public void Dispose() => onThread = before;
+    }
+
+    public void Dispose()
+    {
+        object?[] p = parts;
+        parts = new object?[p.Length];
+        foreach (object? part in p) (part as IDisposable)?.Dispose();
+        if (begun && onThread == this) onThread = previous;
+    }
+}
