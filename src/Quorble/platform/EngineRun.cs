@@ -8,10 +8,13 @@ namespace Quorble.Platform;
 /// </summary>
 public sealed class EngineRun : IDisposable
 {
-    // A thread's own run (a test's host) wins over the process's one (the window's, seen by its workers).
-    // Measured against an AsyncLocal: a thread static reads as fast as a plain static, the frame step's need.
+    // A run begun by a host flows with its code (into tasks, threads and awaits it starts) as an
+    // AsyncLocal does; reading one costs several times a thread static, read all over each frame, so
+    // the AsyncLocal's change notice keeps a thread static in step and the frame reads that.
+    private static readonly AsyncLocal<EngineRun?> flowing = new(change => onThread = change.CurrentValue);
     [ThreadStatic] private static EngineRun? onThread;
-    private static EngineRun processWide = new();
+    // The window's run: one per process, seen by its start-up workers too.
+    private static readonly EngineRun processWide = new();
 
     /// <summary>The run this thread works for.</summary>
     public static EngineRun Current => onThread ?? processWide;
@@ -56,6 +59,7 @@ public sealed class EngineRun : IDisposable
 
     private EngineRun? previous;
     private bool begun;
+    private readonly object partGate = new();
 
     /// <summary>
     /// A fresh run, current on this thread until disposed (a headless host, a test). It prints where
@@ -64,11 +68,11 @@ public sealed class EngineRun : IDisposable
     public static EngineRun Begin()
     {
         EngineRun outer = Current;
-        var run = new EngineRun { previous = onThread, begun = true, assetsRoot = outer.assetsRoot };
+        var run = new EngineRun { previous = flowing.Value, begun = true, assetsRoot = outer.assetsRoot };
         run.log.debugWriter = outer.log.debugWriter;
         run.log.noticeWriter = outer.log.noticeWriter;
         run.log.printDebug = outer.log.printDebug;
-        onThread = run;
+        flowing.Value = run;
         return run;
     }
 
@@ -84,12 +88,19 @@ public sealed class EngineRun : IDisposable
         return MakePart<T>(i);
     }
 
+    // Once per kind and run; a worker thread may ask at the same moment as the frame thread.
     private T MakePart<T>(int i) where T : class, new()
     {
-        if (i >= parts.Length) Array.Resize(ref parts, Math.Max(i + 1, parts.Length * 2));
-        var part = new T();
-        parts[i] = part;
-        return part;
+        lock (partGate)
+        {
+            object?[] p = parts;
+            if (i < p.Length && p[i] is T made) return made;
+            if (i >= p.Length) Array.Resize(ref p, Math.Max(i + 1, p.Length * 2));
+            var part = new T();
+            p[i] = part;
+            parts = p;
+            return part;
+        }
     }
 
     private static class Slot<T>
@@ -97,32 +108,11 @@ public sealed class EngineRun : IDisposable
         public static readonly int index = Interlocked.Increment(ref nextSlot) - 1;
     }
 
-    /// <summary>
-    /// Makes this run the process's own, seen by every thread without one (the window's run and its
-    /// start-up workers).
-    /// </summary>
-    public void MakeProcessWide() => processWide = this;
-
-    /// <summary>Lets a worker thread work for this run until the returned scope ends.</summary>
-    public Scope Enter()
-    {
-        var scope = new Scope(onThread);
-        onThread = this;
-        return scope;
-    }
-
-    public readonly struct Scope : IDisposable
-    {
-        private readonly EngineRun? before;
-        internal Scope(EngineRun? before) => this.before = before;
-        public void Dispose() => onThread = before;
-    }
-
     public void Dispose()
     {
         object?[] p = parts;
         parts = new object?[p.Length];
         foreach (object? part in p) (part as IDisposable)?.Dispose();
-        if (begun && onThread == this) onThread = previous;
+        if (begun && flowing.Value == this) flowing.Value = previous;
     }
 }

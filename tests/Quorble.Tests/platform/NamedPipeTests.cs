@@ -92,10 +92,7 @@ public sealed class NamedPipeTests(ITestOutputHelper output) : IDisposable
 
     private void RunBounded(string reader, string path)
     {
-        var read = Task.Run(() =>
-        {
-            using (run.Enter()) Read(reader, path);
-        });
+        var read = Task.Run(() => Read(reader, path));
         if (!read.Wait(TimeSpan.FromSeconds(5)))
         {
             // Let the stuck one go: the other end of the pipe ends its wait.
