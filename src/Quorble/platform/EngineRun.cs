@@ -14,10 +14,19 @@ public sealed class EngineRun : IDisposable
     private static readonly AsyncLocal<EngineRun?> flowing = new(change => onThread = change.CurrentValue);
     [ThreadStatic] private static EngineRun? onThread;
     // The window's run: one per process, seen by its start-up workers too.
-    private static readonly EngineRun processWide = new();
+    private static EngineRun? processWide = new();
 
     /// <summary>The run this thread works for.</summary>
-    public static EngineRun Current => onThread ?? processWide;
+    public static EngineRun Current => onThread ?? processWide ?? throw NoRun();
+
+    /// <summary>
+    /// From now on only begun runs exist: code that runs outside one fails at once instead of
+    /// sharing the process's run (tests running side by side call this first).
+    /// </summary>
+    public static void RefuseProcessRun() => processWide = null;
+
+    private static InvalidOperationException NoRun() =>
+        new("no run of the game here: begin one (EngineRun.Begin, a headless host) before touching its state");
 
     public ApplicationFacts app = new();
     public IClipboard clipboard = new HeadlessClipboard();
@@ -67,11 +76,15 @@ public sealed class EngineRun : IDisposable
     /// </summary>
     public static EngineRun Begin()
     {
-        EngineRun outer = Current;
-        var run = new EngineRun { previous = flowing.Value, begun = true, assetsRoot = outer.assetsRoot };
-        run.log.debugWriter = outer.log.debugWriter;
-        run.log.noticeWriter = outer.log.noticeWriter;
-        run.log.printDebug = outer.log.printDebug;
+        EngineRun? outer = onThread ?? processWide;
+        var run = new EngineRun { previous = flowing.Value, begun = true };
+        if (outer != null)
+        {
+            run.assetsRoot = outer.assetsRoot;
+            run.log.debugWriter = outer.log.debugWriter;
+            run.log.noticeWriter = outer.log.noticeWriter;
+            run.log.printDebug = outer.log.printDebug;
+        }
         flowing.Value = run;
         return run;
     }

@@ -37,7 +37,7 @@ public static class GameBoot
         manager.topPanel = TopPanel.Build(canvas, manager.bkgPanel);
         manager.pausePanel = PausePanel.Build(canvas);
         manager.revivePanel = RevivePanel.Build(canvas);
-        manager.passPanel = PassPanel.Build(canvas);
+        manager.passPanel = PassPanel.Build(canvas, manager.gamePanel.game);
         manager.settingPanel = SettingPanel.Build(canvas);
         manager.languagePanel = LanguagePanel.Build(canvas);
         manager.ratePanel = RatePanel.Build(canvas);

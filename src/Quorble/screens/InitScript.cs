@@ -10,7 +10,6 @@ public static class InitScript
     // What one run of the game keeps here; a new run starts from these values.
     private sealed class RunState
     {
-        public int version = 2;
         public bool isLoginGameCenter;
         public bool alreadyInited;
     }
@@ -18,7 +17,7 @@ public static class InitScript
     private static RunState runState => EngineRun.Current.Part<RunState>();
 
     /// <summary>Format number of the player record.</summary>
-    public static int version { get => runState.version; set => runState.version = value; }
+    public const int version = 2;
     public static bool isLoginGameCenter { get => runState.isLoginGameCenter; set => runState.isLoginGameCenter = value; }
     private static bool alreadyInited { get => runState.alreadyInited; set => runState.alreadyInited = value; }
 

@@ -22,7 +22,6 @@ public sealed class AudioSystemTests : IDisposable
     public void Dispose()
     {
         Scene.Reset();
-        AudioSystem.isSound = true;
         store.Dispose();
     }
 

@@ -24,7 +24,6 @@ public sealed class LanguageTableHostileTests : IDisposable
     public void Dispose()
     {
         run.Dispose();
-        Localization.instance.Load(0, CSVReader.ReadCSVData(Res.DATA_LOCALIZATION, 0));
         Directory.Delete(dir, true);
     }
 

@@ -5,13 +5,9 @@ namespace Quorble.Tests.Data;
 
 public class BuildSettingsTests : IDisposable
 {
-    private readonly string savedRoot = Resources.root;
+    private readonly EngineRun run = EngineRun.Begin();
 
-    public void Dispose()
-    {
-        Resources.root = savedRoot;
-        BuildSettings.Use(null);
-    }
+    public void Dispose() => run.Dispose();
 
     private static string ShippedText() => File.ReadAllText(DataStoreFixture.SettingsFile);
 

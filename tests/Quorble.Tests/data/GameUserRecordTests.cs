@@ -3,8 +3,12 @@ using Quorble.Platform;
 
 namespace Quorble.Tests.Data;
 
-public class GameUserRecordTests
+public class GameUserRecordTests : IDisposable
 {
+    private readonly EngineRun run = EngineRun.Begin();
+
+    public void Dispose() => run.Dispose();
+
     private const string DefaultText =
         "{\"guideStep\":0,\"alreadyRate\":false,\"bestRecord\":-1,\"nowTheme\":0,\"forceTheme\":false," +
         "\"forceChristmas\":false,\"version\":2,\"lastGames\":[],\"lastTime\":0,\"lastRecord\":0,\"dateStr\":\"\"," +

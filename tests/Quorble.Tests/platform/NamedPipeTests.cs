@@ -25,7 +25,6 @@ public sealed class NamedPipeTests(ITestOutputHelper output) : IDisposable
     public void Dispose()
     {
         run.Dispose();
-        BuildSettings.Use(null);
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

@@ -5,14 +5,8 @@ using Quorble.Screens;
 namespace Quorble.Tests.Screens;
 
 /// <summary>The language row of the settings: the list, a pick relabelling what is built, the stored choice at the next start.</summary>
-public sealed class LanguageChoiceTests : IDisposable
+public sealed class LanguageChoiceTests
 {
-    public void Dispose()
-    {
-        Locale.overrideCode = null;
-        Localization.instance.Load(0, CSVReader.ReadCSVData(Res.DATA_LOCALIZATION, 0));
-    }
-
     private static Label LabelAt(string path) => HeadlessHost.Resolve(path).GetComponent<Label>()!;
 
     /// <summary>Game, pause, settings, the list: the way a player gets there.</summary>

@@ -226,6 +226,21 @@ public class ResultScreenTests
         Assert.True(LoopSteps.Shown(f.Result()));
     }
 
+    [Fact]
+    public void TheResultCountsTheScoreOfTheBoardThatEndedWhateverTheRecordSnapshots()
+    {
+        using GameFixture f = WithBest(-1);
+        f.ShowGameScreen();
+        // The record's snapshot of a running game is the record's business, not the result screen's source.
+        GameUser.session = null;
+        f.EndGame(640);
+        f.FinishCountUp();
+
+        Assert.Equal(PassPanel.ScoreText(640), f.Result().labNow.text);
+        Assert.Equal(640, GameUser.Instance.bestRecord);
+        Assert.Equal(new long[] { 640 }, f.host.records.finished);
+    }
+
     private static List<string> AdsMessages(GameFixture f, int op) =>
         f.host.nativeAds.calls.Where(c => c.op == op).Select(c => c.msg).ToList();
 

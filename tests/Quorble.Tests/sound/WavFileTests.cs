@@ -79,6 +79,7 @@ public sealed class WavFileTests
     [Fact]
     public void The_game_loads_every_other_clip_and_says_which_one_it_left_out()
     {
+        using var store = new DataStoreFixture();
         string dir = Path.Combine(Path.GetTempPath(), "quorble-wav-" + Guid.NewGuid().ToString("N"));
         string root = Resources.root;
         var notices = new StringWriter();
@@ -88,7 +89,6 @@ public sealed class WavFileTests
             foreach (string f in Directory.GetFiles(Path.Combine(root, "music")))
                 File.Copy(f, Path.Combine(dir, "music", Path.GetFileName(f)));
             File.WriteAllBytes(Path.Combine(dir, "music", "btn.wav"), With(40, unchecked((uint)-8)));
-            using var store = new DataStoreFixture();
             Resources.root = dir;
             Log.noticeOut = notices;
             Engine.audio = new HeadlessAudio();
