@@ -106,10 +106,11 @@ public sealed class EngineRun : IDisposable
     {
         lock (partGate)
         {
-            object?[] p = parts;
-            if (i < p.Length && p[i] is T made) return made;
-            if (i >= p.Length) Array.Resize(ref p, Math.Max(i + 1, p.Length * 2));
+            if (i < parts.Length && parts[i] is T made) return made;
+            // Made before the slot is taken: making it may make other parts, and grow the slots.
             var part = new T();
+            object?[] p = parts;
+            if (i >= p.Length) Array.Resize(ref p, Math.Max(i + 1, p.Length * 2));
             p[i] = part;
             parts = p;
             return part;
@@ -123,9 +124,7 @@ public sealed class EngineRun : IDisposable
 
     public void Dispose()
     {
-        object?[] p = parts;
-        parts = new object?[p.Length];
-        foreach (object? part in p) (part as IDisposable)?.Dispose();
+        parts = new object?[parts.Length];
         if (begun && flowing.Value == this) flowing.Value = previous;
     }
 }

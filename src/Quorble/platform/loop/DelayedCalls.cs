@@ -71,6 +71,7 @@ internal static class DelayedCalls
     /// <summary>Counts every call down and runs those that are due, earliest first.</summary>
     public static void RunDue(float dt)
     {
+        List<Entry> pending = DelayedCalls.pending, due = DelayedCalls.due;
         int frame = Time.frameCount;
         due.Clear();
         int w = 0;

@@ -52,6 +52,7 @@ internal static class Routines
 
     public static void Stop(Component owner, string name)
     {
+        List<Routine> running = Routines.running;
         for (int i = 0; i < running.Count; i++)
         {
             Routine r = running[i];
@@ -61,6 +62,7 @@ internal static class Routines
 
     public static void StopAll(Component owner)
     {
+        List<Routine> running = Routines.running;
         for (int i = 0; i < running.Count; i++)
         {
             Routine r = running[i];
@@ -70,6 +72,7 @@ internal static class Routines
 
     public static bool IsRunning(Component owner, string name)
     {
+        List<Routine> running = Routines.running;
         for (int i = 0; i < running.Count; i++)
         {
             Routine r = running[i];
@@ -81,6 +84,7 @@ internal static class Routines
     /// <summary>The routine phase of the frame: resumes every routine whose wait is over.</summary>
     public static void RunDue(float dt)
     {
+        List<Routine> running = Routines.running;
         int count = running.Count;
         int frame = Time.frameCount;
         for (int i = 0; i < count; i++)
@@ -101,6 +105,7 @@ internal static class Routines
     /// <summary>After the host drew the frame: resumes routines waiting for the end of the frame.</summary>
     public static void RunEndOfFrame()
     {
+        List<Routine> running = Routines.running;
         inEndPhase = true;
         int count = running.Count;
         int frame = Time.frameCount;
@@ -163,6 +168,7 @@ internal static class Routines
 
     private static void Compact()
     {
+        List<Routine> running = Routines.running;
         int w = 0;
         for (int i = 0; i < running.Count; i++)
         {

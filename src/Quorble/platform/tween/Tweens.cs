@@ -59,6 +59,7 @@ public static class Tweens
     /// <summary>Stops every tween of the object where it stands; no completion runs.</summary>
     public static void Kill(SceneObject target)
     {
+        List<Tween> running = Tweens.running;
         for (int i = 0; i < running.Count; i++)
         {
             Tween t = running[i];
@@ -69,6 +70,7 @@ public static class Tweens
     /// <summary>Puts every tween of the object at its resting value at once, without completion.</summary>
     public static void Complete(SceneObject target)
     {
+        List<Tween> running = Tweens.running;
         for (int i = 0; i < running.Count; i++)
         {
             Tween t = running[i];
@@ -80,6 +82,7 @@ public static class Tweens
 
     public static bool IsTweening(SceneObject target)
     {
+        List<Tween> running = Tweens.running;
         for (int i = 0; i < running.Count; i++)
             if (running[i].active && ReferenceEquals(running[i].target, target)) return true;
         return false;
@@ -98,6 +101,7 @@ public static class Tweens
     /// <summary>The tween phase of the frame (after LateUpdate). Tweens of hidden objects wait.</summary>
     internal static void Update(float dt)
     {
+        List<Tween> running = Tweens.running;
         int count = running.Count;
         for (int i = 0; i < count; i++)
         {
