@@ -4,6 +4,7 @@ using Quorble.Content;
 using Quorble.Data;
 using Quorble.Platform;
 using Quorble.Puzzle;
+using Quorble.Screens;
 
 namespace Quorble.Bench;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Quorble.Platform;
+using Quorble.Screens;
 
 namespace Quorble.Bench;
 

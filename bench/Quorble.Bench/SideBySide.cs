@@ -81,7 +81,7 @@ public static class SideBySide
     /// <summary>The store of a player past the guide: the game screen then rests once its tiles have landed.</summary>
     public static void PrepareReturningPlayer(string dir)
     {
-        using (new Quorble.Platform.HeadlessHost(dataDirectory: dir))
+        using (new Quorble.Screens.HeadlessHost(dataDirectory: dir))
         {
             Quorble.Data.BuildSettings.Load();
             Quorble.Data.Storage.Init(Quorble.Data.BuildSettings.Salt);
@@ -98,7 +98,7 @@ public static class SideBySide
     public static void PrepareGameOver(string dir)
     {
         PrepareReturningPlayer(dir);
-        using (new Quorble.Platform.HeadlessHost(dataDirectory: dir))
+        using (new Quorble.Screens.HeadlessHost(dataDirectory: dir))
         {
             Quorble.Data.BuildSettings.Load();
             Quorble.Data.Storage.Init(Quorble.Data.BuildSettings.Salt);

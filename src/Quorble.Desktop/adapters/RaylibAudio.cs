@@ -11,8 +11,7 @@ namespace Quorble.Desktop;
 public sealed class RaylibAudio : IAudioBackend, IDisposable
 {
     private readonly List<RaylibClip> clips = new();
-    private readonly List<RaylibSource> sources = new();
-    private readonly Stack<RaylibSource> free = new();
+    private readonly SourceSet<RaylibSource> sources = new();
     public bool Available { get; }
 
     private RaylibAudio(bool available) => Available = available;
@@ -65,23 +64,17 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public IAudioSource CreateSource()
     {
-        RaylibSource source = free.Count > 0 ? free.Pop() : new RaylibSource(this);
-        source.released = false;
-        sources.Add(source);
-        return source;
+        return sources.Take(this, static a => new RaylibSource(a));
     }
 
     public void Update(float dt)
     {
-        for (int i = 0; i < sources.Count; i++) sources[i].Advance(dt);
+        sources.Advance(dt);
     }
 
     public void Dispose()
     {
-        foreach (RaylibSource s in sources) s.FreeVoice();
-        foreach (RaylibSource s in free) s.FreeVoice();
-        sources.Clear();
-        free.Clear();
+        sources.Clear(static s => s.FreeVoice());
         foreach (RaylibClip c in clips)
             if (Raylib.IsSoundValid(c.sound)) Raylib.UnloadSound(c.sound);
         clips.Clear();
@@ -95,7 +88,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         public float Length { get; } = length;
     }
 
-    private sealed class RaylibSource(RaylibAudio owner) : IAudioSource
+    private sealed class RaylibSource(RaylibAudio owner) : IAudioSource, ITimedSource
     {
         private Sound alias;
         private RaylibClip? aliasOf;
@@ -169,16 +162,10 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             if (silentLeft <= 0f) silentPlaying = false;
         }
 
-        public bool released;
-
         /// <summary>Back to the backend's free list; the alias stays loaded for the next play of the same clip.</summary>
         public void Release()
         {
-            if (released) return;
-            Stop();
-            released = true;
-            owner.sources.Remove(this);
-            owner.free.Push(this);
+            if (owner.sources.Release(this)) Stop();
         }
 
         public void FreeVoice()

@@ -2,8 +2,6 @@ using Quorble.Content;
 using Quorble.Data;
 using Quorble.Platform;
 using Quorble.Screens;
-using Quorble.Services;
-using Quorble.Services.Desktop;
 
 namespace Quorble.Desktop;
 

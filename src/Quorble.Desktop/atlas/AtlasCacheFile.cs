@@ -41,7 +41,6 @@ public static class AtlasCacheFile
         if (key.Length != KeySize) throw new ArgumentException("key must be a SHA-256", nameof(key));
         if (pixels.Length != (long)width * height) throw new ArgumentException("pixel count does not match the size", nameof(pixels));
         var ms = new MemoryStream(pixels.Length / 4);
-        Span<byte> b = stackalloc byte[20];
         ms.Write(Magic);
         WriteInt(ms, Version);
         ms.Write(key);
@@ -50,11 +49,10 @@ public static class AtlasCacheFile
         WriteInt(ms, rects.Count);
         foreach (CachedRect r in rects)
         {
-            BinaryPrimitives.WriteInt32LittleEndian(b, r.x);
-            BinaryPrimitives.WriteInt32LittleEndian(b[4..], r.y);
-            BinaryPrimitives.WriteInt32LittleEndian(b[8..], r.w);
-            BinaryPrimitives.WriteInt32LittleEndian(b[12..], r.h);
-            ms.Write(b[..16]);
+            WriteInt(ms, r.x);
+            WriteInt(ms, r.y);
+            WriteInt(ms, r.w);
+            WriteInt(ms, r.h);
         }
         WriteInt(ms, faces.Count);
         foreach (CachedGlyph[] glyphs in faces)
@@ -62,12 +60,11 @@ public static class AtlasCacheFile
             WriteInt(ms, glyphs.Length);
             foreach (CachedGlyph g in glyphs)
             {
-                BinaryPrimitives.WriteInt32LittleEndian(b, g.codepoint);
-                BinaryPrimitives.WriteInt32LittleEndian(b[4..], g.width);
-                BinaryPrimitives.WriteInt32LittleEndian(b[8..], g.height);
-                BinaryPrimitives.WriteSingleLittleEndian(b[12..], g.offsetX);
-                BinaryPrimitives.WriteSingleLittleEndian(b[16..], g.offsetY);
-                ms.Write(b);
+                WriteInt(ms, g.codepoint);
+                WriteInt(ms, g.width);
+                WriteInt(ms, g.height);
+                WriteInt(ms, BitConverter.SingleToInt32Bits(g.offsetX));
+                WriteInt(ms, BitConverter.SingleToInt32Bits(g.offsetY));
             }
         }
         long lengthAt = ms.Position;

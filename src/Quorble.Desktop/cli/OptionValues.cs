@@ -1,8 +1,8 @@
 namespace Quorble.Desktop;
 
 /// <summary>
-/// The checks for each option's value on the command line; the window's size file reads its
-/// numbers with the same <see cref="TryWhole"/>.
+/// The checks for each option's value on the command line; --window's WIDTHxHEIGHT is read with the
+/// same <see cref="TryWhole"/>.
 /// </summary>
 public static class OptionValues
 {
@@ -40,6 +40,7 @@ public static class OptionValues
     /// in int's range: what int.TryParse accepts in the invariant culture without white space.
     /// Written out because the command line and the window's size are read before the window
     /// opens, and the first use of culture data there loads the ICU libraries on that path.
+    /// Apart from the files' <see cref="Quorble.Platform.WholeNumbers"/>: typed text may carry a '+', never a fraction or exponent.
     /// </summary>
     public static bool TryWhole(ReadOnlySpan<char> text, bool signed, out int value)
     {

@@ -18,14 +18,8 @@ public sealed class TextPainter(AtlasImage atlas, FontSet fonts, QuadWriter quad
         if (string.IsNullOrEmpty(text) || em <= 0f || color.a == 0) return;
 
         int lines = 1;
-        float widest = 0f, current = 0f;
-        for (int i = 0; i < text.Length; i++)
-        {
-            int cp = CodepointReader.Read(text, ref i);
-            if (cp == '\n') { widest = MathF.Max(widest, current); current = 0f; lines++; continue; }
-            current += Advance(face, cp);
-        }
-        widest = MathF.Max(widest, current);
+        for (int i = text.IndexOf('\n'); i >= 0; i = text.IndexOf('\n', i + 1)) lines++;
+        float widest = MeasureEm(text, face);
 
         if (shrinkToFit && w > 0f && widest * em > w) em = w / widest;
 
@@ -36,9 +30,7 @@ public sealed class TextPainter(AtlasImage atlas, FontSet fonts, QuadWriter quad
         {
             int end = text.IndexOf('\n', start);
             if (end < 0) end = text.Length;
-            float width = 0f;
-            for (int i = start; i < end; i++) width += Advance(face, CodepointReader.Read(text, ref i));
-            width *= em;
+            float width = LineEm(text, start, end, face) * em;
             float pen = align switch
             {
                 TextAlignment.Left => -w * 0.5f,
@@ -68,20 +60,27 @@ public sealed class TextPainter(AtlasImage atlas, FontSet fonts, QuadWriter quad
     /// <summary>Width of the text's widest line in em.</summary>
     public float MeasureEm(string text, FontFace face)
     {
-        float widest = 0f, current = 0f;
-        for (int i = 0; i < text.Length; i++)
+        float widest = 0f;
+        for (int start = 0; start <= text.Length;)
         {
-            int cp = CodepointReader.Read(text, ref i);
-            if (cp == '\n') { widest = MathF.Max(widest, current); current = 0f; continue; }
-            current += Advance(face, cp);
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            widest = MathF.Max(widest, LineEm(text, start, end, face));
+            start = end + 1;
         }
-        return MathF.Max(widest, current);
+        return widest;
     }
 
-    private float Advance(FontFace face, int cp)
+    /// <summary>Width in em of the characters from <paramref name="start"/> up to <paramref name="end"/>.</summary>
+    private float LineEm(string text, int start, int end, FontFace face)
     {
-        Resolve(face, cp, out FontFace.Glyph g);
-        return g.advance;
+        float width = 0f;
+        for (int i = start; i < end; i++)
+        {
+            Resolve(face, CodepointReader.Read(text, ref i), out FontFace.Glyph g);
+            width += g.advance;
+        }
+        return width;
     }
 
     private FontFace Resolve(FontFace face, int cp, out FontFace.Glyph glyph)

@@ -11,7 +11,7 @@ public static class JsonWarmup
 {
     public static void Start() => Task.Run(static () =>
     {
-        Json.TryFromJson("{\"busyAd\":true,\"reviewTim\":2,\"other\":null}", out Quorble.Services.AdData? _);
+        Json.TryFromJson("{\"busyAd\":true,\"reviewTim\":2,\"other\":null}", out Quorble.Data.AdData? _);
         StartTrace.Mark("json warmed");
     });
 }

@@ -61,24 +61,24 @@ public sealed class WindowPlacement
     }
 
     /// <summary>
-    /// What the store's member reader reports for this file, read without it: this is read before
-    /// the window opens, and the serializer's first use costs tens of milliseconds there.
+    /// What the store's member reader reports for this file, read without the serializer: this is
+    /// read before the window opens, and the serializer's first use costs tens of milliseconds there.
     /// </summary>
     private static Quorble.Platform.MemberReport ReadMembers(ReadOnlySpan<byte> utf8, WindowPlacement into)
     {
         var report = new Quorble.Platform.MemberReport();
         // A class for the state, not a tuple: the reader's instance over a class is compiled ahead of time.
-        report.textProblem = FlatJson.ReadObject(utf8, new Reading(into, report), static (t, name, nameIsText, number) =>
+        report.textProblem = Quorble.Platform.JsonMembers.Read(utf8, new Reading(into, report), static (t, in m) =>
         {
-            if (!nameIsText)
+            string? member = m.NameIs("x"u8) ? nameof(x) : m.NameIs("y"u8) ? nameof(y)
+                : m.NameIs("width"u8) ? nameof(width) : m.NameIs("height"u8) ? nameof(height) : null;
+            if (member == null)
             {
-                t.report.unreadable.Add(System.Text.Encoding.UTF8.GetString(name));
+                string name = m.Name(out bool nameIsText);
+                if (!nameIsText) t.report.unreadable.Add(name);
                 return;
             }
-            string? member = name.SequenceEqual("x"u8) ? nameof(x) : name.SequenceEqual("y"u8) ? nameof(y)
-                : name.SequenceEqual("width"u8) ? nameof(width) : name.SequenceEqual("height"u8) ? nameof(height) : null;
-            if (member == null) return;
-            if (!TryInt(number, out int v))
+            if (!m.TryInt32(out int v))
             {
                 t.report.unreadable.Add(member);
                 return;
@@ -99,25 +99,6 @@ public sealed class WindowPlacement
     {
         public readonly WindowPlacement into = into;
         public readonly Quorble.Platform.MemberReport report = report;
-    }
-
-    /// <summary>A JSON number that is a whole number in int's range, written without fraction or exponent.</summary>
-    private static bool TryInt(ReadOnlySpan<byte> number, out int value)
-    {
-        value = 0;
-        bool negative = !number.IsEmpty && number[0] == (byte)'-';
-        ReadOnlySpan<byte> digits = negative ? number[1..] : number;
-        if (digits.IsEmpty || digits.Length > 10) return false;
-        long v = 0;
-        foreach (byte b in digits)
-        {
-            if (b < (byte)'0' || b > (byte)'9') return false;
-            v = v * 10 + (b - '0');
-        }
-        if (negative) v = -v;
-        if (v < int.MinValue || v > int.MaxValue) return false;
-        value = (int)v;
-        return true;
     }
 
     private static void SetAside(string path, string why, string? kept)

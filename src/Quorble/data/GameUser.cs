@@ -1,6 +1,5 @@
 using System.Text;
 using Quorble.Platform;
-using Quorble.Puzzle;
 
 namespace Quorble.Data;
 
@@ -11,6 +10,13 @@ namespace Quorble.Data;
 /// </summary>
 public class GameUser
 {
+    /// <summary>Format number of the record this build writes.</summary>
+    public const int FormatVersion = 2;
+    /// <summary>guideStep once the guide is over: it has this many steps.</summary>
+    public const int GuideSteps = 4;
+    /// <summary>Highest tile level a saved board may hold: its value 2^62 still fits a signed 64-bit integer.</summary>
+    public const int MaxLevel = 61;
+
     public int guideStep = 0;
     public bool alreadyRate = false;
     public long bestRecord = -1;
@@ -18,7 +24,7 @@ public class GameUser
     public bool forceTheme = false;
     public bool forceChristmas = false;
     /// <summary>Format number of the record written by this build.</summary>
-    public int version = Quorble.Screens.InitScript.version;
+    public int version = FormatVersion;
     public List<int> lastGames = new();
     public float lastTime = 0;
     public long lastRecord = 0;
@@ -118,29 +124,28 @@ public class GameUser
     /// <summary>Brings a loaded record to the current format number, saving it when it changed.</summary>
     public void CheckCompatible()
     {
-        if (version == Quorble.Screens.InitScript.version) return;
-        version = Quorble.Screens.InitScript.version;
+        if (version == FormatVersion) return;
+        version = FormatVersion;
         Save();
     }
 
     /// <summary>Writes the whole current record to the signed store.</summary>
     public static void Save() => Storage.WriteConfig(Storage.TypeInfos, Json.ToJson(Instance));
 
-    /// <summary>Snapshots the running game (board, score, clock) and saves. Nothing happens in the guide or without a game.</summary>
-    public void SaveLastGameData()
+    /// <summary>Snapshots the running game (<paramref name="board"/>, score, clock) and saves. Nothing happens in the guide or without a game.</summary>
+    public void SaveLastGameData(ISavedBoard? board)
     {
-        if (guideStep < Game.GuideSteps) return;
+        if (guideStep < GuideSteps) return;
         IPlaySession? screen = session;
         if (screen == null || !screen.IsShown) return;
-        Game? board = FullBoard();
-        if (board == null) return;
+        if (board == null || !IsFull(board)) return;
 
         lastGames.Clear();
         lastTime = 0;
         lastRecord = 0;
         lastRecord = screen.Score;
         lastTime = screen.PlayTime;
-        AppendColumnMajor(lastGames, board.cellSizeX, board.cellSizeY, (x, y) => board.DotAt(x, y)!.numberLevel);
+        AppendColumnMajor(lastGames, board.Columns, board.Rows, board.LevelAt);
         Save();
     }
 
@@ -183,22 +188,20 @@ public class GameUser
     internal static bool IsUsableBoard(List<int> levels)
     {
         foreach (int level in levels)
-            if (level < 0 || level > DotLevels.MaxLevel) return false;
+            if (level < 0 || level > MaxLevel) return false;
         return true;
     }
 
     /// <summary>
-    /// The board when every cell holds a tile, else null. Outside a move the board is always full; one
-    /// caught with a hole is not saved, so the previous snapshot stays instead of a broken one.
+    /// Whether every cell holds a tile. Outside a move the board is always full; one caught with a hole
+    /// is not saved, so the previous snapshot stays instead of a broken one.
     /// </summary>
-    private static Game? FullBoard()
+    private static bool IsFull(ISavedBoard board)
     {
-        Game? board = Game.main;
-        if (board == null) return null;
-        for (int x = 0; x < board.cellSizeX; x++)
-            for (int y = 0; y < board.cellSizeY; y++)
-                if (board.DotAt(x, y) == null) return null;
-        return board;
+        for (int x = 0; x < board.Columns; x++)
+            for (int y = 0; y < board.Rows; y++)
+                if (board.LevelAt(x, y) < 0) return false;
+        return true;
     }
 
     /// <summary>
@@ -208,7 +211,7 @@ public class GameUser
     private void RepairRanges(List<string> problems)
     {
         var repaired = new List<string>(0);
-        if (guideStep < 0 || guideStep > Game.GuideSteps) { guideStep = Math.Clamp(guideStep, 0, Game.GuideSteps); repaired.Add(nameof(guideStep)); }
+        if (guideStep < 0 || guideStep > GuideSteps) { guideStep = Math.Clamp(guideStep, 0, GuideSteps); repaired.Add(nameof(guideStep)); }
         if (bestRecord < -1) { bestRecord = -1; repaired.Add(nameof(bestRecord)); }
         if (nowTheme < 0) { nowTheme = 0; repaired.Add(nameof(nowTheme)); }
         if (!float.IsFinite(lastTime) || lastTime < 0) { lastTime = 0; repaired.Add(nameof(lastTime)); }

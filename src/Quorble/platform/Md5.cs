@@ -7,7 +7,7 @@ namespace Quorble.Platform;
 /// MD5 in managed code, for the preference store's signatures (tamper evidence on the player's own
 /// file, not security): loading the platform's crypto libraries for it cost the start megabytes.
 /// </summary>
-public static class Md5
+public sealed class Md5 : BlockHash
 {
     public const int HashSize = 16;
 
@@ -30,43 +30,34 @@ public static class Md5
         6, 10, 15, 21, 6, 10, 15, 21, 6, 10, 15, 21, 6, 10, 15, 21,
     ];
 
-    public static byte[] HashData(ReadOnlySpan<byte> data)
-    {
-        uint a0 = 0x67452301, b0 = 0xefcdab89, c0 = 0x98badcfe, d0 = 0x10325476;
-        Span<uint> m = stackalloc uint[16];
-        Span<byte> tail = stackalloc byte[128];
-        int full = data.Length & ~63;
-        int rest = data.Length - full;
-        data[full..].CopyTo(tail);
-        tail[rest] = 0x80;
-        int tailLength = rest < 56 ? 64 : 128;
-        tail[(rest + 1)..tailLength].Clear();
-        BinaryPrimitives.WriteInt64LittleEndian(tail[(tailLength - 8)..], (long)data.Length * 8);
+    private readonly uint[] m = new uint[16];
 
-        for (int at = 0; at < full + tailLength; at += 64)
+    public Md5() : base(4, bigEndian: false) => Reset();
+
+    public static byte[] HashData(ReadOnlySpan<byte> data) => HashData<Md5>(data);
+
+    protected override void Start()
+    {
+        state[0] = 0x67452301; state[1] = 0xefcdab89; state[2] = 0x98badcfe; state[3] = 0x10325476;
+    }
+
+    protected override void Compress(ReadOnlySpan<byte> chunk)
+    {
+        uint[] m = this.m;
+        for (int i = 0; i < 16; i++) m[i] = BinaryPrimitives.ReadUInt32LittleEndian(chunk[(i * 4)..]);
+        uint a = state[0], b = state[1], c = state[2], d = state[3];
+        for (int i = 0; i < 64; i++)
         {
-            ReadOnlySpan<byte> chunk = at < full ? data.Slice(at, 64) : tail.Slice(at - full, 64);
-            for (int i = 0; i < 16; i++) m[i] = BinaryPrimitives.ReadUInt32LittleEndian(chunk[(i * 4)..]);
-            uint a = a0, b = b0, c = c0, d = d0;
-            for (int i = 0; i < 64; i++)
-            {
-                uint f;
-                int g;
-                if (i < 16) { f = (b & c) | (~b & d); g = i; }
-                else if (i < 32) { f = (d & b) | (~d & c); g = (5 * i + 1) & 15; }
-                else if (i < 48) { f = b ^ c ^ d; g = (3 * i + 5) & 15; }
-                else { f = c ^ (b | ~d); g = (7 * i) & 15; }
-                f += a + K[i] + m[g];
-                a = d; d = c; c = b;
-                b += BitOperations.RotateLeft(f, S[i]);
-            }
-            a0 += a; b0 += b; c0 += c; d0 += d;
+            uint f;
+            int g;
+            if (i < 16) { f = (b & c) | (~b & d); g = i; }
+            else if (i < 32) { f = (d & b) | (~d & c); g = (5 * i + 1) & 15; }
+            else if (i < 48) { f = b ^ c ^ d; g = (3 * i + 5) & 15; }
+            else { f = c ^ (b | ~d); g = (7 * i) & 15; }
+            f += a + K[i] + m[g];
+            a = d; d = c; c = b;
+            b += BitOperations.RotateLeft(f, S[i]);
         }
-        var hash = new byte[HashSize];
-        BinaryPrimitives.WriteUInt32LittleEndian(hash, a0);
-        BinaryPrimitives.WriteUInt32LittleEndian(hash.AsSpan(4), b0);
-        BinaryPrimitives.WriteUInt32LittleEndian(hash.AsSpan(8), c0);
-        BinaryPrimitives.WriteUInt32LittleEndian(hash.AsSpan(12), d0);
-        return hash;
+        state[0] += a; state[1] += b; state[2] += c; state[3] += d;
     }
 }

@@ -7,7 +7,7 @@ namespace Quorble.Platform;
 /// SHA-256 in managed code. The atlas cache's key and checksum are all the game hashes with it, and
 /// the platform's crypto libraries cost the start several megabytes of mapped files for that alone.
 /// </summary>
-public sealed class Sha256
+public sealed class Sha256 : BlockHash
 {
     public const int HashSize = 32;
 
@@ -23,71 +23,19 @@ public sealed class Sha256
         0x748f82ee, 0x78a5636f, 0x84c87814, 0x8cc70208, 0x90befffa, 0xa4506ceb, 0xbef9a3f7, 0xc67178f2,
     ];
 
-    private readonly uint[] state = new uint[8];
     private readonly uint[] w = new uint[64];
-    private readonly byte[] block = new byte[64];
-    private int filled;
-    private long length;
 
-    public Sha256() => Reset();
+    public Sha256() : base(8, bigEndian: true) => Reset();
 
-    public static byte[] HashData(ReadOnlySpan<byte> data)
-    {
-        var h = new Sha256();
-        h.Append(data);
-        return h.GetHashAndReset();
-    }
+    public static byte[] HashData(ReadOnlySpan<byte> data) => HashData<Sha256>(data);
 
-    public void Append(ReadOnlySpan<byte> data)
-    {
-        length += data.Length;
-        if (filled > 0)
-        {
-            int take = Math.Min(64 - filled, data.Length);
-            data[..take].CopyTo(block.AsSpan(filled));
-            filled += take;
-            data = data[take..];
-            if (filled < 64) return;
-            Compress(block);
-            filled = 0;
-        }
-        while (data.Length >= 64)
-        {
-            Compress(data[..64]);
-            data = data[64..];
-        }
-        data.CopyTo(block);
-        filled = data.Length;
-    }
-
-    public byte[] GetHashAndReset()
-    {
-        long bits = length * 8;
-        block[filled++] = 0x80;
-        if (filled > 56)
-        {
-            block.AsSpan(filled).Clear();
-            Compress(block);
-            filled = 0;
-        }
-        block.AsSpan(filled, 56 - filled).Clear();
-        BinaryPrimitives.WriteInt64BigEndian(block.AsSpan(56), bits);
-        Compress(block);
-        var hash = new byte[HashSize];
-        for (int i = 0; i < 8; i++) BinaryPrimitives.WriteUInt32BigEndian(hash.AsSpan(i * 4), state[i]);
-        Reset();
-        return hash;
-    }
-
-    private void Reset()
+    protected override void Start()
     {
         state[0] = 0x6a09e667; state[1] = 0xbb67ae85; state[2] = 0x3c6ef372; state[3] = 0xa54ff53a;
         state[4] = 0x510e527f; state[5] = 0x9b05688c; state[6] = 0x1f83d9ab; state[7] = 0x5be0cd19;
-        filled = 0;
-        length = 0;
     }
 
-    private void Compress(ReadOnlySpan<byte> chunk)
+    protected override void Compress(ReadOnlySpan<byte> chunk)
     {
         uint[] w = this.w;
         for (int i = 0; i < 16; i++) w[i] = BinaryPrimitives.ReadUInt32BigEndian(chunk[(i * 4)..]);

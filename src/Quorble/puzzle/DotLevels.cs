@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorble.Content;
+using Quorble.Data;
 using Quorble.Platform;
 
 namespace Quorble.Puzzle;
@@ -8,7 +9,7 @@ namespace Quorble.Puzzle;
 public static class DotLevels
 {
     /// <summary>Highest level whose value still fits a signed 64-bit integer (2^62).</summary>
-    public const int MaxLevel = 61;
+    public const int MaxLevel = GameUser.MaxLevel;
 
     private static readonly string[] labels = BuildLabels();
 

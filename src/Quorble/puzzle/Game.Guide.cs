@@ -12,7 +12,7 @@ public interface IGuideLayout
 public sealed partial class Game
 {
     public const string GuideFillName = "GuideFill";
-    public const int GuideSteps = 4;
+    public const int GuideSteps = GameUser.GuideSteps;
     public const float GuideNextDelay = 1f;
 
     /// <summary>

@@ -36,8 +36,8 @@ public sealed partial class Game : Component
     public float cellHeight = HexGeometry.BoardCellHeight;
     public Dot?[][]? dots;
     public readonly List<Line> linkLines = new();
-    public readonly Queue<Dot> cacheDots = new();
-    public readonly Queue<Line> cacheLines = new();
+    public readonly Pool<Dot> cacheDots = new();
+    public readonly Pool<Line> cacheLines = new();
     public readonly List<Dot> guideDot = new();
     public float guideMvTime;
     public bool needGuideHand = true;
@@ -183,22 +183,9 @@ public sealed partial class Game : Component
     /// <summary>A tile from the pool (or a new one) with its level, at <paramref name="startPos"/>, aimed at its cell.</summary>
     public Dot NewDot(int numberLevel, int x, int y, Vector2 startPos)
     {
-        Dot dot;
-        if (cacheDots.Count > 0)
-        {
-            dot = cacheDots.Dequeue();
-            dot.inPool = false;
-        }
-        else
-        {
-            SceneObject o = SceneObject.Instantiate(PuzzleTemplates.Load(Res.GAME_DOT), dotsParent);
-            dot = o.GetComponent<Dot>()!;
-        }
+        Dot dot = Take(cacheDots, Res.GAME_DOT, dotsParent);
         dot.UpdateNumLevel(numberLevel);
-        SceneObject go = dot.gameObject;
-        go.SetParent(dotsParent);
-        go.anchoredPosition = Vector2.Zero;
-        go.scale = Vector2.One;
+        SceneObject go = Place(dot, dotsParent);
         dot.mPos = new Vector2(x, y);
         go.anchoredPosition = startPos;
         dot.UpdatePos(0, null, false);
@@ -209,39 +196,40 @@ public sealed partial class Game : Component
     /// <summary>A link from the pool (or a new one) starting at <paramref name="lDot"/>, in its level's colour.</summary>
     public Line NewLine(Dot lDot)
     {
-        Line line;
-        if (cacheLines.Count > 0)
-        {
-            line = cacheLines.Dequeue();
-            line.inPool = false;
-        }
-        else
-        {
-            SceneObject o = SceneObject.Instantiate(PuzzleTemplates.Load(Res.GAME_LINE), linesParent);
-            line = o.GetComponent<Line>()!;
-        }
+        Line line = Take(cacheLines, Res.GAME_LINE, linesParent);
         line.UpdateNumLevel(lDot.numberLevel);
-        SceneObject go = line.gameObject;
-        go.SetParent(linesParent);
-        go.anchoredPosition = Vector2.Zero;
-        go.scale = Vector2.One;
+        SceneObject go = Place(line, linesParent);
         line.linkDots.Add(lDot.gameObject);
         go.SetActive(true);
         return line;
     }
 
-    public void RecycleDot(Dot dot)
+    /// <summary>The longest waiting one of the pool, or a clone of its template when the pool is empty.</summary>
+    private static T Take<T>(Pool<T> pool, string template, SceneObject parent) where T : Widget
     {
-        if (dot.inPool) return;
-        dot.inPool = true;
-        cacheDots.Enqueue(dot);
+        T w = pool.Take((template, parent), static s => SceneObject.Instantiate(PuzzleTemplates.Load(s.template), s.parent).GetComponent<T>()!);
+        w.inPool = false;
+        return w;
     }
 
-    public void RecycleLine(Line line)
+    private static SceneObject Place(Widget w, SceneObject parent)
     {
-        if (line.inPool) return;
-        line.inPool = true;
-        cacheLines.Enqueue(line);
+        SceneObject go = w.gameObject;
+        go.SetParent(parent);
+        go.anchoredPosition = Vector2.Zero;
+        go.scale = Vector2.One;
+        return go;
+    }
+
+    public void RecycleDot(Dot dot) => Recycle(cacheDots, dot);
+
+    public void RecycleLine(Line line) => Recycle(cacheLines, line);
+
+    private static void Recycle<T>(Pool<T> pool, T w) where T : Widget
+    {
+        if (w.inPool) return;
+        w.inPool = true;
+        pool.Put(w);
     }
 
     /// <summary>Removes <paramref name="maxNum"/> links from the end of the chain; −1 removes them all.</summary>

@@ -119,14 +119,7 @@ public abstract class BasePanel : Component
     {
         if (isEnd) return;
         this.nextScene = nextScene;
-        isEnd = true;
-        if (switchAnim != null)
-        {
-            StopRoutine(nameof(OnNextScene));
-            StartRoutine(nameof(OnNextScene), OnNextScene());
-            return;
-        }
-        LoadingPanel.NextScene(nextScene);
+        if (!LeaveAnimated(nameof(OnNextScene), OnNextScene())) LoadingPanel.NextScene(nextScene);
     }
 
     private IEnumerator OnNextScene()
@@ -142,14 +135,17 @@ public abstract class BasePanel : Component
     {
         if (isEnd) return;
         this.nextFunction = nextFunction;
+        if (!LeaveAnimated(nameof(OnNextFunction), OnNextFunction())) nextFunction?.Invoke();
+    }
+
+    /// <summary>Locks the panel's input and, where it has a switch animation, leaves through <paramref name="routine"/>; false when the caller leaves at once.</summary>
+    private bool LeaveAnimated(string name, IEnumerator routine)
+    {
         isEnd = true;
-        if (switchAnim != null)
-        {
-            StopRoutine(nameof(OnNextFunction));
-            StartRoutine(nameof(OnNextFunction), OnNextFunction());
-            return;
-        }
-        nextFunction?.Invoke();
+        if (switchAnim == null) return false;
+        StopRoutine(name);
+        StartRoutine(name, routine);
+        return true;
     }
 
     private IEnumerator OnNextFunction()

@@ -1,3 +1,4 @@
+using Quorble.Bridge;
 using Quorble.Content;
 using Quorble.Data;
 using Quorble.Platform;

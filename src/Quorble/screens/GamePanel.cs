@@ -279,7 +279,7 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
         if (isEnd) return;
         isEnd = true;
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
-        GameUser.Instance.SaveLastGameData();
+        GameUser.Instance.SaveLastGameData(game);
         ShowPauseScreen();
         game.status = PLAYSTATUS.STOP;
     }
@@ -307,7 +307,7 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
 
     protected internal override void OnApplicationPause(bool paused)
     {
-        if (paused && game.status != PLAYSTATUS.STOP) GameUser.Instance.SaveLastGameData();
+        if (paused && game.status != PLAYSTATUS.STOP) GameUser.Instance.SaveLastGameData(game);
     }
 
     protected override bool hearsBackKey => true;

@@ -17,7 +17,7 @@ public static class InitScript
     private static RunState runState => EngineRun.Current.Part<RunState>();
 
     /// <summary>Format number of the player record.</summary>
-    public const int version = 2;
+    public static int version => GameUser.FormatVersion;
     public static bool isLoginGameCenter { get => runState.isLoginGameCenter; set => runState.isLoginGameCenter = value; }
     private static bool alreadyInited { get => runState.alreadyInited; set => runState.alreadyInited = value; }
 

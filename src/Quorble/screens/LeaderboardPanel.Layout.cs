@@ -59,7 +59,7 @@ public sealed partial class LeaderboardPanel
 
         Ui.Text("labLastGames", card, new Vector2(0, ChartY + ChartPlate * 0.5f + 30), new Vector2(RowWidth, 40), "Last 30 games", Theme.TextSmall, p.softInk);
         SceneObject chart = Ui.Box("chart", card, new Vector2(0, ChartY), new Vector2(ChartWidth, ChartPlate), p.board, Theme.RadiusMedium).gameObject;
-        var bars = new Image[Services.Desktop.LocalLeaderboard.ChartGames];
+        var bars = new Image[IScoreBoard.ChartGames];
         float slot = (ChartWidth - 2 * Theme.Gap) / bars.Length;
         for (int i = 0; i < bars.Length; i++)
         {

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Quorble.Content;
 using Quorble.Platform;
-using Quorble.Services.Desktop;
 
 namespace Quorble.Screens;
 
@@ -38,9 +37,9 @@ public sealed partial class LeaderboardPanel : BasePanel
     public Label labNoScores = null!;
     public Image[] bars = null!;
 
-    private LocalLeaderboard? board;
+    private IScoreBoard? board;
     private BoardScope scope;
-    private readonly List<LocalLeaderboard.Entry> top = new();
+    private readonly List<BoardEntry> top = new();
     private readonly List<long> recent = new();
     private KeyBoardListener.OnBackKeyEvent? screensBackKey;
     private Action? hide;
@@ -49,7 +48,7 @@ public sealed partial class LeaderboardPanel : BasePanel
     public bool IsOpen => gameObject.activeSelf;
 
     /// <summary>Opens the overlay (or switches it) on <paramref name="scope"/> of <paramref name="leaderboard"/>.</summary>
-    public static void Show(LocalLeaderboard leaderboard, BoardScope scope) => Instance?.Open(leaderboard, scope);
+    public static void Show(IScoreBoard leaderboard, BoardScope scope) => Instance?.Open(leaderboard, scope);
 
     protected internal override void Awake()
     {
@@ -66,7 +65,7 @@ public sealed partial class LeaderboardPanel : BasePanel
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
-    public void Open(LocalLeaderboard leaderboard, BoardScope newScope)
+    public void Open(IScoreBoard leaderboard, BoardScope newScope)
     {
         board = leaderboard;
         scope = newScope;
@@ -160,14 +159,14 @@ public sealed partial class LeaderboardPanel : BasePanel
             bool used = i < top.Count;
             row.go.SetActive(used);
             if (!used) continue;
-            LocalLeaderboard.Entry e = top[i];
+            BoardEntry e = top[i];
             bool isBest = i == 0 && e.score == best;
             row.highlight.gameObject.SetActive(isBest);
             row.mark.gameObject.SetActive(isBest);
             row.labPlace.text = (i + 1).ToString(culture);
             row.labScore.text = e.score.ToString("N0", culture);
             row.labScore.color = isBest ? p.accent : p.cardInk;
-            row.labDate.text = LocalLeaderboard.ToLocal(e.utc, offset).ToString("g", culture);
+            row.labDate.text = BoardEntry.ToLocal(e.utc, offset).ToString("g", culture);
         }
 
         board.RecentGames(recent);

@@ -1,7 +1,7 @@
+using Quorble.Bridge;
 using Quorble.Content;
 using Quorble.Data;
 using Quorble.Platform;
-using Quorble.Services;
 
 namespace Quorble.Screens;
 

@@ -1,3 +1,4 @@
+using Quorble.Bridge;
 using Quorble.Data;
 using Quorble.Platform;
 using Quorble.Services;

@@ -140,25 +140,15 @@ public sealed partial class PassPanel : BasePanel
 
     public void AdOrRate() => cacheGameAdRet += 1;
 
-    public void OnGoOn()
-    {
-        if (!Pressed()) return;
-        GamePanel? game = UIManager.selfInstance?.gamePanel;
-        if (game != null) NextPanel(game.gameObject);
-    }
+    public void OnGoOn() => GoTo(UIManager.selfInstance?.gamePanel?.gameObject);
 
-    public void OnClose()
-    {
-        if (!Pressed()) return;
-        SceneObject? home = PanelLinks.HomeScreen();
-        if (home != null) NextPanel(home);
-    }
+    public void OnClose() => GoTo(PanelLinks.HomeScreen());
 
-    public void OnSetting()
+    public void OnSetting() => GoTo(UIManager.selfInstance?.settingPanel?.gameObject);
+
+    private void GoTo(SceneObject? next)
     {
-        if (!Pressed()) return;
-        SettingPanel? settings = UIManager.selfInstance?.settingPanel;
-        if (settings != null) NextPanel(settings.gameObject);
+        if (Pressed() && next != null) NextPanel(next);
     }
 
     public void OnShare()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorble.Bridge;
 using Quorble.Content;
 using Quorble.Data;
 using Quorble.Platform;

@@ -1,5 +1,5 @@
+using Quorble.Bridge;
 using Quorble.Platform;
-using Quorble.Services;
 
 namespace Quorble.Screens;
 

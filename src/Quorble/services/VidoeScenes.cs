@@ -1,7 +1,6 @@
 using Quorble.Content;
 using Quorble.Data;
 using Quorble.Platform;
-using Quorble.Screens;
 
 namespace Quorble.Services;
 

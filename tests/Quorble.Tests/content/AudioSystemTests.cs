@@ -269,4 +269,16 @@ public sealed class AudioSystemTests : IDisposable
         Assert.Equal(expected, Res.DotSound(tiles));
         Assert.Same(Res.DotSound(tiles), Res.DotSound(tiles)); // cached: no string built while dragging
     }
+
+    [Fact]
+    public void A_source_released_twice_is_handed_out_once()
+    {
+        IAudioSource a = audio.CreateSource();
+        a.Release();
+        a.Release();
+        IAudioSource b = audio.CreateSource(), c = audio.CreateSource();
+        Assert.Same(a, b);
+        Assert.NotSame(b, c);
+        Assert.Equal(2, audio.liveSources);
+    }
 }

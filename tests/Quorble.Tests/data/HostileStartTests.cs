@@ -120,7 +120,7 @@ public sealed class HostileStartTests : IDisposable
             host.StepSeconds(2);
             Game game = Game.main!;
             board = Levels(game);
-            GameUser.Instance.SaveLastGameData();
+            GameUser.Instance.SaveLastGameData(game);
             score = GameUser.Instance.lastRecord;
             host.Step();
         }

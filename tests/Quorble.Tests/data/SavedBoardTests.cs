@@ -18,6 +18,14 @@ public class SavedBoardTests : IDisposable
         public bool Finished => false;
     }
 
+    /// <summary>A full board of one row whose every cell holds level 1.</summary>
+    private sealed class FullRow(int columns) : ISavedBoard
+    {
+        public int Columns => columns;
+        public int Rows => 1;
+        public int LevelAt(int x, int y) => 1;
+    }
+
     private static GameUser WithBoard(params int[] levels)
     {
         var user = new GameUser();
@@ -133,7 +141,7 @@ public class SavedBoardTests : IDisposable
         GameUser.Use(user);
         GameUser.session = shown == null ? null : new FakeSession { IsShown = shown.Value };
 
-        user.SaveLastGameData();
+        user.SaveLastGameData(new FullRow(3));
 
         Assert.True(new[] { 5, 6, 7 }.SequenceEqual(user.lastGames), why);
         Assert.Equal(77, user.lastRecord);
@@ -186,7 +194,7 @@ public class SnapshotTests : IDisposable
         user.lastGames.AddRange(new[] { 9, 9, 9 });
         GameUser.session = new FakeSession { Score = 4096, PlayTime = 75.5f };
 
-        user.SaveLastGameData();
+        user.SaveLastGameData(game);
 
         Assert.Equal(42, user.lastGames.Count);
         Assert.Equal(game.dots![2][1]!.numberLevel, user.lastGames[13]);
@@ -215,7 +223,7 @@ public class SnapshotTests : IDisposable
         user.lastRecord = 30;
         GameUser.session = new FakeSession { Score = 999 };
 
-        user.SaveLastGameData();
+        user.SaveLastGameData(game);
 
         Assert.Equal(new[] { 1, 2, 3 }, user.lastGames);
         Assert.Equal(30, user.lastRecord);

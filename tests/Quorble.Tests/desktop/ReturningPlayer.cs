@@ -1,6 +1,7 @@
 using Quorble.Content;
 using Quorble.Data;
 using Quorble.Platform;
+using Quorble.Screens;
 
 namespace Quorble.Tests.Desktop;
 

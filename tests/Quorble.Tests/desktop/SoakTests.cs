@@ -1,7 +1,8 @@
+using Xunit.Abstractions;
 using Quorble.Platform;
 using Quorble.Puzzle;
+using Quorble.Screens;
 using Quorble.Tests.Puzzle;
-using Xunit.Abstractions;
 
 namespace Quorble.Tests.Desktop;
 

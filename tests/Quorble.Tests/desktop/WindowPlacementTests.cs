@@ -43,6 +43,8 @@ public sealed class WindowPlacementTests : IDisposable
         { "as the game writes it", Bytes(Good), "540 960 10 -20", false },
         { "with a byte-order mark", Bytes(new byte[] { 0xEF, 0xBB, 0xBF }, Good), "540 960 10 -20", false },
         { "in UTF-16 with its mark", [0xFF, 0xFE, .. Encoding.Unicode.GetBytes(Good)], "540 960 10 -20", false },
+        { "laid out on lines by hand", Bytes("{\n  \"x\": 10,\n  \"y\": -20 ,\n  \"width\": 540,\n  \"height\": 960\n}\n"), "540 960 10 -20", false },
+        { "numbers written with a fraction", Bytes("{\"x\":10.0,\"y\":-20,\"width\":5.4e2,\"height\":960.00}"), "540 960 10 -20", false },
         { "only a size, written by hand", Bytes("{\"width\":800,\"height\":600}"), "800 600 - -", false },
         { "with comments and a trailing comma", Bytes("{ // placed\n\"x\":1,/* left */\"y\":2,\"width\":540,\"height\":960,}"), "540 960 1 2", false },
         { "an unknown member nested 30000 deep", Bytes("{\"x\":1,\"y\":2,\"later\":", Deep, ",\"width\":540,\"height\":960}"), "540 960 1 2", false },

@@ -66,16 +66,21 @@ public class HashTests
     [InlineData(64)]
     [InlineData(65)]
     [InlineData(130)]
-    public void Sha256_in_pieces_equals_in_one(int piece)
+    public void Both_in_pieces_equal_in_one(int piece)
     {
         var data = new byte[333];
         new Random(piece).NextBytes(data);
         var h = new Sha256();
+        var m = new Md5();
         for (int round = 0; round < 2; round++)
         {
             for (int at = 0; at < data.Length; at += piece)
+            {
                 h.Append(data.AsSpan(at, Math.Min(piece, data.Length - at)));
+                m.Append(data.AsSpan(at, Math.Min(piece, data.Length - at)));
+            }
             Assert.Equal(SHA256.HashData(data), h.GetHashAndReset());
+            Assert.Equal(MD5.HashData(data), m.GetHashAndReset());
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Quorble.Platform;
+using Quorble.Screens;
 
 namespace Quorble.Tests.Platform;
 

@@ -1,4 +1,5 @@
 using Quorble.Platform;
+using Quorble.Screens;
 
 namespace Quorble.Tests.Platform;
 

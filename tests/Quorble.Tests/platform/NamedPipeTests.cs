@@ -1,10 +1,9 @@
 using System.Runtime.InteropServices;
+using Xunit.Abstractions;
 using Quorble.Content;
 using Quorble.Data;
 using Quorble.Desktop;
 using Quorble.Platform;
-using Quorble.Services.Desktop;
-using Xunit.Abstractions;
 
 namespace Quorble.Tests.Platform;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Quorble.Platform;
+using Quorble.Screens;
 
 namespace Quorble.Tests.Platform;
 

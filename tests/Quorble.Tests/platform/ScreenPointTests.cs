@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorble.Platform;
+using Quorble.Screens;
 
 namespace Quorble.Tests.Platform;
 

@@ -1,8 +1,8 @@
+using Quorble.Bridge;
 using Quorble.Content;
 using Quorble.Data;
 using Quorble.Platform;
 using Quorble.Screens;
-using Quorble.Services;
 
 namespace Quorble.Tests.Screens;
 

@@ -123,7 +123,7 @@ public class PauseScreenTests
     {
         using GameFixture f = Paused();
         f.screen.AddScore(900);
-        GameUser.Instance.SaveLastGameData();
+        GameUser.Instance.SaveLastGameData(f.game);
         f.host.Click("PausePanel/btnRestart");
         f.host.Step();
 

@@ -1,9 +1,9 @@
+using Quorble.Bridge;
 using Quorble.Content;
 using Quorble.Data;
 using Quorble.Platform;
 using Quorble.Puzzle;
 using Quorble.Screens;
-using Quorble.Services;
 
 namespace Quorble.Tests.Screens;
 

@@ -3,7 +3,6 @@ using Quorble.Data;
 using Quorble.Platform;
 using Quorble.Puzzle;
 using Quorble.Screens;
-using Quorble.Services;
 
 namespace Quorble.Tests.Screens;
 

@@ -1,7 +1,7 @@
+using Quorble.Bridge;
 using Quorble.Data;
 using Quorble.Platform;
 using Quorble.Screens;
-using Quorble.Services;
 
 namespace Quorble.Tests.Screens;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Quorble.Bridge;
 using Quorble.Data;
 using Quorble.Platform;
 using Quorble.Screens;
-using Quorble.Services;
 
 namespace Quorble.Tests.Screens;
 

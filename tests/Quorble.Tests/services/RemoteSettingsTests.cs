@@ -1,7 +1,8 @@
+using Quorble.Bridge;
+using Quorble.Data;
 using Quorble.Platform;
 using Quorble.Puzzle;
 using Quorble.Screens;
-using Quorble.Services;
 
 namespace Quorble.Tests.Services;
 

@@ -1,6 +1,7 @@
 using Quorble.Platform;
+using Quorble.Screens;
 using Quorble.Services;
-using Quorble.Tests.Services.Desktop;
+using Quorble.Tests.Desktop;
 
 namespace Quorble.Tests.Services;
 

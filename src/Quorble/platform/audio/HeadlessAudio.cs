@@ -5,8 +5,7 @@ namespace Quorble.Platform;
 public sealed class HeadlessAudio : IAudioBackend
 {
     public readonly List<string> played = new();
-    private readonly List<HeadlessSource> sources = new();
-    private readonly Stack<HeadlessSource> free = new();
+    private readonly SourceSet<HeadlessSource> sources = new();
     /// <summary>Sources handed out and not yet released.</summary>
     public int liveSources => sources.Count;
     public bool Available => true;
@@ -21,15 +20,12 @@ public sealed class HeadlessAudio : IAudioBackend
 
     public IAudioSource CreateSource()
     {
-        HeadlessSource s = free.Count > 0 ? free.Pop() : new HeadlessSource(this);
-        s.released = false;
-        sources.Add(s);
-        return s;
+        return sources.Take(this, static a => new HeadlessSource(a));
     }
 
     public void Update(float dt)
     {
-        for (int i = 0; i < sources.Count; i++) sources[i].Advance(dt);
+        sources.Advance(dt);
     }
 
     /// <summary>Seconds of a WAV file; 0 when it cannot be played.</summary>
@@ -45,7 +41,7 @@ public sealed class HeadlessAudio : IAudioBackend
 
     private sealed record HeadlessClip(string Name, float Length) : IAudioClip;
 
-    private sealed class HeadlessSource : IAudioSource
+    private sealed class HeadlessSource : IAudioSource, ITimedSource
     {
         private readonly HeadlessAudio owner;
         private float position;
@@ -84,16 +80,11 @@ public sealed class HeadlessAudio : IAudioBackend
             paused = false;
         }
 
-        public bool released;
-
         public void Release()
         {
-            if (released) return;
+            if (!owner.sources.Release(this)) return;
             Stop();
-            released = true;
             Clip = null;
-            owner.sources.Remove(this);
-            owner.free.Push(this);
         }
 
         public void Advance(float dt)

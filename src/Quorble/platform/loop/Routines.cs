@@ -13,12 +13,12 @@ internal static class Routines
     internal sealed class State
     {
         public readonly List<Routine> running = new();
-        public readonly Stack<Routine> pool = new();
+        public readonly Pool<Routine> pool = new(newestFirst: true);
         public bool inEndPhase;
     }
 
     private static List<Routine> running => EngineRun.Current.routines.running;
-    private static Stack<Routine> pool => EngineRun.Current.routines.pool;
+    private static Pool<Routine> pool => EngineRun.Current.routines.pool;
     private static bool inEndPhase { get => EngineRun.Current.routines.inEndPhase; set => EngineRun.Current.routines.inEndPhase = value; }
 
     internal sealed class Routine
@@ -37,7 +37,7 @@ internal static class Routines
     public static void Start(Component owner, string name, IEnumerator routine)
     {
         Stop(owner, name);
-        Routine r = pool.Count > 0 ? pool.Pop() : new Routine();
+        Routine r = pool.Take(static () => new Routine());
         r.owner = owner;
         r.name = name;
         r.stack[0] = routine;
@@ -176,7 +176,7 @@ internal static class Routines
             if (r.done)
             {
                 r.owner = null!;
-                pool.Push(r);
+                pool.Put(r);
             }
             else running[w++] = r;
         }

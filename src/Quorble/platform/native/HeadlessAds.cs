@@ -11,7 +11,8 @@ public sealed class HeadlessAds : IAdNetwork
     public bool fillOnLoad;
     public int loadCount;
     public readonly List<string> shown = new();
-    public string? showing { get; private set; }
+    public string? showing => onScreen;
+    private string? onScreen;
     public bool debugLogging;
     public int consentLevel { get; set; } = 1;
     public bool isEuTraffic { get; set; }
@@ -47,29 +48,25 @@ public sealed class HeadlessAds : IAdNetwork
 
     public bool Show(string placement)
     {
-        if (!ready || showing != null) return false;
+        if (!ready || onScreen != null) return false;
         ready = false;
-        showing = placement ?? "";
-        shown.Add(showing);
+        onScreen = placement ?? "";
+        shown.Add(onScreen);
         return true;
     }
 
     /// <summary>Ends the video on screen: watched reports Rewarded then Closed, skipped only Closed.</summary>
     public void FinishVideo(bool watched)
     {
-        if (showing == null) return;
-        string placement = showing;
-        showing = null;
-        if (watched) VideoEvent?.Invoke(placement, VideoResult.Rewarded);
-        VideoEvent?.Invoke(placement, VideoResult.Closed);
+        VideoEnding.Report(ref onScreen, VideoEvent, watched);
     }
 
     /// <summary>The video on screen fails to play.</summary>
     public void FailVideo()
     {
-        if (showing == null) return;
-        string placement = showing;
-        showing = null;
+        if (onScreen == null) return;
+        string placement = onScreen;
+        onScreen = null;
         VideoEvent?.Invoke(placement, VideoResult.Failed);
     }
 }

@@ -11,6 +11,20 @@ public enum VideoResult
     Failed,
 }
 
+/// <summary>How a network ends the video on screen, once: the reward (when watched), then the close.</summary>
+public static class VideoEnding
+{
+    /// <summary>Clears <paramref name="showing"/> before telling, so a listener may show the next video.</summary>
+    public static void Report(ref string? showing, Action<string, VideoResult>? videoEvent, bool watched)
+    {
+        if (showing == null) return;
+        string placement = showing;
+        showing = null;
+        if (watched) videoEvent?.Invoke(placement, VideoResult.Rewarded);
+        videoEvent?.Invoke(placement, VideoResult.Closed);
+    }
+}
+
 /// <summary>The rewarded-video network. Events and the start-up answer arrive on the frame thread.</summary>
 public interface IAdNetwork
 {

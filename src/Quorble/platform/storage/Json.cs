@@ -20,23 +20,7 @@ public static class Json
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
         Converters = { new WholeNumbers.Int32Converter(), new WholeNumbers.Int64Converter() },
-        // The game's own records are generated at build time; anything else by reflection, where the
-        // build keeps it (a trimmed release turns reflection off, so only the generated ones exist there).
-        TypeInfoResolver = JsonSerializer.IsReflectionEnabledByDefault
-            ? JsonTypeInfoResolver.Combine(Quorble.Data.StoredRecords.Default, new DefaultJsonTypeInfoResolver())
-            : Quorble.Data.StoredRecords.Default,
-    };
-
-    /// <summary>
-    /// How stored files are read member by member: comments and trailing commas of a hand edit are
-    /// allowed, and nesting is not limited, so a value nested absurdly deep is skipped on its own
-    /// instead of failing the whole file. The reader keeps its depth in a bit stack, not on the call stack.
-    /// </summary>
-    public static readonly JsonReaderOptions StoredFileReading = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        MaxDepth = int.MaxValue,
+        TypeInfoResolver = Resolver(),
     };
 
     public static string ToJson(object? record)
@@ -69,6 +53,20 @@ public static class Json
         return value;
     }
 
+    /// <summary>
+    /// The game's own records are generated at build time (<see cref="JsonRecords"/>); anything else
+    /// goes through reflection, where the build keeps it (a trimmed release turns reflection off, so
+    /// only the generated ones exist there).
+    /// </summary>
+    private static IJsonTypeInfoResolver Resolver()
+    {
+        IJsonTypeInfoResolver? generated = JsonRecords.source?.Invoke();
+        if (!JsonSerializer.IsReflectionEnabledByDefault) return generated ?? JsonTypeInfoResolver.Combine();
+        return generated == null
+            ? new DefaultJsonTypeInfoResolver()
+            : JsonTypeInfoResolver.Combine(generated, new DefaultJsonTypeInfoResolver());
+    }
+
     /// <summary>Like <see cref="FromJson{T}"/> but answers false instead of throwing.</summary>
     public static bool TryFromJson<T>(string? text, out T? value)
     {
@@ -94,65 +92,31 @@ public static class Json
     /// </summary>
     public static MemberReport ReadMembers<T>(ReadOnlySpan<byte> utf8, T into) where T : class
     {
-        var report = new MemberReport();
-        JsonTypeInfo info = options.GetTypeInfo(typeof(T));
-        var reader = new Utf8JsonReader(utf8, StoredFileReading);
-        try
+        var reading = new MemberReading(options.GetTypeInfo(typeof(T)), into);
+        reading.report.textProblem = JsonMembers.Read(utf8, reading, static (r, in m) =>
         {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            string name = m.Name(out bool nameIsText);
+            JsonPropertyInfo? member = nameIsText ? Member(r.info, name) : null;
+            if (member == null)
             {
-                report.textProblem = "it is not a JSON object";
-                return report;
+                if (!nameIsText) r.report.unreadable.Add(name);
+                return;
             }
-            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            if (TryValue(m.value, member.PropertyType, out object? v))
             {
-                string name = MemberName(ref reader, out bool nameIsText);
-                reader.Read();
-                int start = (int)reader.TokenStartIndex;
-                if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
-                ReadOnlySpan<byte> value = utf8[start..(int)reader.BytesConsumed];
-                JsonPropertyInfo? member = nameIsText ? Member(info, name) : null;
-                if (member == null)
-                {
-                    if (!nameIsText) report.unreadable.Add(name);
-                    continue;
-                }
-                if (TryValue(value, member.PropertyType, out object? v))
-                {
-                    member.Set!(into, v);
-                    report.read.Add(name);
-                }
-                else report.unreadable.Add(name);
+                member.Set!(r.into, v);
+                r.report.read.Add(name);
             }
-            if (reader.Read()) report.textProblem = "there is more after the object";
-        }
-        catch (JsonException e)
-        {
-            report.textProblem = "it breaks off or is garbled at byte " + reader.BytesConsumed + " (" + FirstSentence(e.Message) + ")";
-        }
-        return report;
+            else r.report.unreadable.Add(name);
+        });
+        return reading.report;
     }
 
-    /// <summary>A member name as text; one that is not valid UTF-8 or UTF-16 comes back with replacement marks.</summary>
-    public static string MemberName(ref Utf8JsonReader reader, out bool isText)
+    private sealed class MemberReading(JsonTypeInfo info, object into)
     {
-        try
-        {
-            isText = true;
-            return reader.GetString()!;
-        }
-        catch (InvalidOperationException)
-        {
-            isText = false;
-            return Encoding.UTF8.GetString(reader.ValueSpan);
-        }
-    }
-
-    /// <summary>The reader's message up to its position details, for one-line notices.</summary>
-    public static string FirstSentence(string message)
-    {
-        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return (cut > 0 ? message[..cut] : message).TrimEnd();
+        public readonly JsonTypeInfo info = info;
+        public readonly object into = into;
+        public readonly MemberReport report = new();
     }
 
     private static JsonPropertyInfo? Member(JsonTypeInfo info, string name)

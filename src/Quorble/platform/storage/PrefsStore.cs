@@ -134,45 +134,23 @@ public sealed class PrefsStore
     /// </summary>
     private static string? Parse(ReadOnlySpan<byte> text, OrderedDictionary<string, Entry> into)
     {
-        var reader = new Utf8JsonReader(text, Json.StoredFileReading);
-        var dropped = new List<string>();
-        try
+        var reading = new Parsing(into);
+        string? textProblem = JsonMembers.Read(text, reading, static (r, in m) =>
         {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return "it is not a JSON object";
-            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-            {
-                string name = Json.MemberName(ref reader, out bool nameIsText);
-                reader.Read();
-                Entry entry = default;
-                bool usable = nameIsText;
-                switch (reader.TokenType)
-                {
-                    case JsonTokenType.String:
-                        // A value that is not valid UTF-8, or escapes half a surrogate pair, has no text to give.
-                        try { entry = new Entry(reader.GetString()!); }
-                        catch (InvalidOperationException) { usable = false; }
-                        break;
-                    case JsonTokenType.Number when WholeNumbers.TryInt32(ref reader, out int n):
-                        entry = new Entry(n);
-                        break;
-                    case JsonTokenType.StartObject or JsonTokenType.StartArray:
-                        reader.Skip();
-                        usable = false;
-                        break;
-                    default:
-                        usable = false;
-                        break;
-                }
-                if (usable) into[name] = entry;
-                else dropped.Add(name);
-            }
-            if (reader.Read()) return Damage(dropped, "there is more after the object");
-        }
-        catch (JsonException e)
-        {
-            return Damage(dropped, $"it breaks off or is garbled at byte {reader.BytesConsumed} ({Json.FirstSentence(e.Message)})");
-        }
-        return dropped.Count == 0 ? null : Damage(dropped, null);
+            string name = m.Name(out bool nameIsText);
+            // A string that is not valid UTF-8, or escapes half a surrogate pair, has no text to give.
+            if (nameIsText && m.TryString(out string s)) r.into[name] = new Entry(s);
+            else if (nameIsText && m.TryInt32(out int n)) r.into[name] = new Entry(n);
+            else r.dropped.Add(name);
+        });
+        if (textProblem != null) return Damage(reading.dropped, textProblem);
+        return reading.dropped.Count == 0 ? null : Damage(reading.dropped, null);
+    }
+
+    private sealed class Parsing(OrderedDictionary<string, Entry> into)
+    {
+        public readonly OrderedDictionary<string, Entry> into = into;
+        public readonly List<string> dropped = new();
     }
 
     private static string Damage(List<string> dropped, string? textProblem)

@@ -8,12 +8,12 @@ public static class Tweens
     internal sealed class State
     {
         public readonly List<Tween> running = new();
-        public readonly Stack<Tween> pool = new();
+        public readonly Pool<Tween> pool = new(newestFirst: true);
         public int nextId;
     }
 
     private static List<Tween> running => EngineRun.Current.tweens.running;
-    private static Stack<Tween> pool => EngineRun.Current.tweens.pool;
+    private static Pool<Tween> pool => EngineRun.Current.tweens.pool;
 
     public static Tween Scale(SceneObject target, Vector2 to, float duration)
     {
@@ -43,7 +43,7 @@ public static class Tweens
 
     private static Tween Rent(SceneObject target, TweenKind kind, float duration)
     {
-        Tween t = pool.Count > 0 ? pool.Pop() : new Tween();
+        Tween t = pool.Take(static () => new Tween());
         t.Reset();
         t.Begin();
         t.target = target;
@@ -122,7 +122,7 @@ public static class Tweens
             else
             {
                 t.Reset();
-                pool.Push(t);
+                pool.Put(t);
             }
         }
         if (w < running.Count) running.RemoveRange(w, running.Count - w);
@@ -130,7 +130,7 @@ public static class Tweens
 
     internal static void Reset()
     {
-        for (int i = 0; i < running.Count; i++) { running[i].Reset(); pool.Push(running[i]); }
+        for (int i = 0; i < running.Count; i++) { running[i].Reset(); pool.Put(running[i]); }
         running.Clear();
     }
 }

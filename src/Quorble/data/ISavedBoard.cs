@@ -1,0 +1,11 @@
+namespace Quorble.Data;
+
+/// <summary>The cells of the board the player record snapshots: handed in by its caller, the record knows no board.</summary>
+public interface ISavedBoard
+{
+    int Columns { get; }
+    int Rows { get; }
+
+    /// <summary>Level of the tile in cell (x, y); -1 for a cell without one (mid-move).</summary>
+    int LevelAt(int x, int y);
+}

@@ -1,0 +1,122 @@
+using System.Text.Json;
+using System.Globalization;
+using Quorble.Platform;
+
+namespace Quorble.Desktop;
+
+/// <summary>
+/// Reading and writing the small files of the desktop's services the way the preference store
+/// does: whole-file writes through a flushed temporary file renamed over the old one, and a file
+/// that cannot be read moved aside as "&lt;name&gt;.corrupt-&lt;time&gt;", never overwritten.
+/// </summary>
+internal static class DataFile
+{
+    public enum ReadResult { Missing, Read, Failed }
+
+    /// <summary>
+    /// Reads <paramref name="path"/> whole. A file larger than <paramref name="maxBytes"/> reads as
+    /// Read with null bytes: it is there but cannot be what we wrote, so the caller sets it aside.
+    /// </summary>
+    public static ReadResult TryRead(string path, int maxBytes, out byte[]? bytes)
+    {
+        switch (StoredFile.Read(path, maxBytes, out byte[] read, out string problem))
+        {
+            case StoredFileState.Missing:
+                bytes = null;
+                return ReadResult.Missing;
+            case StoredFileState.TooLarge:
+                bytes = null;
+                return ReadResult.Read;
+            case StoredFileState.Unreadable:
+                bytes = null;
+                Log.Notice($"cannot read {path} ({problem}); it is left as it is and not written this session");
+                return ReadResult.Failed;
+            default:
+                bytes = read;
+                return ReadResult.Read;
+        }
+    }
+
+    /// <summary>Moves an unreadable file aside; false when it could not be moved (then it must not be overwritten).</summary>
+    public static bool MoveAside(string path, string what)
+    {
+        string? kept = StoredFile.SetAside(path, out string problem);
+        if (kept != null)
+        {
+            Log.Notice($"{path} could not be read as {what}; kept it as {kept} and started afresh");
+            return true;
+        }
+        Log.Notice($"{path} could not be read as {what} and could not be moved aside ({problem}); it is not written this session");
+        return false;
+    }
+
+    /// <summary>Replaces the file whole, so a crash leaves the old or the new one. False (reported once) when it cannot.</summary>
+    public static bool WriteAtomic(string path, byte[] bytes)
+    {
+        try
+        {
+            AtomicFile.Write(path, bytes);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.NoticeOnce(Log.DataDirNotice, $"cannot write {path} ({e.Message}); changes are kept for this session only");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Writes the file whole as {"<paramref name="listName"/>":[an object an item], …}: <paramref name="item"/>
+    /// writes one item's members, <paramref name="after"/> the members that follow the list.
+    /// </summary>
+    public static void WriteList<T, TAfter>(string path, string listName, IEnumerable<T> items, int sizeHint,
+        Action<Utf8JsonWriter, T> item, TAfter afterState, Action<Utf8JsonWriter, TAfter>? after)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(sizeHint);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray(listName);
+            foreach (T e in items)
+            {
+                w.WriteStartObject();
+                item(w, e);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            after?.Invoke(w, afterState);
+            w.WriteEndObject();
+        }
+        WriteAtomic(path, buffer.WrittenSpan.ToArray());
+    }
+
+    public static void WriteList<T>(string path, string listName, IEnumerable<T> items, int sizeHint, Action<Utf8JsonWriter, T> item) =>
+        WriteList(path, listName, items, sizeHint, item, 0, null);
+
+    public static void TryDelete(string path) => AtomicFile.TryDelete(path);
+
+    /// <summary>UTF-8 without a byte-order mark: what JsonDocument expects (a UTF-16 hand edit is converted).</summary>
+    public static ReadOnlyMemory<byte> WithoutBom(byte[] bytes) => StoredFile.Utf8Text(bytes).ToArray();
+
+    public static string Iso(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
+
+    public static bool TryParseIso(string? text, out DateTime utc) =>
+        DateTime.TryParseExact(text, "yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture,
+            DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out utc);
+
+    /// <summary>The text of a string member; false for any other kind, and for a string whose bytes are not UTF-8.</summary>
+    public static bool TryText(JsonElement e, out string text)
+    {
+        text = "";
+        if (e.ValueKind != JsonValueKind.String) return false;
+        try
+        {
+            text = e.GetString() ?? "";
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false; // the reader checks structure, not the bytes inside strings
+        }
+    }
+}

@@ -1,0 +1,78 @@
+using Quorble.Data;
+using Quorble.Platform;
+using Quorble.Screens;
+
+namespace Quorble.Desktop;
+
+/// <summary>
+/// The desktop's stand-ins for the phone's services, all kept in the data directory: the leaderboard,
+/// the reminders, the analytics lines and the remote settings. <see cref="Install"/> puts them behind
+/// the bridges before the game starts; <see cref="AfterStart"/> shows the reminders that came due.
+/// </summary>
+public sealed class DesktopServices : IPlayRecords
+{
+    public readonly LocalLeaderboard leaderboard;
+    public readonly ReminderBook reminders;
+    public readonly LocalAnalytics analytics;
+    public readonly RemoteSettingsSource remoteSettings;
+    private List<string> dueReminders = new();
+
+    public DesktopServices(string dataDir, HttpMessageHandler? http = null)
+    {
+        leaderboard = new LocalLeaderboard(dataDir);
+        reminders = new ReminderBook(dataDir);
+        analytics = new LocalAnalytics(dataDir);
+        remoteSettings = new RemoteSettingsSource(dataDir, BuildSettings.Links.remoteSettingsUrl, http);
+    }
+
+    /// <summary>Reads the files and wires the bridges and the analytics service to them.</summary>
+    public static DesktopServices Install(string dataDir, HttpMessageHandler? http = null)
+    {
+        var services = new DesktopServices(dataDir, http);
+        // Taken now, before the menu schedules its reminder again for a day later.
+        services.dueReminders = services.reminders.TakeDue(Engine.clock.UtcNow);
+        var native = new DesktopNative(services);
+        Engine.native = native;
+        Engine.app.openFailed = native.OnOpenFailed;
+        Engine.nativeAds = new DesktopAds(services);
+        Engine.analytics = services.analytics;
+        Engine.records = services;
+        return services;
+    }
+
+    /// <summary>Once the scene stands: the due reminder's text as a toast, shortly after the first screen is up.</summary>
+    public void AfterStart()
+    {
+        if (dueReminders.Count == 0) return;
+        // Several due at once say the same thing; the latest one is shown.
+        string text = dueReminders[^1];
+        dueReminders.Clear();
+        Ui.Node("ReminderToast", Scene.root, default, default).AddComponent<ReminderToast>().text = text;
+    }
+
+    /// <summary>Every finished game goes on the board, whatever the best was.</summary>
+    public void GameFinished(long score) => leaderboard.AddGame(score, Engine.clock.UtcNow);
+
+    /// <summary>A scope out of range, as a remote setting may send, shows today.</summary>
+    public void ShowLeaderboard(int scope) =>
+        LeaderboardPanel.Show(leaderboard, scope is >= 0 and <= 2 ? (BoardScope)scope : BoardScope.Today);
+
+    /// <summary>What a service has to say, below the buttons that asked for it.</summary>
+    public void Toast(string text) => UIMessage.Instance?.DisplayMessage(text, ShareToast.ClearOfButtonsY, ShareToast.ClearOfButtonsWidth);
+}
+
+/// <summary>Shows one text as a toast once the first screen has entered, then goes.</summary>
+public sealed class ReminderToast : Component
+{
+    public const float Delay = 0.6f;
+    public string text = "";
+    private float waited;
+
+    protected internal override void Update(float dt)
+    {
+        waited += Time.unscaledDeltaTime;
+        if (waited < Delay) return;
+        UIMessage.Instance?.DisplayMessage(text);
+        SceneObject.Destroy(gameObject);
+    }
+}
