@@ -82,7 +82,6 @@ public class BoardBenchmarks
     private void Build()
     {
         host = new HeadlessHost(seed: 99);
-        GameUser.ResetForTests();
         GameUser.Instance.guideStep = 4;
         AudioSystem.isSound = false;
         BoardScene.Build(Scene.root);

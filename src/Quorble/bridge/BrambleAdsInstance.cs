@@ -16,7 +16,15 @@ public sealed class BrambleAdsInstance : BrambleAds
     public InvokeAdsCallback? mCallBack;
     internal AdData adData = new();
 
-    private static bool alreadyCreate;
+    // What one run of the game keeps here; a new run starts from these values.
+    private sealed class RunState
+    {
+        public bool alreadyCreate;
+    }
+
+    private static RunState runState => EngineRun.Current.Part<RunState>();
+
+    private static bool alreadyCreate { get => runState.alreadyCreate; set => runState.alreadyCreate = value; }
     private float checkTime;
     private bool busyAdCheck;
 
@@ -54,6 +62,4 @@ public sealed class BrambleAdsInstance : BrambleAds
         adData = received;
         busyAdCheck = true;
     }
-
-    internal static void ResetForTests() => alreadyCreate = false;
 }

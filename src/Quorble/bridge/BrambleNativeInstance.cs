@@ -9,7 +9,15 @@ public sealed class BrambleNativeInstance : BrambleNative
 
     public InvokeNativeCallback? mCallBack;
 
-    private static bool alreadyCreate;
+    // What one run of the game keeps here; a new run starts from these values.
+    private sealed class RunState
+    {
+        public bool alreadyCreate;
+    }
+
+    private static RunState runState => EngineRun.Current.Part<RunState>();
+
+    private static bool alreadyCreate { get => runState.alreadyCreate; set => runState.alreadyCreate = value; }
 
     protected internal override void Awake()
     {
@@ -17,6 +25,4 @@ public sealed class BrambleNativeInstance : BrambleNative
     }
 
     public override void NativeCallback(int type, string msg) => mCallBack?.Invoke(type, msg);
-
-    internal static void ResetForTests() => alreadyCreate = false;
 }

@@ -14,11 +14,22 @@ public sealed class AudioSystem
     private const string SoundOn = "true";
     private const string SoundOff = "false";
 
+    // What one run of the game keeps here; a new run starts from these values.
+    private sealed class RunState
+    {
+        public bool isSound = true;
+        public Dictionary<string, IAudioClip?> allMusic = new();
+        public AudioSystem instance = new();
+        public IAudioBackend backend = Engine.audio;
+    }
+
+    private static RunState runState => EngineRun.Current.Part<RunState>();
+
     /// <summary>The sound switch; while false nothing is played.</summary>
-    public static bool isSound = true;
+    public static bool isSound { get => runState.isSound; set => runState.isSound = value; }
     /// <summary>Every asset of "music/" by name; null marks a file there that is not a playable clip.</summary>
-    public static readonly Dictionary<string, IAudioClip?> allMusic = new();
-    public static readonly AudioSystem instance = new();
+    public static Dictionary<string, IAudioClip?> allMusic => runState.allMusic;
+    public static AudioSystem instance => runState.instance;
 
     /// <summary>Parent of all effect players.</summary>
     public SceneObject? sfxGo;
@@ -26,7 +37,7 @@ public sealed class AudioSystem
     public List<SceneObject> sfxs = new();
 
     /// <summary>The sound output the clips were loaded from; players create their sources here.</summary>
-    internal static IAudioBackend backend = Engine.audio;
+    internal static IAudioBackend backend { get => runState.backend; set => runState.backend = value; }
 
     private AudioSystem() { }
 

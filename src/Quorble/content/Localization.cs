@@ -9,7 +9,15 @@ namespace Quorble.Content;
 /// </summary>
 public sealed class Localization
 {
-    public static readonly Localization instance = new();
+    // What one run of the game keeps here; a new run starts from these values.
+    private sealed class RunState
+    {
+        public Localization instance = new();
+    }
+
+    private static RunState runState => EngineRun.Current.Part<RunState>();
+
+    public static Localization instance => runState.instance;
 
     public static Localization getInstance() => instance;
 

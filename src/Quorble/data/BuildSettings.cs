@@ -43,8 +43,17 @@ public static class BuildSettings
         public string remoteSettingsUrl = "";
     }
 
-    private static Values? current;
-    private static LinkValues? links;
+    // What one run of the game keeps here; a new run starts from these values.
+    private sealed class RunState
+    {
+        public Values? current;
+        public LinkValues? links;
+    }
+
+    private static RunState runState => EngineRun.Current.Part<RunState>();
+
+    private static Values? current { get => runState.current; set => runState.current = value; }
+    private static LinkValues? links { get => runState.links; set => runState.links = value; }
 
     /// <summary>The loaded settings; the first use loads them and throws <see cref="BuildSettingsException"/> when they are unusable.</summary>
     public static Values Current => current ??= Load();

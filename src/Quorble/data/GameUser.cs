@@ -33,7 +33,16 @@ public class GameUser
     public long lastTipTimeCount = 0;
     public bool isNewGame = true;
 
-    private static GameUser? instance;
+    // What one run of the game keeps here; a new run starts from these values.
+    private sealed class RunState
+    {
+        public GameUser? instance;
+        public IPlaySession? session;
+    }
+
+    private static RunState runState => EngineRun.Current.Part<RunState>();
+
+    private static GameUser? instance { get => runState.instance; set => runState.instance = value; }
 
     /// <summary>The single record; the first use creates it with defaults.</summary>
     public static GameUser Instance
@@ -43,7 +52,7 @@ public class GameUser
     }
 
     /// <summary>The game screen while it exists; snapshots read score and clock from it.</summary>
-    public static IPlaySession? session;
+    public static IPlaySession? session { get => runState.session; set => runState.session = value; }
 
     /// <summary>
     /// Loads the stored record. False when there is none or nothing of it can be read; the record in
@@ -219,11 +228,4 @@ public class GameUser
 
     /// <summary>Puts a prepared record in place, for tests.</summary>
     internal static void Use(GameUser user) => instance = user;
-
-    /// <summary>Back to the state before start-up, for tests.</summary>
-    internal static void ResetForTests()
-    {
-        instance = null;
-        session = null;
-    }
 }

@@ -13,7 +13,15 @@ public class RewardScriptableObject : Component
     public const string RemoveTipKey = "RemoveTip";
     public const string UndoTipKey = "UndoTip";
 
-    public static RewardScriptableObject? instance;
+    // What one run of the game keeps here; a new run starts from these values.
+    private sealed class RunState
+    {
+        public RewardScriptableObject? instance;
+    }
+
+    private static RunState runState => EngineRun.Current.Part<RunState>();
+
+    public static RewardScriptableObject? instance { get => runState.instance; set => runState.instance = value; }
 
     public int tipLightCount
     {

@@ -20,11 +20,23 @@ public static class Storage
     private const string KeyPrefix = "key_";
     private const string SignatureSuffix = "_s";
 
-    private static string? mixing;
-    private static bool initialised;
-    private static bool mismatchNoted;
-    private static string? keptAside;
-    private static bool originalKept;
+    // What one run of the game keeps here; a new run starts from these values.
+    private sealed class RunState
+    {
+        public string? mixing;
+        public bool initialised;
+        public bool mismatchNoted;
+        public string? keptAside;
+        public bool originalKept;
+    }
+
+    private static RunState runState => EngineRun.Current.Part<RunState>();
+
+    private static string? mixing { get => runState.mixing; set => runState.mixing = value; }
+    private static bool initialised { get => runState.initialised; set => runState.initialised = value; }
+    private static bool mismatchNoted { get => runState.mismatchNoted; set => runState.mismatchNoted = value; }
+    private static string? keptAside { get => runState.keptAside; set => runState.keptAside = value; }
+    private static bool originalKept { get => runState.originalKept; set => runState.originalKept = value; }
 
     /// <summary>The mixing text framing every signed value: the salt until <see cref="Init"/>, then identity + salt.</summary>
     public static string iemi => mixing ??= BuildSettings.Salt;
@@ -103,14 +115,4 @@ public static class Storage
     public static string md5(string input) => Hashing.Md5Hex(input);
 
     private static string Sign(string value) => md5(iemi + value + iemi);
-
-    /// <summary>Back to the state before start-up, for tests that open a fresh store.</summary>
-    internal static void ResetForTests()
-    {
-        mixing = null;
-        initialised = false;
-        mismatchNoted = false;
-        keptAside = null;
-        originalKept = false;
-    }
 }

@@ -6,6 +6,6 @@ namespace Quorble.Platform;
 /// </summary>
 public static partial class Engine
 {
-    public static IAudioBackend audio = new HeadlessAudio();
-    public static IClock clock = new SystemClock();
+    public static IAudioBackend audio { get => EngineRun.Current.audio; set => EngineRun.Current.audio = value; }
+    public static IClock clock { get => EngineRun.Current.clock; set => EngineRun.Current.clock = value; }
 }

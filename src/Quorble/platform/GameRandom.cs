@@ -6,19 +6,25 @@ namespace Quorble.Platform;
 /// </summary>
 public static class GameRandom
 {
-    private static uint s0, s1, s2, s3;
+    internal sealed class State
+    {
+        public uint s0, s1, s2, s3;
+        public bool seedFixed;
 
-    static GameRandom() => InitState(Environment.TickCount);
+        public State(int seed) => Init(seed);
+
+        public void Init(int seed)
+        {
+            uint z = unchecked((uint)seed);
+            s0 = SplitMix(ref z); s1 = SplitMix(ref z); s2 = SplitMix(ref z); s3 = SplitMix(ref z);
+            if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
+        }
+    }
 
     /// <summary>The player (or a test run) fixed the seed: periodic re-seeding must leave it alone.</summary>
-    public static bool seedFixed;
+    public static bool seedFixed { get => EngineRun.Current.random.seedFixed; set => EngineRun.Current.random.seedFixed = value; }
 
-    public static void InitState(int seed)
-    {
-        uint z = unchecked((uint)seed);
-        s0 = SplitMix(ref z); s1 = SplitMix(ref z); s2 = SplitMix(ref z); s3 = SplitMix(ref z);
-        if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
-    }
+    public static void InitState(int seed) => EngineRun.Current.random.Init(seed);
 
     private static uint SplitMix(ref uint z)
     {
@@ -36,11 +42,12 @@ public static class GameRandom
     {
         unchecked
         {
-            uint result = RotL(s1 * 5, 7) * 9;
-            uint t = s1 << 9;
-            s2 ^= s0; s3 ^= s1; s1 ^= s2; s0 ^= s3;
-            s2 ^= t;
-            s3 = RotL(s3, 11);
+            State s = EngineRun.Current.random;
+            uint result = RotL(s.s1 * 5, 7) * 9;
+            uint t = s.s1 << 9;
+            s.s2 ^= s.s0; s.s3 ^= s.s1; s.s1 ^= s.s2; s.s0 ^= s.s3;
+            s.s2 ^= t;
+            s.s3 = RotL(s.s3, 11);
             return result;
         }
     }

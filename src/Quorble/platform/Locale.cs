@@ -10,7 +10,7 @@ namespace Quorble.Platform;
 public static class Locale
 {
     /// <summary>Set by the desktop host from --lang CODE; wins over everything else.</summary>
-    public static string? overrideCode;
+    public static string? overrideCode { get => EngineRun.Current.localeOverride; set => EngineRun.Current.localeOverride = value; }
 
     private static readonly string[] envNames = { "LC_ALL", "LC_MESSAGES", "LANG" };
 

@@ -8,13 +8,19 @@ namespace Quorble.Platform;
 /// </summary>
 public static class Log
 {
-    private static readonly HashSet<string> noticed = new();
-    private static TextWriter? debugWriter, noticeWriter;
+    internal sealed class State
+    {
+        public readonly HashSet<string> noticed = new();
+        public TextWriter? debugWriter, noticeWriter;
+        public bool printDebug = true;
+    }
+
+    private static State S => EngineRun.Current.log;
     // Taken when first used: setting up the console costs the start several milliseconds.
-    public static TextWriter debugOut { get => debugWriter ??= Console.Out; set => debugWriter = value; }
-    public static TextWriter noticeOut { get => noticeWriter ??= Console.Error; set => noticeWriter = value; }
+    public static TextWriter debugOut { get => S.debugWriter ??= Console.Out; set => S.debugWriter = value; }
+    public static TextWriter noticeOut { get => S.noticeWriter ??= Console.Error; set => S.noticeWriter = value; }
     /// <summary>Debug lines are printed on <see cref="debugOut"/> as well; the desktop turns it off unless --verbose.</summary>
-    public static bool printDebug = true;
+    public static bool printDebug { get => S.printDebug; set => S.printDebug = value; }
     /// <summary>One key for every "cannot write the data directory" notice, so the player reads it once.</summary>
     public const string DataDirNotice = "data-dir";
 
@@ -30,6 +36,7 @@ public static class Log
     /// <summary>Writes a one-line notice to stderr, once per distinct key.</summary>
     public static void NoticeOnce(string key, string line)
     {
+        HashSet<string> noticed = S.noticed;
         lock (noticed)
         {
             if (!noticed.Add(key)) return;
@@ -43,10 +50,5 @@ public static class Log
         noticeOut.WriteLine(text);
         LogFile.Write(text);
         LogFile.Flush();
-    }
-
-    internal static void ResetForTests()
-    {
-        lock (noticed) noticed.Clear();
     }
 }

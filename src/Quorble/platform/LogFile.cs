@@ -18,16 +18,31 @@ public static class LogFile
 
     private const int EarlyLines = 64;
 
-    private static readonly object gate = new();
-    private static StreamWriter? writer;
-    private static long bytes;
+    // What one run of the game keeps here; a new run starts from these values.
+    private sealed class RunState
+    {
+        public object gate = new();
+        public StreamWriter? writer;
+        public long bytes;
+        public string?[] early = new string?[EarlyLines];
+        public long[] earlyAt = new long[EarlyLines];
+        public int earlyCount;
+        public bool settled;
+        public string? Path;
+    }
+
+    private static RunState runState => EngineRun.Current.Part<RunState>();
+
+    private static object gate => runState.gate;
+    private static StreamWriter? writer { get => runState.writer; set => runState.writer = value; }
+    private static long bytes { get => runState.bytes; set => runState.bytes = value; }
     private static readonly long startedAt = Environment.TickCount64;
     private static readonly DateTime startedUtc = DateTime.UtcNow;
-    private static readonly string?[] early = new string?[EarlyLines];
-    private static readonly long[] earlyAt = new long[EarlyLines];
-    private static int earlyCount;
+    private static string?[] early => runState.early;
+    private static long[] earlyAt => runState.earlyAt;
+    private static int earlyCount { get => runState.earlyCount; set => runState.earlyCount = value; }
     /// <summary>Opened or closed once: lines no longer wait.</summary>
-    private static bool settled;
+    private static bool settled { get => runState.settled; set => runState.settled = value; }
 
     public static bool IsOpen => writer != null;
 
@@ -35,7 +50,7 @@ public static class LogFile
     public static bool Wanted => writer != null || !settled;
 
     /// <summary>Where this run's log is, once opened.</summary>
-    public static string? Path { get; private set; }
+    public static string? Path { get => runState.Path; private set => runState.Path = value; }
 
     /// <summary>Starts this run's log in <paramref name="directory"/>; false (after one notice) when it cannot be written there.</summary>
     public static bool Open(string directory)
@@ -165,16 +180,6 @@ public static class LogFile
             ForgetEarly();
             try { Finish(); }
             catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { Drop(e); }
-        }
-    }
-
-    /// <summary>As at the start of a run: closed, and lines wait for the next opening.</summary>
-    internal static void ResetForTests()
-    {
-        lock (gate)
-        {
-            Close();
-            settled = false;
         }
     }
 

@@ -7,7 +7,7 @@ namespace Quorble.Platform;
 public static class Resources
 {
     /// <summary>The assets folder; tests may point it elsewhere.</summary>
-    public static string root = Path.Combine(AppContext.BaseDirectory, "assets");
+    public static string root { get => EngineRun.Current.assetsRoot; set => EngineRun.Current.assetsRoot = value; }
 
     /// <summary>Full file path of a resource, trying the given extensions when the path has none; null when missing.</summary>
     public static string? Find(string resourcePath, params string[] extensions)

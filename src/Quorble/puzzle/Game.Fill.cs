@@ -10,7 +10,7 @@ public sealed partial class Game
     public const float FillStepWait = 0.1f;
 
     /// <summary>Remote tuning added to the board-size term of the new-tile cap; the remote settings set it.</summary>
-    public static Func<int>? gameExtraLevelSource;
+    public static Func<int>? gameExtraLevelSource { get => runState.gameExtraLevelSource; set => runState.gameExtraLevelSource = value; }
 
     /// <summary>
     /// Closes every column's gaps downwards and drops new tiles in from above; at a game start

@@ -14,7 +14,16 @@ public sealed partial class Game : Component
 {
     public const int StartMaxLv = BoardModel.StartMaxLv;
 
-    public static Game? main;
+    // What one run of the game keeps here; a new run starts from these values.
+    private sealed class RunState
+    {
+        public Game? main;
+        public Func<int>? gameExtraLevelSource;
+    }
+
+    private static RunState runState => EngineRun.Current.Part<RunState>();
+
+    public static Game? main { get => runState.main; set => runState.main = value; }
 
     public readonly InvokeUpdateList onInvokeScaleUpdate = new();
     public SceneObject dotsParent = null!;

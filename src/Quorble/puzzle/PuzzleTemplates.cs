@@ -22,7 +22,15 @@ public static class PuzzleTemplates
     private static readonly Color LinkRimColor = new(1f, 1f, 1f, 0.92f);
     private const float DefaultCell = 103.92f;
 
-    private static readonly Dictionary<string, SceneObject> built = new(StringComparer.Ordinal);
+    // What one run of the game keeps here; a new run starts from these values.
+    private sealed class RunState
+    {
+        public Dictionary<string, SceneObject> built = new(StringComparer.Ordinal);
+    }
+
+    private static RunState runState => EngineRun.Current.Part<RunState>();
+
+    private static Dictionary<string, SceneObject> built => runState.built;
 
     /// <summary>The template named <paramref name="path"/>; unknown names are a programming error.</summary>
     public static SceneObject Load(string path)

@@ -44,7 +44,7 @@ public abstract class BasePanel : Component
     protected virtual bool hearsBackKey => false;
 
     private KeyBoardListener.OnBackKeyEvent? backKeyHandler;
-    private static readonly List<Label> labelScratch = new();
+    [ThreadStatic] private static List<Label>? labelScratch;
 
     protected internal override void OnEnable()
     {
@@ -68,15 +68,16 @@ public abstract class BasePanel : Component
     /// <summary>The relabelling of <see cref="LocalizationLabel"/>, for popups that are no panels.</summary>
     public static void LocalizeLabels(SceneObject root, bool includeInactive = false)
     {
-        labelScratch.Clear();
-        root.GetComponentsInChildren(labelScratch, includeInactive);
-        for (int i = 0; i < labelScratch.Count; i++)
+        List<Label> labels = labelScratch ??= new();
+        labels.Clear();
+        root.GetComponentsInChildren(labels, includeInactive);
+        for (int i = 0; i < labels.Count; i++)
         {
-            Label label = labelScratch[i];
+            Label label = labels[i];
             string text = Localization.getLocalString(label.gameObject.name, label.text);
             label.text = text.Replace("\\n", "\n", StringComparison.Ordinal);
         }
-        labelScratch.Clear();
+        labels.Clear();
     }
 
     /// <summary>

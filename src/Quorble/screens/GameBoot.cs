@@ -38,7 +38,7 @@ public static class GameBoot
         manager.topPanel = TopPanel.Build(canvas, manager.bkgPanel);
         manager.pausePanel = PausePanel.Build(canvas);
         manager.revivePanel = RevivePanel.Build(canvas);
-        manager.passPanel = PassPanel.Build(canvas);
+        manager.passPanel = PassPanel.Build(canvas, manager.gamePanel.game);
         manager.settingPanel = SettingPanel.Build(canvas);
         manager.languagePanel = LanguagePanel.Build(canvas);
         manager.ratePanel = RatePanel.Build(canvas);
@@ -65,32 +65,5 @@ public static class GameBoot
         BasePanel first = manager.menuPanel!;
         manager.curMainPanel = first;
         first.gameObject.SetActive(true);
-    }
-
-    /// <summary>Forgets every single instance and start-up mark, so the next start begins from nothing.</summary>
-    public static void ResetStatics()
-    {
-        UIManager.selfInstance = null;
-        UIMessage.Instance = null;
-        MenuPanel.instance = null;
-        Base._instance = null;
-        ADManager.Instance = null;
-        VidoeScenes.ResetStatics();
-        VideoOverlay.Instance = null;
-        Game.main = null;
-        RewardScriptableObject.instance = null;
-        GameUser.session = null;
-        InitScript.ResetForTests();
-        LoadingPanel.ResetForTests();
-        Storage.ResetForTests();
-        GameUser.ResetForTests();
-        Theme.palette = Palette.Dark;
-        Game.gameExtraLevelSource = null;
-        GameRandom.seedFixed = false;
-        BrambleNativeInstance.ResetForTests();
-        BrambleAdsInstance.ResetForTests();
-        AnalyticsHooks.Instance = null;
-        LeaderboardPanel.ResetForTests();
-        BuildSettings.UseLinks(null);
     }
 }

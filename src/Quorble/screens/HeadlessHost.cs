@@ -10,6 +10,8 @@ namespace Quorble.Screens;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    /// <summary>What this host's game owns; current on the thread that made the host.</summary>
+    public readonly EngineRun run;
     public readonly string dataDir;
     public float frameTime = 1f / 60f;
     public readonly HeadlessAudio audio = new();
@@ -26,20 +28,16 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Report the pointer as a touch screen's first finger instead of a mouse.</summary>
     public bool touchMode;
     private readonly bool ownsDataDir;
-    private readonly ApplicationFacts previousApp;
 
     public HeadlessHost(int windowWidth = 720, int windowHeight = 1280, int seed = 12345, string? dataDirectory = null)
     {
-        Scene.Reset();
-        Engine.ResetLoop();
-        NativeCallbacks.Clear();
+        run = EngineRun.Begin();
         ownsDataDir = dataDirectory == null;
         dataDir = dataDirectory ?? Path.Combine(Path.GetTempPath(), "quorble-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         clock = new ManualClock(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
         app.persistentDataPath = dataDir;
         app.internetReachable = true;
-        previousApp = Engine.app;
         Engine.app = app;
         Engine.audio = audio;
         Engine.capture = capture;
@@ -75,7 +73,7 @@ public sealed class HeadlessHost : IDisposable
             // A finger that rests reports Stationary, as a touch screen does.
             if (touchMode && Input.touchCount > 0 &&
                 (Input.firstTouch.phase == TouchPhase.Began || Input.firstTouch.phase == TouchPhase.Moved))
-                Input.firstTouch.phase = TouchPhase.Stationary;
+                Input.firstTouch = Input.firstTouch with { phase = TouchPhase.Stationary };
             InputQueue.TakeFrame(Input.mouseHeld);
             RunFrame();
         }
@@ -266,11 +264,8 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Scene.Reset();
-        Engine.ResetLoop();
-        // The game's single instances outlive a scene; a test that ends must not leak them into the next.
-        Quorble.Screens.GameBoot.ResetStatics();
-        // Its platform and data directory must not outlive it either (a phone platform would change later tests' language).
-        if (Engine.app == app) Engine.app = previousApp;
+        // Everything the game kept goes with its run: the next host starts from nothing.
+        run.Dispose();
         if (!ownsDataDir) return;
         try { Directory.Delete(dataDir, true); }
         catch (IOException) { }

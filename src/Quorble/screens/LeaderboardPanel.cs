@@ -11,7 +11,15 @@ namespace Quorble.Screens;
 /// </summary>
 public sealed partial class LeaderboardPanel : BasePanel
 {
-    public static LeaderboardPanel? Instance;
+    // What one run of the game keeps here; a new run starts from these values.
+    private sealed class RunState
+    {
+        public LeaderboardPanel? Instance;
+    }
+
+    private static RunState runState => EngineRun.Current.Part<RunState>();
+
+    public static LeaderboardPanel? Instance { get => runState.Instance; set => runState.Instance = value; }
 
     public sealed class Row
     {
@@ -176,6 +184,4 @@ public sealed partial class LeaderboardPanel : BasePanel
             bar.color = recent[i] == best ? p.accent : p.softInk;
         }
     }
-
-    internal static void ResetForTests() => Instance = null;
 }

@@ -9,11 +9,20 @@ namespace Quorble.Screens;
 /// </summary>
 public sealed class LoadingPanel : BasePanel
 {
-    private static new string nextScene = "";
+    // What one run of the game keeps here; a new run starts from these values.
+    private sealed class RunState
+    {
+        public string nextScene = "";
+        public string lastLoaded = "";
+    }
+
+    private static RunState runState => EngineRun.Current.Part<RunState>();
+
+    private static new string nextScene { get => runState.nextScene; set => runState.nextScene = value; }
     public SceneLoad? async_operation;
 
     /// <summary>Loaded scenes so far (one scene game: only remembered).</summary>
-    public static string lastLoaded { get; private set; } = "";
+    public static string lastLoaded { get => runState.lastLoaded; private set => runState.lastLoaded = value; }
 
     public static new void NextScene(string nextScene)
     {
@@ -40,12 +49,6 @@ public sealed class LoadingPanel : BasePanel
 
     /// <summary>Progress of the load, 0..1; nothing shows it in this game.</summary>
     public void UpdateProgress(float pec) { }
-
-    internal static void ResetForTests()
-    {
-        nextScene = "";
-        lastLoaded = "";
-    }
 }
 
 /// <summary>A scene load held back until activation is allowed; it reports itself done only then.</summary>

@@ -15,7 +15,15 @@ public sealed partial class MenuPanel : BasePanel, IAnimationEventReceiver
     public const string AnimInAfterEvent = nameof(OnAnimInAfter);
     public const string RefuseNotification = Storage.TypeRefuseNotification;
 
-    public static MenuPanel? instance;
+    // What one run of the game keeps here; a new run starts from these values.
+    private sealed class RunState
+    {
+        public MenuPanel? instance;
+    }
+
+    private static RunState runState => EngineRun.Current.Part<RunState>();
+
+    public static MenuPanel? instance { get => runState.instance; set => runState.instance = value; }
 
     public SceneObject spTheme1 = null!;
     public SceneObject commonLogo = null!;

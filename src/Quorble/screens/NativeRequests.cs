@@ -17,7 +17,7 @@ public static class NativeRequests
     public static string LeaderboardId => BuildSettings.LeaderboardFor(Engine.app.platform == RuntimePlatform.IPhonePlayer);
 
     /// <summary>The rank button, during a game too: the running score is posted when it beats the best.</summary>
-    public static void ShowRank() => NativeActions.ShowLeaderboard(GameUser.session?.Score ?? 0);
+    public static void ShowRank(IPlaySession? game) => NativeActions.ShowLeaderboard(game?.Score ?? 0);
 
     /// <summary>
     /// The one report of a finished game: the best score to the leaderboard once signed in, the

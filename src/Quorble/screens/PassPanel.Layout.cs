@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorble.Platform;
+using Quorble.Puzzle;
 
 namespace Quorble.Screens;
 
@@ -17,7 +18,7 @@ public sealed partial class PassPanel
     /// The praise on top, the score card (score, count-up, best score), play again, then share and
     /// leaderboard side by side, and home, settings and more games as round buttons.
     /// </summary>
-    public static PassPanel Build(SceneObject parent)
+    public static PassPanel Build(SceneObject parent, Game board)
     {
         Palette p = Theme.palette;
         SceneObject root = Ui.Node("PassPanel", parent, Vector2.Zero, Scene.canvasSize);
@@ -59,6 +60,7 @@ public sealed partial class PassPanel
 
         PassPanel panel = root.AddComponent<PassPanel>();
         panel.switchAnim = PanelMotion.Enter(root);
+        panel.board = board;
         panel.labTitle = title;
         panel.titleAnim = titleAnimator;
         panel.labNow = now;

@@ -2,6 +2,7 @@ using System.Collections;
 using Quorble.Content;
 using Quorble.Data;
 using Quorble.Platform;
+using Quorble.Puzzle;
 
 namespace Quorble.Screens;
 
@@ -27,6 +28,8 @@ public sealed partial class PassPanel : BasePanel
     /// <summary>The title's entry animation.</summary>
     public Animator titleAnim = null!;
     public Button btnGoOn = null!, btnHome = null!, btnSetting = null!, btnShare = null!, btnRank = null!, btnMoreGame = null!;
+    /// <summary>The board whose finished games this screen shows.</summary>
+    public Game board = null!;
 
     private string titleKey = "txtPass3";
     private static readonly WaitSeconds countDelay = new(CountDelay);
@@ -48,8 +51,7 @@ public sealed partial class PassPanel : BasePanel
         base.OnEnable();
         UIManager? manager = UIManager.selfInstance;
         BasePanel? from = manager?.prePanel;
-        IPlaySession? game = GameUser.session;
-        if (from != null && game != null && ReferenceEquals(from, manager!.gamePanel)) ShowFinishedGame(game);
+        if (from != null && ReferenceEquals(from, manager!.gamePanel)) ShowFinishedGame(board.Session);
         else if (from != null && ReferenceEquals(from, manager!.settingPanel)) ShowAgain(Score);
         PanelLinks.ShowThemeButton();
     }
@@ -92,7 +94,7 @@ public sealed partial class PassPanel : BasePanel
     }
 
     /// <summary>The score of the game this screen shows.</summary>
-    private static long Score => GameUser.session?.Score ?? 0;
+    private long Score => board.Session.Score;
 
     /// <summary>Back from the settings opened here: the final state, no sound, no second report.</summary>
     private void ShowAgain(long score)
@@ -158,7 +160,7 @@ public sealed partial class PassPanel : BasePanel
     public void OnRank()
     {
         if (!Pressed()) return;
-        NativeRequests.ShowRank();
+        NativeRequests.ShowRank(board.Session);
     }
 
     public void OnMoreGame()

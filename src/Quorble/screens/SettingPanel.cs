@@ -1,6 +1,7 @@
 using Quorble.Content;
 using Quorble.Data;
 using Quorble.Platform;
+using Quorble.Puzzle;
 using Quorble.Services;
 
 namespace Quorble.Screens;
@@ -130,7 +131,7 @@ public sealed partial class SettingPanel : BasePanel
     {
         if (isEnd) return;
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
-        NativeRequests.ShowRank();
+        NativeRequests.ShowRank(Game.main?.Session);
     }
 
     public void OnRate() => Link(NativeRequests.Link.Rate);

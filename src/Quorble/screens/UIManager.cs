@@ -11,7 +11,15 @@ public sealed class UIManager : Component
 {
     public const float ReseedInterval = 5f;
 
-    public static UIManager? selfInstance;
+    // What one run of the game keeps here; a new run starts from these values.
+    private sealed class RunState
+    {
+        public UIManager? selfInstance;
+    }
+
+    private static RunState runState => EngineRun.Current.Part<RunState>();
+
+    public static UIManager? selfInstance { get => runState.selfInstance; set => runState.selfInstance = value; }
 
     public SceneObject? canvas;
     // The screens, set by the scene's builder.

@@ -10,7 +10,15 @@ namespace Quorble.Screens;
 /// </summary>
 public sealed partial class VideoOverlay : BasePanel
 {
-    public static VideoOverlay? Instance;
+    // What one run of the game keeps here; a new run starts from these values.
+    private sealed class RunState
+    {
+        public VideoOverlay? Instance;
+    }
+
+    private static RunState runState => EngineRun.Current.Part<RunState>();
+
+    public static VideoOverlay? Instance { get => runState.Instance; set => runState.Instance = value; }
 
     public VideoClip clip = null!;
     public Image progressFill = null!;

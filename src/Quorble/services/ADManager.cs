@@ -10,12 +10,21 @@ namespace Quorble.Services;
 /// </summary>
 public sealed class ADManager : Component
 {
-    public static ADManager? Instance;
+    // What one run of the game keeps here; a new run starts from these values.
+    private sealed class RunState
+    {
+        public ADManager? Instance;
+        public bool networkFailed;
+    }
+
+    private static RunState runState => EngineRun.Current.Part<RunState>();
+
+    public static ADManager? Instance { get => runState.Instance; set => runState.Instance = value; }
 
     public VidoeScenes? vidSce;
 
     /// <summary>The network said it cannot start: no video will ever load in this run.</summary>
-    public static bool networkFailed { get; internal set; }
+    public static bool networkFailed { get => runState.networkFailed; internal set => runState.networkFailed = value; }
 
     private const string DropDuplicate = "DropDuplicate";
 

@@ -12,8 +12,16 @@ public sealed class AnalyticsHooks : Component
     public const string Channel = "Android";
     public const string LevelName = "Game";
 
+    // What one run of the game keeps here; a new run starts from these values.
+    private sealed class RunState
+    {
+        public AnalyticsHooks? Instance;
+    }
+
+    private static RunState runState => EngineRun.Current.Part<RunState>();
+
     /// <summary>The first copy created; later copies go at once.</summary>
-    public static AnalyticsHooks? Instance;
+    public static AnalyticsHooks? Instance { get => runState.Instance; set => runState.Instance = value; }
 
     protected internal override void Awake()
     {

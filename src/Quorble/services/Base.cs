@@ -14,7 +14,15 @@ public sealed class Base : Component, IThemed
     public const float BadgeInterval = 10f;
     public const string BadgeRoutine = "VideoBadges";
 
-    public static Base? _instance;
+    // What one run of the game keeps here; a new run starts from these values.
+    private sealed class RunState
+    {
+        public Base? _instance;
+    }
+
+    private static RunState runState => EngineRun.Current.Part<RunState>();
+
+    public static Base? _instance { get => runState._instance; set => runState._instance = value; }
 
     public SceneObject? removeVideo, lightVideo, undoViedo;
     public Label? removeCount, ligtCount, undoCount;

@@ -16,14 +16,26 @@ public sealed class VidoeScenes : Component
     public const string NoneKey = "txtVideoNone";
     public const string NoneDefault = "No video available";
 
-    private static string mPlacementId_rewardvideo_all = "";
+    // What one run of the game keeps here; a new run starts from these values.
+    private sealed class RunState
+    {
+        public string mPlacementId_rewardvideo_all = "";
+        public string showingScenario = "";
+        public Action<bool>? acRewarded;
+        public RewardedVideoListener? callbackListener;
+        public bool isShowing;
+    }
+
+    private static RunState runState => EngineRun.Current.Part<RunState>();
+
+    private static string mPlacementId_rewardvideo_all { get => runState.mPlacementId_rewardvideo_all; set => runState.mPlacementId_rewardvideo_all = value; }
     // The network's scenario identifier; kept with the placement, no call takes it.
-    private static string showingScenario = "";
+    private static string showingScenario { get => runState.showingScenario; set => runState.showingScenario = value; }
     /// <summary>The completion of the video last shown; not cleared after use.</summary>
-    public static Action<bool>? acRewarded;
-    private static RewardedVideoListener? callbackListener;
+    public static Action<bool>? acRewarded { get => runState.acRewarded; set => runState.acRewarded = value; }
+    private static RewardedVideoListener? callbackListener { get => runState.callbackListener; set => runState.callbackListener = value; }
     /// <summary>A shown video has not yet closed (or failed).</summary>
-    public static bool isShowing { get; private set; }
+    public static bool isShowing { get => runState.isShowing; private set => runState.isShowing = value; }
 
     private static readonly Dictionary<string, string> customData = new()
     {
@@ -84,18 +96,6 @@ public sealed class VidoeScenes : Component
             ? Localization.getLocalString(NoneKey, NoneDefault)
             : Localization.getLocalString(LoadingKey, LoadingDefault);
         UIMessage.Instance?.DisplayMessage(text);
-    }
-
-    /// <summary>Forgets the listener and the last completion, so a new scene and network start clean.</summary>
-    public static void ResetStatics()
-    {
-        if (callbackListener != null) Engine.ads.VideoEvent -= callbackListener.OnVideoEvent;
-        callbackListener = null;
-        acRewarded = null;
-        isShowing = false;
-        ADManager.networkFailed = false;
-        mPlacementId_rewardvideo_all = "";
-        showingScenario = "";
     }
 
     /// <summary>Hears the network's rewarded-video events.</summary>

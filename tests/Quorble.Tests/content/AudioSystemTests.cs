@@ -11,12 +11,9 @@ public sealed class AudioSystemTests : IDisposable
     private const float Dt = 1f / 60f;
     private readonly DataStoreFixture store = new();
     private readonly HeadlessAudio audio = new();
-    private readonly IAudioBackend previousAudio = Engine.audio;
 
     public AudioSystemTests()
     {
-        Scene.Reset();
-        Engine.ResetLoop();
         Resources.root = Path.Combine(AppContext.BaseDirectory, "assets");
         Engine.audio = audio;
         AudioSystem.Init();
@@ -25,9 +22,6 @@ public sealed class AudioSystemTests : IDisposable
     public void Dispose()
     {
         Scene.Reset();
-        Engine.ResetLoop();
-        Engine.audio = previousAudio;
-        AudioSystem.isSound = true;
         store.Dispose();
     }
 

@@ -1,3 +1,4 @@
+using Quorble.Platform;
 using System.Buffers.Binary;
 using System.Text;
 
@@ -7,8 +8,12 @@ namespace Quorble.Tests.Content;
 /// The bundled fonts draw every character the game can show: a glyph missing from the font turns
 /// into '?' on screen, and a collection (.ttc) would make the renderer fall back to its default font.
 /// </summary>
-public class FontCoverageTests
+public class FontCoverageTests : IDisposable
 {
+    private readonly EngineRun run = EngineRun.Begin();
+
+    public void Dispose() => run.Dispose();
+
     private static string FontPath(string name) => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", name);
     private static string TablePath => Path.Combine(AppContext.BaseDirectory, "assets", "binaryData", "localization.txt");
 

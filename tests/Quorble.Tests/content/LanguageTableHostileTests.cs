@@ -10,26 +10,20 @@ namespace Quorble.Tests.Content;
 /// </summary>
 public sealed class LanguageTableHostileTests : IDisposable
 {
-    private readonly string root = Resources.root;
     private readonly string dir = Path.Combine(Path.GetTempPath(), "quorble-table-" + Guid.NewGuid().ToString("N"));
     private readonly StringWriter notices = new();
-    private readonly TextWriter oldNoticeOut = Log.noticeOut;
+    private readonly EngineRun run = EngineRun.Begin();
 
     public LanguageTableHostileTests()
     {
         Directory.CreateDirectory(Path.Combine(dir, "binaryData"));
         Resources.root = dir;
         Log.noticeOut = notices;
-        Log.ResetForTests();
     }
 
     public void Dispose()
     {
-        Resources.root = root;
-        Log.noticeOut = oldNoticeOut;
-        Log.ResetForTests();
-        Locale.overrideCode = null;
-        Localization.instance.Load(0, CSVReader.ReadCSVData(Res.DATA_LOCALIZATION, 0));
+        run.Dispose();
         Directory.Delete(dir, true);
     }
 

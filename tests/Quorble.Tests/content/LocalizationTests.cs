@@ -8,16 +8,9 @@ namespace Quorble.Tests.Content;
 /// <summary>Loading, lookups and switching of the language table; every test leaves English loaded.</summary>
 public sealed class LocalizationTests : IDisposable
 {
-    private readonly string root = Resources.root;
-    private readonly RuntimePlatform platform = Engine.app.platform;
+    private readonly EngineRun run = EngineRun.Begin();
 
-    public void Dispose()
-    {
-        Resources.root = root;
-        Engine.app.platform = platform;
-        Locale.overrideCode = null;
-        Localization.instance.Load(0, CSVReader.ReadCSVData(Res.DATA_LOCALIZATION, 0));
-    }
+    public void Dispose() => run.Dispose();
 
     private static List<List<string>> Table(string text) => CSVReader.Parse(text, 0);
 

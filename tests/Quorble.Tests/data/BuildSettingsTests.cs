@@ -5,13 +5,9 @@ namespace Quorble.Tests.Data;
 
 public class BuildSettingsTests : IDisposable
 {
-    private readonly string savedRoot = Resources.root;
+    private readonly EngineRun run = EngineRun.Begin();
 
-    public void Dispose()
-    {
-        Resources.root = savedRoot;
-        BuildSettings.Use(null);
-    }
+    public void Dispose() => run.Dispose();
 
     private static string ShippedText() => File.ReadAllText(DataStoreFixture.SettingsFile);
 
@@ -38,16 +34,14 @@ public class BuildSettingsTests : IDisposable
         Directory.CreateDirectory(empty);
         try
         {
+            using var run = EngineRun.Begin();
             Resources.root = empty;
-            BuildSettings.Use(null);
             var e = Assert.Throws<BuildSettingsException>(() => BuildSettings.Salt);
             Assert.Contains("build-settings.json is missing", e.Message);
-            Storage.ResetForTests();
             Assert.Throws<BuildSettingsException>(() => Storage.iemi);
         }
         finally
         {
-            Storage.ResetForTests();
             Directory.Delete(empty, true);
         }
     }

@@ -11,6 +11,7 @@ public sealed class DataStoreFixture : IDisposable
 {
     public const string Salt = "quorble.salt.v1.x";
     public readonly string dir;
+    private EngineRun run = EngineRun.Begin();
 
     public DataStoreFixture(bool init = true)
     {
@@ -18,31 +19,28 @@ public sealed class DataStoreFixture : IDisposable
         Directory.CreateDirectory(dir);
         Prefs.Open(dir);
         BuildSettings.Use(BuildSettings.Parse(File.ReadAllText(SettingsFile)));
-        Storage.ResetForTests();
-        GameUser.ResetForTests();
-        RewardScriptableObject.instance = null;
         if (init) Storage.Init(BuildSettings.Salt);
     }
 
     public static string SettingsFile => Path.Combine(AppContext.BaseDirectory, "assets", "build-settings.json");
 
-    /// <summary>Writes the store out and reads it back from disk, as a restart would.</summary>
+    /// <summary>Writes the store out and reads it back from disk in a new run, as a restart would.</summary>
     public void Restart()
     {
         Prefs.Save();
-        Prefs.store = new PrefsStore(dir);
-        Storage.ResetForTests();
-        GameUser.ResetForTests();
+        TextWriter notices = Log.noticeOut, debug = Log.debugOut;
+        run.Dispose();
+        run = EngineRun.Begin();
+        Log.noticeOut = notices;
+        Log.debugOut = debug;
+        Prefs.Open(dir);
+        BuildSettings.Use(BuildSettings.Parse(File.ReadAllText(SettingsFile)));
         Storage.Init(BuildSettings.Salt);
     }
 
     public void Dispose()
     {
-        Prefs.store = PrefsStore.InMemory();
-        Storage.ResetForTests();
-        GameUser.ResetForTests();
-        BuildSettings.Use(null);
-        RewardScriptableObject.instance = null;
+        run.Dispose();
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 }

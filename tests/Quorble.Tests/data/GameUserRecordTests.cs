@@ -3,8 +3,12 @@ using Quorble.Platform;
 
 namespace Quorble.Tests.Data;
 
-public class GameUserRecordTests
+public class GameUserRecordTests : IDisposable
 {
+    private readonly EngineRun run = EngineRun.Begin();
+
+    public void Dispose() => run.Dispose();
+
     private const string DefaultText =
         "{\"guideStep\":0,\"alreadyRate\":false,\"bestRecord\":-1,\"nowTheme\":0,\"forceTheme\":false," +
         "\"forceChristmas\":false,\"version\":2,\"lastGames\":[],\"lastTime\":0,\"lastRecord\":0,\"dateStr\":\"\"," +
@@ -181,10 +185,7 @@ public class GameUserRecordTests
     {
         using var store = new DataStoreFixture();
         var notices = new StringWriter();
-        TextWriter oldOut = Log.noticeOut;
         Log.noticeOut = notices;
-        Log.ResetForTests();
-        try
         {
             Storage.WriteConfig(Storage.TypeInfos, text);
             store.Restart();
@@ -210,11 +211,6 @@ public class GameUserRecordTests
             // With the original kept, the record the game goes on with replaces it: the next start is clean.
             Assert.Equal(Json.ToJson(expected), StoredText());
         }
-        finally
-        {
-            Log.noticeOut = oldOut;
-            Log.ResetForTests();
-        }
     }
 
     [Fact]
@@ -222,10 +218,7 @@ public class GameUserRecordTests
     {
         using var store = new DataStoreFixture();
         var notices = new StringWriter();
-        TextWriter oldOut = Log.noticeOut;
         Log.noticeOut = notices;
-        Log.ResetForTests();
-        try
         {
             GameUser.Use(Busy());
             GameUser.Save();
@@ -245,11 +238,6 @@ public class GameUserRecordTests
             Assert.Equal(onDisk, File.ReadAllBytes(copy));
             string line = Assert.Single(notices.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.Contains("useInfo value does not match its signature", line);
-        }
-        finally
-        {
-            Log.noticeOut = oldOut;
-            Log.ResetForTests();
         }
     }
 

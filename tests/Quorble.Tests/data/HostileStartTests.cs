@@ -14,20 +14,17 @@ public sealed class HostileStartTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "quorble-hostile-" + Guid.NewGuid().ToString("N"));
     private readonly StringWriter notices = new();
-    private readonly TextWriter oldNoticeOut = Log.noticeOut;
+    private readonly EngineRun run = EngineRun.Begin();
 
     public HostileStartTests()
     {
         Directory.CreateDirectory(dir);
         Log.noticeOut = notices;
-        Log.ResetForTests();
     }
 
     public void Dispose()
     {
-        Log.noticeOut = oldNoticeOut;
-        Log.ResetForTests();
-        Prefs.store = PrefsStore.InMemory();
+        run.Dispose();
         Directory.Delete(dir, true);
     }
 
@@ -71,7 +68,6 @@ public sealed class HostileStartTests : IDisposable
         Assert.True(File.Exists(PrefsPath), what);
         Assert.True(setAsideAtLoad == line.Contains("set it aside"), line);
         notices.GetStringBuilder().Clear();
-        Log.ResetForTests();
         using (var host = new HeadlessHost(dataDirectory: dir))
         {
             GameBoot.Start();
@@ -182,11 +178,10 @@ public sealed class HostileStartTests : IDisposable
     private static byte[] SignedRecord(string record)
     {
         string scratch = Path.Combine(Path.GetTempPath(), "quorble-sign-" + Guid.NewGuid().ToString("N"));
-        PrefsStore saved = Prefs.store;
         try
         {
+            using var earlier = EngineRun.Begin();
             Prefs.Open(scratch);
-            Storage.ResetForTests();
             Storage.Init(BuildSettings.Salt);
             Storage.WriteConfig(Storage.TypeInfos, record);
             Prefs.Save();
@@ -194,8 +189,6 @@ public sealed class HostileStartTests : IDisposable
         }
         finally
         {
-            Prefs.store = saved;
-            Storage.ResetForTests();
             if (Directory.Exists(scratch)) Directory.Delete(scratch, true);
         }
     }

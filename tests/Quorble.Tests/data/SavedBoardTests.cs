@@ -4,8 +4,12 @@ using Quorble.Puzzle;
 
 namespace Quorble.Tests.Data;
 
-public class SavedBoardTests
+public class SavedBoardTests : IDisposable
 {
+    private readonly EngineRun run = EngineRun.Begin();
+
+    public void Dispose() => run.Dispose();
+
     private sealed class FakeSession : IPlaySession
     {
         public bool IsShown { get; set; } = true;

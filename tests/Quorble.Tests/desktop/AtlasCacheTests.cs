@@ -41,6 +41,7 @@ public sealed class ColdAtlasStart : IDisposable
 /// drew; a cache that is damaged, forged or cannot be written is never trusted, never stops the
 /// game, and is replaced by a good one.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class AtlasCacheTests(ColdAtlasStart fixture, ITestOutputHelper output) : IClassFixture<ColdAtlasStart>
 {
     private const string Rebuilt = "atlas cache not used";

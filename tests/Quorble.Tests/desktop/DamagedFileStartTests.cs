@@ -10,6 +10,7 @@ namespace Quorble.Tests.Desktop;
 /// The real game started on a damaged bundled file or an odd thing where a data file belongs: it
 /// starts (exit 0) or stops with exit 3 and one line naming the file, never a signal or a hang.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class DamagedFileStartTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);

@@ -303,7 +303,7 @@ public sealed class DesktopNativeTests
         using var g = new DesktopGame();
         if (laterFailure) g.host.app.urlOpener = url =>
         {
-            var opener = new Thread(() => ApplicationFacts.ReportOpenFailed(url));
+            var opener = new Thread(() => g.host.app.ReportOpenFailed(url));
             opener.Start();
             opener.Join();
         };

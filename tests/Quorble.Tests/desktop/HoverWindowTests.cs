@@ -9,6 +9,7 @@ using Xunit.Abstractions;
 namespace Quorble.Tests.Desktop;
 
 /// <summary>A button under the pointer looks different on screen, and a pointer resting on it does not keep the window drawing.</summary>
+[Collection(WindowCollection.Name)]
 public sealed partial class HoverWindowTests(ITestOutputHelper output)
 {
     private const int Frames = 720;

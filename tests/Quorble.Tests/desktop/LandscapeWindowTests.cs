@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 namespace Quorble.Tests.Desktop;
 
 /// <summary>A large landscape window on the software renderer keeps the game's 60 Hz steps while it plays.</summary>
+[Collection(WindowCollection.Name)]
 public sealed partial class LandscapeWindowTests(ITestOutputHelper output)
 {
     [SkippableFact]

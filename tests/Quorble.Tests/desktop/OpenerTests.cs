@@ -2,8 +2,12 @@ using Quorble.Platform;
 
 namespace Quorble.Tests.Desktop;
 
-public sealed class OpenerTests
+public sealed class OpenerTests : IDisposable
 {
+    private readonly EngineRun run = EngineRun.Begin();
+
+    public void Dispose() => run.Dispose();
+
     [Theory]
     [InlineData("https://example.com/a b/\"quoted\" 'x';$(rm -rf ~)&y=1", "https://example.com/a%20b/%22quoted%22%20'x';$(rm%20-rf%20~)&y=1")]
     [InlineData("https://example.com/path with spaces?q=\"a b\"", "https://example.com/path%20with%20spaces?q=%22a%20b%22")]
@@ -98,7 +102,7 @@ public sealed class OpenerTests
         Assert.Equal(new[] { "https://example.com/x" }, failed);
 
         // Reported from the opener's own thread: handed over at the next delivery, and only once.
-        var opener = new Thread(() => ApplicationFacts.ReportOpenFailed("https://example.com/y"));
+        var opener = new Thread(() => app.ReportOpenFailed("https://example.com/y"));
         opener.Start();
         opener.Join();
         Assert.Single(failed);

@@ -10,6 +10,7 @@ namespace Quorble.Tests.Desktop;
 /// Clicks and keys that go down and up at once, as a touchpad's tap or a quick key does, sent to
 /// the real window with xdotool: each must count exactly once.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class QuickInputWindowTests
 {
     private const int Width = 540, Height = 960;

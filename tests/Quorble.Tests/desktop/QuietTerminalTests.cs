@@ -3,6 +3,7 @@ using Quorble.Platform;
 namespace Quorble.Tests.Desktop;
 
 /// <summary>The terminal a player started the game from hears only notices; the rest is in the log file.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class QuietTerminalTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);

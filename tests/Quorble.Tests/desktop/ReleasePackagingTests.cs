@@ -7,6 +7,7 @@ namespace Quorble.Tests.Desktop;
 /// What the release archives are made of: the one product version, and icon and bundle files that
 /// the operating systems can read and that name the program the build really makes.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class ReleasePackagingTests
 {
     private static readonly string Root = RepoRoot();

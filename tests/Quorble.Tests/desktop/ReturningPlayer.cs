@@ -21,7 +21,5 @@ public static class ReturningPlayer
             GameUser.Save();
             Prefs.Save();
         }
-        GameUser.ResetForTests();
-        Storage.ResetForTests();
     }
 }

@@ -11,6 +11,7 @@ namespace Quorble.Tests.Desktop;
 /// one ends. After the first hundred moves everything the game keeps (managed heap, scene objects,
 /// the tile and link pools, sound voices, tweens, routines) has found its size and stays there.
 /// </summary>
+[Collection(ProcessMemoryCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     private const int Moves = 10_000;

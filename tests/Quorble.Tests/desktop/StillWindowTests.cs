@@ -10,6 +10,7 @@ namespace Quorble.Tests.Desktop;
 /// A window whose picture does not change is not drawn again, while the game keeps its steps; a
 /// window that was covered gets its picture back when it is uncovered.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed partial class StillWindowTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);

@@ -7,14 +7,13 @@ public sealed class TempDir : IDisposable
 {
     public readonly string path = Path.Combine(Path.GetTempPath(), "quorble-svc-" + Guid.NewGuid().ToString("N"));
     public readonly StringWriter notices = new();
-    private readonly TextWriter oldNotice = Log.noticeOut, oldDebug = Log.debugOut;
+    private readonly EngineRun run = EngineRun.Begin();
 
     public TempDir()
     {
         Directory.CreateDirectory(path);
         Log.noticeOut = notices;
         Log.debugOut = TextWriter.Null;
-        Log.ResetForTests();
     }
 
     public string File(string name) => Path.Combine(path, name);
@@ -23,8 +22,7 @@ public sealed class TempDir : IDisposable
 
     public void Dispose()
     {
-        Log.noticeOut = oldNotice;
-        Log.debugOut = oldDebug;
+        run.Dispose();
         try { Directory.Delete(path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 

@@ -2,6 +2,7 @@
 namespace Quorble.Tests.Desktop;
 
 /// <summary>The command line's switch for the desktop's rewarded videos.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class VideoOptionTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);

@@ -9,6 +9,7 @@ namespace Quorble.Tests.Desktop;
 /// The window carries the game's icon, read back from the X server as a window manager sees it;
 /// damaged icon files are left out with one line and the game starts all the same.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowIconTests(ITestOutputHelper output)
 {
     private static readonly int[] AllSizes = [16, 32, 48, 64, 128, 256];

@@ -9,6 +9,7 @@ namespace Quorble.Tests.Desktop;
 /// fullscreen and back, minimising or losing the focus pauses and coming back resumes, closing the
 /// window quits cleanly with the store on disk.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowLifeTests(ITestOutputHelper output)
 {
     [SkippableFact]

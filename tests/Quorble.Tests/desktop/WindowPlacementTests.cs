@@ -5,13 +5,13 @@ using Quorble.Platform;
 namespace Quorble.Tests.Desktop;
 
 /// <summary>window.json as a disk fault or a hand edit may leave it: the window always opens.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowPlacementTests : IDisposable
 {
     private readonly Xunit.Abstractions.ITestOutputHelper output;
     private readonly string dir = Path.Combine(Path.GetTempPath(), "quorble-window-" + Guid.NewGuid().ToString("N"));
     private readonly StringWriter notices = new();
-    private readonly TextWriter oldNoticeOut = Log.noticeOut;
-    private readonly IClock oldClock = Engine.clock;
+    private readonly EngineRun run = EngineRun.Begin();
 
     public WindowPlacementTests(Xunit.Abstractions.ITestOutputHelper output)
     {
@@ -23,8 +23,7 @@ public sealed class WindowPlacementTests : IDisposable
 
     public void Dispose()
     {
-        Log.noticeOut = oldNoticeOut;
-        Engine.clock = oldClock;
+        run.Dispose();
         Directory.Delete(dir, true);
     }
 

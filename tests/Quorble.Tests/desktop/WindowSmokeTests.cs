@@ -7,6 +7,7 @@ namespace Quorble.Tests.Desktop;
 /// Starts the real window and looks at what it drew. Needs the desktop project built and a display
 /// (the current one, or Xvfb through xvfb-run); where neither can be had they are reported as skipped.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowSmokeTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);

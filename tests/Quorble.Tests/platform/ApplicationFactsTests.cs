@@ -4,11 +4,11 @@ namespace Quorble.Tests.Platform;
 
 public sealed class ApplicationFactsTests : IDisposable
 {
-    private readonly TextWriter oldDebug = Log.debugOut;
+    private readonly EngineRun run = EngineRun.Begin();
     private readonly StringWriter debug = new();
 
     public ApplicationFactsTests() => Log.debugOut = debug;
-    public void Dispose() => Log.debugOut = oldDebug;
+    public void Dispose() => run.Dispose();
 
     [Theory]
     [InlineData(null)]

@@ -5,8 +5,7 @@ namespace Quorble.Tests.Platform;
 public class LogFileTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "quorble-log-" + Guid.NewGuid().ToString("N"));
-    private readonly TextWriter oldDebug = Log.debugOut, oldNotice = Log.noticeOut;
-    private readonly bool oldPrint = Log.printDebug;
+    private readonly EngineRun run = EngineRun.Begin();
     private readonly StringWriter printed = new(), notices = new();
 
     public LogFileTests()
@@ -14,17 +13,12 @@ public class LogFileTests : IDisposable
         Directory.CreateDirectory(dir);
         Log.debugOut = printed;
         Log.noticeOut = notices;
-        Log.ResetForTests();
-        LogFile.ResetForTests();
     }
 
     public void Dispose()
     {
         LogFile.Close();
-        Log.debugOut = oldDebug;
-        Log.noticeOut = oldNotice;
-        Log.printDebug = oldPrint;
-        Log.ResetForTests();
+        run.Dispose();
         try { Directory.Delete(dir, true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

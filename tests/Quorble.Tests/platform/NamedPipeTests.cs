@@ -15,7 +15,7 @@ public sealed class NamedPipeTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "quorble-pipe-" + Guid.NewGuid().ToString("N"));
     private readonly StringWriter notices = new();
-    private readonly TextWriter oldNotices = Log.noticeOut;
+    private readonly EngineRun run = EngineRun.Begin();
     private readonly string oldRoot = Resources.root;
 
     [DllImport("libc.so.6", EntryPoint = "mkfifo")]
@@ -23,11 +23,7 @@ public sealed class NamedPipeTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose()
     {
-        Log.noticeOut = oldNotices;
-        Log.ResetForTests();
-        Resources.root = oldRoot;
-        Prefs.store = PrefsStore.InMemory();
-        BuildSettings.Use(null);
+        run.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
@@ -76,7 +72,6 @@ public sealed class NamedPipeTests(ITestOutputHelper output) : IDisposable
         Directory.CreateDirectory(dir);
         if (file.StartsWith("assets/", StringComparison.Ordinal)) CopyAssets(Path.Combine(dir, "assets"));
         Log.noticeOut = notices;
-        Log.ResetForTests();
         string path = Path.Combine(dir, file);
         File.Delete(path);
         return path;

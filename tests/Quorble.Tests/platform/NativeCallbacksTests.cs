@@ -5,9 +5,9 @@ namespace Quorble.Tests.Platform;
 public sealed class NativeCallbacksTests : IDisposable
 {
     private readonly List<string> got = new();
+    private readonly EngineRun run = EngineRun.Begin();
 
-    public NativeCallbacksTests() => NativeCallbacks.Clear();
-    public void Dispose() => NativeCallbacks.Clear();
+    public void Dispose() => run.Dispose();
 
     private void Sink(string obj, string method, string msg) => got.Add(obj + "." + method + "(" + msg + ")");
 

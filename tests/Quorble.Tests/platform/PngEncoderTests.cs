@@ -136,22 +136,13 @@ public sealed class PngEncoderTests : IDisposable
     {
         string blocker = Path.Combine(dir, "file");
         File.WriteAllText(blocker, "");
-        var old = Log.noticeOut;
+        using var run = EngineRun.Begin();
         var notices = new StringWriter();
         Log.noticeOut = notices;
-        Log.ResetForTests();
-        try
-        {
-            var capture = new HeadlessCapture();
-            capture.CaptureToPng(Path.Combine(blocker, "share.png"));
+        var capture = new HeadlessCapture();
+        capture.CaptureToPng(Path.Combine(blocker, "share.png"));
 
-            Assert.Empty(capture.captured);
-            Assert.Contains("cannot write screenshot", notices.ToString());
-        }
-        finally
-        {
-            Log.noticeOut = old;
-            Log.ResetForTests();
-        }
+        Assert.Empty(capture.captured);
+        Assert.Contains("cannot write screenshot", notices.ToString());
     }
 }

@@ -6,24 +6,18 @@ public sealed class PrefsStoreTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "quorble-prefs-" + Guid.NewGuid().ToString("N"));
     private readonly StringWriter notices = new();
-    private readonly TextWriter oldNoticeOut = Log.noticeOut;
-    private readonly IClock oldClock = Engine.clock;
-    private readonly PrefsStore oldPrefs = Prefs.store;
+    private readonly EngineRun run = EngineRun.Begin();
 
     public PrefsStoreTests()
     {
         Directory.CreateDirectory(dir);
         Log.noticeOut = notices;
-        Log.ResetForTests();
         Engine.clock = new ManualClock(new DateTime(2025, 1, 2, 3, 4, 5, DateTimeKind.Utc));
     }
 
     public void Dispose()
     {
-        Log.noticeOut = oldNoticeOut;
-        Log.ResetForTests();
-        Engine.clock = oldClock;
-        Prefs.store = oldPrefs;
+        run.Dispose();
         Directory.Delete(dir, true);
     }
 

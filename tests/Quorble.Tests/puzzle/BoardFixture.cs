@@ -38,7 +38,6 @@ public sealed class BoardFixture : IDisposable
     public BoardFixture(int seed = 7, Vector2? canvas = null, bool start = true, bool touchMode = false)
     {
         host = new HeadlessHost(720, 1280, seed) { frameTime = FrameTime, touchMode = touchMode };
-        GameUser.ResetForTests();
         GameUser.Instance.guideStep = 4;
         AudioSystem.Init(host.audio);
         counters = new SceneObject("reward").AddComponent<RewardScriptableObject>();
@@ -175,9 +174,5 @@ public sealed class BoardFixture : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Game.main = null;
-        RewardScriptableObject.instance = null;
-        GameUser.ResetForTests();
-        Game.gameExtraLevelSource = null;
     }
 }

@@ -5,8 +5,12 @@ using Quorble.Puzzle;
 namespace Quorble.Tests.Puzzle;
 
 /// <summary>The board's rules on levels alone, without a scene.</summary>
-public class BoardModelTests
+public class BoardModelTests : IDisposable
 {
+    private readonly EngineRun run = EngineRun.Begin();
+
+    public void Dispose() => run.Dispose();
+
     /// <summary>A model of w x h cells; rows[y] gives row y's levels from the left, -1 for empty.</summary>
     private static BoardModel Model(params int[][] rowsBottomUp)
     {

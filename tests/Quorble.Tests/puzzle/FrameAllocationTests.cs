@@ -24,29 +24,22 @@ public class FrameAllocationTests
         if (touch) f.host.app.platform = RuntimePlatform.Android;
         f.Lay(new int[6, 6]);
         AudioSystem.isSound = false;
-        try
-        {
-            f.Press(0, 0);
-            for (int x = 1; x < 6; x++) f.Move(x, 0);
-            for (int x = 5; x >= 0; x--) f.Move(x, 1);
-            Assert.Equal(12, f.game.linkLines.Count);
+        f.Press(0, 0);
+        for (int x = 1; x < 6; x++) f.Move(x, 0);
+        for (int x = 5; x >= 0; x--) f.Move(x, 1);
+        Assert.Equal(12, f.game.linkLines.Count);
 
-            Vector2 end = Screen.CanvasToScreen(f.Centre(0, 1));
-            List<Dot> dots = f.ShownDots();
-            long allocated = AllocatedOver(100, i =>
-            {
-                float kick = (i & 1) == 0 ? 20f : -20f;
-                foreach (Dot d in dots) d.gameObject.anchoredPosition = d.targetPos + new Vector2(0, kick);
-                f.host.MoveScreen(end + new Vector2(kick * 0.2f, 0));
-            });
-
-            Assert.Equal(12, f.game.linkLines.Count);
-            Assert.Equal(0, allocated);
-        }
-        finally
+        Vector2 end = Screen.CanvasToScreen(f.Centre(0, 1));
+        List<Dot> dots = f.ShownDots();
+        long allocated = AllocatedOver(100, i =>
         {
-            AudioSystem.isSound = true;
-        }
+            float kick = (i & 1) == 0 ? 20f : -20f;
+            foreach (Dot d in dots) d.gameObject.anchoredPosition = d.targetPos + new Vector2(0, kick);
+            f.host.MoveScreen(end + new Vector2(kick * 0.2f, 0));
+        });
+
+        Assert.Equal(12, f.game.linkLines.Count);
+        Assert.Equal(0, allocated);
     }
 
     [Theory]

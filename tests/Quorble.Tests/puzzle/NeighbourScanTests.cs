@@ -32,7 +32,7 @@ public class NeighbourScanTests
         return order;
     }
 
-    private static readonly FieldInfo RunningTweens = typeof(Tweens).GetField("running", BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly PropertyInfo RunningTweens = typeof(Tweens).GetProperty("running", BindingFlags.NonPublic | BindingFlags.Static)!;
 
     /// <summary>The tiles that started a tween after tween <paramref name="afterId"/>, in the order they started.</summary>
     private static List<(int x, int y)> StartedSince(BoardFixture f, int afterId)

@@ -35,8 +35,6 @@ public sealed class GameFixture : IDisposable
             GameUser.Save();
             prepare?.Invoke();
             Prefs.Save();
-            GameUser.ResetForTests();
-            Storage.ResetForTests();
         }
         manager = GameBoot.Start();
         host.Step();

@@ -5,14 +5,8 @@ using Quorble.Screens;
 namespace Quorble.Tests.Screens;
 
 /// <summary>The language row of the settings: the list, a pick relabelling what is built, the stored choice at the next start.</summary>
-public sealed class LanguageChoiceTests : IDisposable
+public sealed class LanguageChoiceTests
 {
-    public void Dispose()
-    {
-        Locale.overrideCode = null;
-        Localization.instance.Load(0, CSVReader.ReadCSVData(Res.DATA_LOCALIZATION, 0));
-    }
-
     private static Label LabelAt(string path) => HeadlessHost.Resolve(path).GetComponent<Label>()!;
 
     /// <summary>Game, pause, settings, the list: the way a player gets there.</summary>
@@ -78,10 +72,9 @@ public sealed class LanguageChoiceTests : IDisposable
             using (var f = new GameFixture(dataDir: dir))
                 Assert.Equal("ja", Localization.getCurFlag());
 
-            Locale.overrideCode = "ru_RU";
-            using (var f = new GameFixture(dataDir: dir))
+            // --lang: an override of this run only.
+            using (var f = new GameFixture(dataDir: dir, prepare: () => Locale.overrideCode = "ru_RU"))
                 Assert.Equal("ru", Localization.getCurFlag());
-            Locale.overrideCode = null;
 
             // "System" forgets the choice.
             using (var f = new GameFixture(dataDir: dir))

@@ -45,13 +45,17 @@ public class ResultScreenTests
             Assert.Equal(Text("txtBest") + ":" + best.ToString("N0", Localization.NumberCulture), result.labBest.text);
         }
 
-        // The finished game is gone from the record, on disk too.
-        GameUser.ResetForTests();
-        GameUser.ReadFromLocal();
-        Assert.Empty(GameUser.Instance.lastGames);
-        Assert.Equal(0, GameUser.Instance.lastRecord);
-        Assert.True(GameUser.Instance.isNewGame);
-        Assert.Equal(newBest ? score : best, GameUser.Instance.bestRecord);
+        // The finished game is gone from the record, on disk too: the next start reads it so.
+        using (EngineRun.Begin())
+        {
+            Prefs.Open(f.host.dataDir);
+            Storage.Init(BuildSettings.Salt);
+            GameUser.ReadFromLocal();
+            Assert.Empty(GameUser.Instance.lastGames);
+            Assert.Equal(0, GameUser.Instance.lastRecord);
+            Assert.True(GameUser.Instance.isNewGame);
+            Assert.Equal(newBest ? score : best, GameUser.Instance.bestRecord);
+        }
     }
 
     [Fact]
@@ -220,6 +224,21 @@ public class ResultScreenTests
         Assert.Equal(1, f.host.native.CountOf(BrambleNative.BN_SHOWRANK));
         Assert.Equal(new[] { 0 }, f.host.records.shown);
         Assert.True(LoopSteps.Shown(f.Result()));
+    }
+
+    [Fact]
+    public void TheResultCountsTheScoreOfTheBoardThatEndedWhateverTheRecordSnapshots()
+    {
+        using GameFixture f = WithBest(-1);
+        f.ShowGameScreen();
+        // The record's snapshot of a running game is the record's business, not the result screen's source.
+        GameUser.session = null;
+        f.EndGame(640);
+        f.FinishCountUp();
+
+        Assert.Equal(PassPanel.ScoreText(640), f.Result().labNow.text);
+        Assert.Equal(640, GameUser.Instance.bestRecord);
+        Assert.Equal(new long[] { 640 }, f.host.records.finished);
     }
 
     private static List<string> AdsMessages(GameFixture f, int op) =>

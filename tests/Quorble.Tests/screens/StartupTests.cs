@@ -94,9 +94,12 @@ public class StartupTests
             GameBoot.Start();
             Assert.NotNull(UIManager.selfInstance);
         }
-        Assert.Null(UIManager.selfInstance);
-        Assert.Null(UIMessage.Instance);
-        Assert.Null(Game.main);
-        Assert.False(InitScript.initialized);
+        using (var next = new HeadlessHost())
+        {
+            Assert.Null(UIManager.selfInstance);
+            Assert.Null(UIMessage.Instance);
+            Assert.Null(Game.main);
+            Assert.False(InitScript.initialized);
+        }
     }
 }

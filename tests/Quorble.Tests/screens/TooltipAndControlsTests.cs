@@ -6,10 +6,8 @@ using Quorble.Screens;
 namespace Quorble.Tests.Screens;
 
 /// <summary>A button with a key names it in a tip after a moment's rest; F1 or "?" shows the controls card.</summary>
-public sealed class TooltipAndControlsTests : IDisposable
+public sealed class TooltipAndControlsTests
 {
-    public void Dispose() => Localization.instance.Load(0, CSVReader.ReadCSVData(Res.DATA_LOCALIZATION, 0));
-
     private static SceneObject Tip => Scene.root.Find("Tooltip")!;
     private static Label TipText => Tip.Find("text")!.GetComponent<Label>()!;
 

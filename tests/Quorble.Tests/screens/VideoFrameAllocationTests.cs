@@ -18,6 +18,14 @@ public class VideoFrameAllocationTests
     [Fact]
     public void ThePlayingClipAndTheReviveCountdownAllocateNothingPerFrame()
     {
+        // Once in a game of its own first: what the process sets up on first use (whichever test
+        // gets there first, side by side) is no frame's work.
+        CountdownAndClip(measured: false);
+        CountdownAndClip(measured: true);
+    }
+
+    private static void CountdownAndClip(bool measured)
+    {
         var clips = new ClipVideoNetwork();
         using var f = new GameFixture(prepare: () =>
         {
@@ -27,22 +35,18 @@ public class VideoFrameAllocationTests
         AudioSystem.isSound = false;
         // The remote-settings poll every 5 s asks the native layer; it is not per-frame work of these screens.
         f.host.app.internetReachable = false;
-        try
-        {
-            f.ShowGameScreen();
-            f.Settle(ClipVideoNetwork.LoadTime);
-            GameOverBoards.EndGame(f);
-            f.host.Step(30);
-            Assert.Equal(0, AllocatedOver(f, 200)); // the countdown
+        f.ShowGameScreen();
+        f.Settle(ClipVideoNetwork.LoadTime);
+        GameOverBoards.EndGame(f);
+        f.host.Step(30);
+        long countdown = AllocatedOver(f, 200);
 
-            f.host.Click("RevivePanel/btnRevive");
-            f.host.Step(20);
-            Assert.Equal(0, AllocatedOver(f, 380)); // the clip from 0.2 s to 4 s: pop, chain, merge
-            Assert.True(VideoOverlay.Instance!.IsPlaying);
-        }
-        finally
-        {
-            AudioSystem.isSound = true;
-        }
+        f.host.Click("RevivePanel/btnRevive");
+        f.host.Step(20);
+        long clip = AllocatedOver(f, 380); // the clip from 0.2 s to 4 s: pop, chain, merge
+        Assert.True(VideoOverlay.Instance!.IsPlaying);
+        if (!measured) return;
+        Assert.Equal(0, countdown);
+        Assert.Equal(0, clip);
     }
 }

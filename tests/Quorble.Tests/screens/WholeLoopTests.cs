@@ -94,7 +94,7 @@ public class WholeLoopTests
         Assert.Equal(left, f.screen.session.Score);
     }
 
-    private static (int, int, int, int)? FindPair(Game g)
+    internal static (int, int, int, int)? FindPair(Game g)
     {
         for (int x = 0; x < g.cellSizeX; x++)
             for (int y = 0; y < g.cellSizeY; y++)

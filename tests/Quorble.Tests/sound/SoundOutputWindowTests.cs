@@ -10,6 +10,7 @@ namespace Quorble.Tests.Sound;
 /// Plays the real game in a window with a private PulseAudio null sink, draws a chain with the mouse
 /// and records what comes out of the sink: the chain's first note must be in it.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class SoundOutputWindowTests
 {
     private const int Rate = 48000;

@@ -79,10 +79,9 @@ public sealed class WavFileTests
     [Fact]
     public void The_game_loads_every_other_clip_and_says_which_one_it_left_out()
     {
+        using var store = new DataStoreFixture();
         string dir = Path.Combine(Path.GetTempPath(), "quorble-wav-" + Guid.NewGuid().ToString("N"));
         string root = Resources.root;
-        TextWriter oldNotices = Log.noticeOut;
-        IAudioBackend oldAudio = Engine.audio;
         var notices = new StringWriter();
         try
         {
@@ -92,9 +91,7 @@ public sealed class WavFileTests
             File.WriteAllBytes(Path.Combine(dir, "music", "btn.wav"), With(40, unchecked((uint)-8)));
             Resources.root = dir;
             Log.noticeOut = notices;
-            Log.ResetForTests();
             Engine.audio = new HeadlessAudio();
-            using var store = new DataStoreFixture();
 
             AudioSystem.Init();
 
@@ -106,12 +103,6 @@ public sealed class WavFileTests
         }
         finally
         {
-            Resources.root = root;
-            Log.noticeOut = oldNotices;
-            Log.ResetForTests();
-            Engine.audio = oldAudio;
-            Scene.Reset();
-            Engine.ResetLoop();
             Directory.Delete(dir, true);
         }
     }

@@ -34,10 +34,16 @@ public sealed class ApplicationFacts
     }
 
     /// <summary>Starts the OS opener; replaced by tests. Receives an already checked absolute http(s) URL.</summary>
-    public Action<string> urlOpener = StartOsOpener;
+    public Action<string> urlOpener;
 
     /// <summary>Starts the OS opener on a file or folder; replaced by tests. Receives an already checked full path.</summary>
-    public Action<string> fileOpener = StartOsOpener;
+    public Action<string> fileOpener;
+
+    public ApplicationFacts()
+    {
+        urlOpener = StartOsOpener;
+        fileOpener = StartOsOpener;
+    }
 
     /// <summary>
     /// Hears, on the frame thread, that an address or path could not be opened (no browser, no
@@ -46,9 +52,9 @@ public sealed class ApplicationFacts
     public Action<string>? openFailed;
 
     // Failures an opener reports from its own thread, handed over at the next frame.
-    private static readonly object failGate = new();
-    private static readonly List<string> failedOpens = new();
-    private static volatile int failedCount;
+    private readonly object failGate = new();
+    private readonly List<string> failedOpens = new();
+    private volatile int failedCount;
 
     /// <summary>Set by <see cref="RequestQuit"/>; the host ends the game as if its window were closed.</summary>
     public bool quitRequested { get; private set; }
@@ -171,7 +177,7 @@ public sealed class ApplicationFacts
     }
 
     /// <summary>An opener gave up on <paramref name="target"/>; may be called from any thread.</summary>
-    public static void ReportOpenFailed(string target)
+    public void ReportOpenFailed(string target)
     {
         lock (failGate)
         {
@@ -242,7 +248,7 @@ public sealed class ApplicationFacts
         }
     }
 
-    private static void StartOsOpener(string target)
+    private void StartOsOpener(string target)
     {
         Process? process = Process.Start(OpenerStart(CurrentOs, target));
         if (process == null) throw new InvalidOperationException("no opener started");

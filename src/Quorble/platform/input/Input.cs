@@ -16,42 +16,59 @@ public struct Touch
 /// <summary>Input of this frame, written by the host before the frame step.</summary>
 public static class Input
 {
+    internal sealed class State
+    {
+        public Vector2 mousePosition;
+        public bool mouseDown, mouseHeld, mouseUp;
+        public bool mousePresent = true;
+        public float scrollDelta;
+        public int touchCount;
+        public Touch firstTouch;
+        public bool touchSupported;
+        public bool multiTouchEnabled = true;
+        public bool ctrlHeld;
+        public bool overEnabledButton;
+        public readonly bool[] pressed = new bool[32];
+    }
+
+    private static State S => EngineRun.Current.input;
+
     /// <summary>Pointer in screen pixels (origin top-left, y down).</summary>
-    public static Vector2 mousePosition;
+    public static Vector2 mousePosition { get => S.mousePosition; set => S.mousePosition = value; }
     /// <summary>Primary button went down this frame.</summary>
-    public static bool mouseDown;
-    public static bool mouseHeld;
+    public static bool mouseDown { get => S.mouseDown; set => S.mouseDown = value; }
+    public static bool mouseHeld { get => S.mouseHeld; set => S.mouseHeld = value; }
     /// <summary>Primary button went up this frame.</summary>
-    public static bool mouseUp;
+    public static bool mouseUp { get => S.mouseUp; set => S.mouseUp = value; }
     /// <summary>Whether the pointer is inside the window at all (a desktop mouse can leave it).</summary>
-    public static bool mousePresent = true;
+    public static bool mousePresent { get => S.mousePresent; set => S.mousePresent = value; }
     /// <summary>Wheel notches this frame, positive away from the player.</summary>
-    public static float scrollDelta;
-    public static int touchCount;
-    public static Touch firstTouch;
-    public static bool touchSupported;
-    public static bool multiTouchEnabled = true;
+    public static float scrollDelta { get => S.scrollDelta; set => S.scrollDelta = value; }
+    public static int touchCount { get => S.touchCount; set => S.touchCount = value; }
+    public static Touch firstTouch { get => S.firstTouch; set => S.firstTouch = value; }
+    public static bool touchSupported { get => S.touchSupported; set => S.touchSupported = value; }
+    public static bool multiTouchEnabled { get => S.multiTouchEnabled; set => S.multiTouchEnabled = value; }
     /// <summary>A Control key is held, or was with a key pressed this frame (Ctrl+Z).</summary>
-    public static bool ctrlHeld;
+    public static bool ctrlHeld { get => S.ctrlHeld; set => S.ctrlHeld = value; }
     /// <summary>The pointer rests on a button that can be pressed (the host shows a pointing hand).</summary>
-    public static bool overEnabledButton { get; internal set; }
-    private static readonly bool[] pressed = new bool[32];
+    public static bool overEnabledButton { get => S.overEnabledButton; internal set => S.overEnabledButton = value; }
 
-    public static Touch GetTouch(int index) => firstTouch;
+    public static Touch GetTouch(int index) => S.firstTouch;
 
-    public static bool KeyPressed(Key key) => pressed[(int)key];
+    public static bool KeyPressed(Key key) => S.pressed[(int)key];
 
-    public static void SetKeyPressed(Key key, bool on) => pressed[(int)key] = on;
+    public static void SetKeyPressed(Key key, bool on) => S.pressed[(int)key] = on;
 
     /// <summary>Clears the one-frame flags; the host calls it before writing the next frame's input.</summary>
     public static void BeginFrame()
     {
-        mouseDown = false;
-        mouseUp = false;
-        scrollDelta = 0;
-        ctrlHeld = false;
-        Array.Clear(pressed);
-        if (firstTouch.phase == TouchPhase.Ended || firstTouch.phase == TouchPhase.Canceled) touchCount = 0;
+        State s = S;
+        s.mouseDown = false;
+        s.mouseUp = false;
+        s.scrollDelta = 0;
+        s.ctrlHeld = false;
+        Array.Clear(s.pressed);
+        if (s.firstTouch.phase == TouchPhase.Ended || s.firstTouch.phase == TouchPhase.Canceled) s.touchCount = 0;
     }
 
     /// <summary>
@@ -59,17 +76,4 @@ public static class Input
     /// pressed still covers what lies beneath it.
     /// </summary>
     public static bool IsPointerOverUI() => mousePresent && UiRaycaster.HitAt(mousePosition) != null;
-
-    internal static void Reset()
-    {
-        mousePosition = default;
-        mouseDown = mouseHeld = mouseUp = false;
-        mousePresent = true;
-        ctrlHeld = false;
-        overEnabledButton = false;
-        touchCount = 0;
-        firstTouch = default;
-        Array.Clear(pressed);
-        InputQueue.Clear();
-    }
 }

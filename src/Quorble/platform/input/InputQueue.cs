@@ -13,48 +13,56 @@ public static class InputQueue
 {
     private const int Capacity = 64;
 
-    private struct PointerEvent
+    internal struct PointerEvent
     {
         public bool down;
         public Vector2 position;
     }
 
-    private struct KeyEvent
+    internal struct KeyEvent
     {
         public Key key;
         public bool ctrl;
     }
 
-    private static readonly PointerEvent[] pointer = new PointerEvent[Capacity];
-    private static int pointerHead, pointerCount;
-    private static readonly KeyEvent[] keys = new KeyEvent[Capacity];
-    private static int keyHead, keyCount;
+    internal sealed class State
+    {
+        public readonly PointerEvent[] pointer = new PointerEvent[Capacity];
+        public int pointerHead, pointerCount;
+        public readonly KeyEvent[] keys = new KeyEvent[Capacity];
+        public int keyHead, keyCount;
+    }
 
-    public static int PendingPointer => pointerCount;
-    public static int PendingKeys => keyCount;
+    private static State S => EngineRun.Current.inputQueue;
+
+    public static int PendingPointer => S.pointerCount;
+    public static int PendingKeys => S.keyCount;
 
     /// <summary>The primary button went down (or up) at this position, in the host's pixels.</summary>
     public static void Pointer(bool down, Vector2 position)
     {
+        State s = S;
         // When full the oldest goes: the frames then follow the button's state as it is now.
-        if (pointerCount == Capacity) { pointerHead = (pointerHead + 1) % Capacity; pointerCount--; }
-        pointer[(pointerHead + pointerCount) % Capacity] = new PointerEvent { down = down, position = position };
-        pointerCount++;
+        if (s.pointerCount == Capacity) { s.pointerHead = (s.pointerHead + 1) % Capacity; s.pointerCount--; }
+        s.pointer[(s.pointerHead + s.pointerCount) % Capacity] = new PointerEvent { down = down, position = position };
+        s.pointerCount++;
     }
 
     /// <summary>A key went down; <paramref name="ctrl"/> says whether a Control key was held with it.</summary>
     public static void KeyDown(Key key, bool ctrl = false)
     {
-        if (key == Key.None || keyCount == Capacity) return;
-        keys[(keyHead + keyCount) % Capacity] = new KeyEvent { key = key, ctrl = ctrl };
-        keyCount++;
+        State s = S;
+        if (key == Key.None || s.keyCount == Capacity) return;
+        s.keys[(s.keyHead + s.keyCount) % Capacity] = new KeyEvent { key = key, ctrl = ctrl };
+        s.keyCount++;
     }
 
     /// <summary>Forgets what is waiting: input that arrived while the game was paused is not the player's next move.</summary>
     public static void Clear()
     {
-        pointerHead = pointerCount = 0;
-        keyHead = keyCount = 0;
+        State s = S;
+        s.pointerHead = s.pointerCount = 0;
+        s.keyHead = s.keyCount = 0;
     }
 
     /// <summary>
@@ -72,17 +80,18 @@ public static class InputQueue
 
     private static void TakePointer(bool buttonDownNow)
     {
-        if (pointerCount == 0)
+        State s = S;
+        if (s.pointerCount == 0)
         {
             if (buttonDownNow == Input.mouseHeld) return;
             Deliver(buttonDownNow);
             return;
         }
-        while (pointerCount > 0)
+        while (s.pointerCount > 0)
         {
-            PointerEvent e = pointer[pointerHead];
-            pointerHead = (pointerHead + 1) % Capacity;
-            pointerCount--;
+            PointerEvent e = s.pointer[s.pointerHead];
+            s.pointerHead = (s.pointerHead + 1) % Capacity;
+            s.pointerCount--;
             if (e.down == Input.mouseHeld) continue; // a repeat changes nothing
             Input.mousePosition = e.position;
             Deliver(e.down);
@@ -99,11 +108,12 @@ public static class InputQueue
 
     private static void TakeKeys()
     {
-        if (keyCount == 0) return;
+        State s = S;
+        if (s.keyCount == 0) return;
         // One a frame: the screens look at keys in their own order, which need not be the player's.
-        KeyEvent e = keys[keyHead];
-        keyHead = (keyHead + 1) % Capacity;
-        keyCount--;
+        KeyEvent e = s.keys[s.keyHead];
+        s.keyHead = (s.keyHead + 1) % Capacity;
+        s.keyCount--;
         Input.SetKeyPressed(e.key, true);
         if (e.ctrl) Input.ctrlHeld = true;
     }

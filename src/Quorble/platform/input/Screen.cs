@@ -11,32 +11,50 @@ public static class Screen
     /// <summary>Wider than this (width over height) and the game screen lays itself out for a landscape window.</summary>
     public const float LandscapeAspect = 1.1f;
 
-    public static int width { get; private set; } = 720;
-    public static int height { get; private set; } = 1280;
+    internal sealed class State
+    {
+        public int width = 720, height = 1280;
+        public float canvasScale = 1f;
+        public Vector2 extent = new(720, 1280);
+        public bool landscape;
+        public int version;
+    }
+
+    private static State S => EngineRun.Current.screen;
+
+    public static int width => S.width;
+    public static int height => S.height;
     /// <summary>Pixels per canvas unit.</summary>
-    public static float canvasScale { get; private set; } = 1f;
+    public static float canvasScale => S.canvasScale;
     /// <summary>The whole window in canvas units, centred on the canvas: at least the canvas itself.</summary>
-    public static Vector2 extent { get; private set; } = new(720, 1280);
-    public static bool landscape { get; private set; }
+    public static Vector2 extent => S.extent;
+    public static bool landscape => S.landscape;
     /// <summary>Goes up whenever the window's size changes, so layouts can tell cheaply that they must follow.</summary>
-    public static int version { get; private set; }
+    public static int version => S.version;
 
     public static void SetSize(int w, int h)
     {
+        State s = S;
         w = Math.Max(1, w);
         h = Math.Max(1, h);
-        if (w == width && h == height && version > 0) return;
-        width = w;
-        height = h;
-        canvasScale = MathF.Min(width / Scene.canvasSize.X, height / Scene.canvasSize.Y);
-        extent = new Vector2(width / canvasScale, height / canvasScale);
-        landscape = width > LandscapeAspect * height;
-        version++;
+        if (w == s.width && h == s.height && s.version > 0) return;
+        s.width = w;
+        s.height = h;
+        s.canvasScale = MathF.Min(w / Scene.canvasSize.X, h / Scene.canvasSize.Y);
+        s.extent = new Vector2(w / s.canvasScale, h / s.canvasScale);
+        s.landscape = w > LandscapeAspect * h;
+        s.version++;
     }
 
-    public static Vector2 ScreenToCanvas(Vector2 px) =>
-        new((px.X - width * 0.5f) / canvasScale, (height * 0.5f - px.Y) / canvasScale);
+    public static Vector2 ScreenToCanvas(Vector2 px)
+    {
+        State s = S;
+        return new((px.X - s.width * 0.5f) / s.canvasScale, (s.height * 0.5f - px.Y) / s.canvasScale);
+    }
 
-    public static Vector2 CanvasToScreen(Vector2 canvas) =>
-        new(width * 0.5f + canvas.X * canvasScale, height * 0.5f - canvas.Y * canvasScale);
+    public static Vector2 CanvasToScreen(Vector2 canvas)
+    {
+        State s = S;
+        return new(s.width * 0.5f + canvas.X * s.canvasScale, s.height * 0.5f - canvas.Y * s.canvasScale);
+    }
 }

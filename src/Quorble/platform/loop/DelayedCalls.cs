@@ -8,7 +8,7 @@ internal static class DelayedCalls
 {
     private const float Epsilon = 1e-5f;
 
-    private struct Entry
+    internal struct Entry
     {
         public Component owner;
         public string name;
@@ -17,9 +17,16 @@ internal static class DelayedCalls
         public int addedFrame;
     }
 
-    private static readonly List<Entry> pending = new();
-    private static readonly List<Entry> due = new();
-    private static int dueCursor;
+    internal sealed class State
+    {
+        public readonly List<Entry> pending = new();
+        public readonly List<Entry> due = new();
+        public int dueCursor;
+    }
+
+    private static List<Entry> pending => EngineRun.Current.delayed.pending;
+    private static List<Entry> due => EngineRun.Current.delayed.due;
+    private static int dueCursor { get => EngineRun.Current.delayed.dueCursor; set => EngineRun.Current.delayed.dueCursor = value; }
 
     public static void Add(Component owner, string name, Action call, float delay)
     {
@@ -64,6 +71,7 @@ internal static class DelayedCalls
     /// <summary>Counts every call down and runs those that are due, earliest first.</summary>
     public static void RunDue(float dt)
     {
+        List<Entry> pending = DelayedCalls.pending, due = DelayedCalls.due;
         int frame = Time.frameCount;
         due.Clear();
         int w = 0;

@@ -5,28 +5,32 @@ public static partial class Engine
     /// <summary>Longest frame time passed to the game: after a stall the game moves on, it does not jump.</summary>
     public const float MaxFrameTime = 0.1f;
 
-    private static readonly List<Component> frameList = new();
-    private static readonly List<Component> noticeList = new();
-    private static bool paused;
-    private static bool pauseChanged;
-    private static bool quitting;
+    internal sealed class LoopState
+    {
+        public readonly List<Component> frameList = new();
+        public readonly List<Component> noticeList = new();
+        public bool paused, pauseChanged, quitting;
+    }
+
     private static readonly Action<string, string, string> deliverNative = DeliverNative;
 
-    public static bool isPaused => paused;
+    public static bool isPaused => EngineRun.Current.loop.paused;
 
     /// <summary>The application went to the background (or came back); noticed at the next frame start.</summary>
     public static void SetPaused(bool on)
     {
-        if (paused == on) return;
-        paused = on;
-        pauseChanged = true;
+        LoopState s = EngineRun.Current.loop;
+        if (s.paused == on) return;
+        s.paused = on;
+        s.pauseChanged = true;
     }
 
     /// <summary>Sends the pause notice at once, for a host that is about to stop stepping frames.</summary>
     public static void NotifyPauseNow(bool on)
     {
-        paused = on;
-        pauseChanged = false;
+        LoopState s = EngineRun.Current.loop;
+        s.paused = on;
+        s.pauseChanged = false;
         Broadcast(c => c.OnApplicationPause(on));
     }
 
@@ -35,20 +39,23 @@ public static partial class Engine
     {
         if (dt < 0) dt = 0;
         if (dt > MaxFrameTime) dt = MaxFrameTime;
+        EngineRun run = EngineRun.Current;
+        LoopState s = run.loop;
+        List<Component> frameList = s.frameList, noticeList = s.noticeList;
         Time.Advance(dt);
         float sdt = Time.deltaTime;
 
-        if (pauseChanged)
+        if (s.pauseChanged)
         {
-            pauseChanged = false;
-            bool p = paused;
+            s.pauseChanged = false;
+            bool p = s.paused;
             CollectLive(noticeList);
             for (int i = 0; i < noticeList.Count; i++)
                 if (noticeList[i].isActiveAndEnabled) noticeList[i].OnApplicationPause(p);
             noticeList.Clear();
         }
         NativeCallbacks.Deliver(deliverNative);
-        app.DeliverOpenFailures();
+        run.app.DeliverOpenFailures();
 
         CollectLive(frameList);
         for (int i = 0; i < frameList.Count; i++)
@@ -85,15 +92,17 @@ public static partial class Engine
     /// <summary>The player closed the game: pause notice, quit notice, store written.</summary>
     public static void Quit()
     {
-        if (quitting) return;
-        quitting = true;
-        if (!paused) NotifyPauseNow(true);
+        LoopState s = EngineRun.Current.loop;
+        if (s.quitting) return;
+        s.quitting = true;
+        if (!s.paused) NotifyPauseNow(true);
         Broadcast(c => c.OnApplicationQuit());
         Prefs.Save();
     }
 
     private static void Broadcast(Action<Component> call)
     {
+        List<Component> noticeList = EngineRun.Current.loop.noticeList;
         CollectLive(noticeList);
         for (int i = 0; i < noticeList.Count; i++)
             if (noticeList[i].isActiveAndEnabled) call(noticeList[i]);
@@ -122,17 +131,5 @@ public static partial class Engine
         SceneObject? target = Scene.root.Find(objectName);
         if (target == null) { Log.Debug($"native callback for missing object {objectName}"); return; }
         for (int i = 0; i < target.componentList.Count; i++) target.componentList[i].OnNativeMessage(method, message);
-    }
-
-    /// <summary>Forgets all frame state (tests build a fresh game per test).</summary>
-    public static void ResetLoop()
-    {
-        paused = pauseChanged = quitting = false;
-        frameList.Clear();
-        noticeList.Clear();
-        Time.Reset();
-        PlayHold.Reset();
-        Input.Reset();
-        UiEvents.Reset();
     }
 }

@@ -6,7 +6,12 @@ namespace Quorble.Platform;
 /// </summary>
 public static class PlayHold
 {
-    private static readonly List<object> covers = new();
+    internal sealed class State
+    {
+        public readonly List<object> covers = new();
+    }
+
+    private static List<object> covers => EngineRun.Current.hold.covers;
 
     public static bool active => covers.Count > 0;
 
@@ -17,6 +22,4 @@ public static class PlayHold
     }
 
     public static void Uncover(object by) => covers.Remove(by);
-
-    internal static void Reset() => covers.Clear();
 }

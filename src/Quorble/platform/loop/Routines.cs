@@ -10,11 +10,18 @@ namespace Quorble.Platform;
 internal static class Routines
 {
     private const float Epsilon = 1e-5f;
-    private static readonly List<Routine> running = new();
-    private static readonly Pool<Routine> pool = new(newestFirst: true);
-    private static bool inEndPhase;
+    internal sealed class State
+    {
+        public readonly List<Routine> running = new();
+        public readonly Pool<Routine> pool = new(newestFirst: true);
+        public bool inEndPhase;
+    }
 
-    private sealed class Routine
+    private static List<Routine> running => EngineRun.Current.routines.running;
+    private static Pool<Routine> pool => EngineRun.Current.routines.pool;
+    private static bool inEndPhase { get => EngineRun.Current.routines.inEndPhase; set => EngineRun.Current.routines.inEndPhase = value; }
+
+    internal sealed class Routine
     {
         public Component owner = null!;
         public string name = "";
@@ -45,6 +52,7 @@ internal static class Routines
 
     public static void Stop(Component owner, string name)
     {
+        List<Routine> running = Routines.running;
         for (int i = 0; i < running.Count; i++)
         {
             Routine r = running[i];
@@ -54,6 +62,7 @@ internal static class Routines
 
     public static void StopAll(Component owner)
     {
+        List<Routine> running = Routines.running;
         for (int i = 0; i < running.Count; i++)
         {
             Routine r = running[i];
@@ -63,6 +72,7 @@ internal static class Routines
 
     public static bool IsRunning(Component owner, string name)
     {
+        List<Routine> running = Routines.running;
         for (int i = 0; i < running.Count; i++)
         {
             Routine r = running[i];
@@ -74,6 +84,7 @@ internal static class Routines
     /// <summary>The routine phase of the frame: resumes every routine whose wait is over.</summary>
     public static void RunDue(float dt)
     {
+        List<Routine> running = Routines.running;
         int count = running.Count;
         int frame = Time.frameCount;
         for (int i = 0; i < count; i++)
@@ -94,6 +105,7 @@ internal static class Routines
     /// <summary>After the host drew the frame: resumes routines waiting for the end of the frame.</summary>
     public static void RunEndOfFrame()
     {
+        List<Routine> running = Routines.running;
         inEndPhase = true;
         int count = running.Count;
         int frame = Time.frameCount;
@@ -156,6 +168,7 @@ internal static class Routines
 
     private static void Compact()
     {
+        List<Routine> running = Routines.running;
         int w = 0;
         for (int i = 0; i < running.Count; i++)
         {

@@ -3,13 +3,13 @@ namespace Quorble.Platform;
 public static partial class Engine
 {
     /// <summary>The native-services bridge.</summary>
-    public static INativeLayer native = new HeadlessNative();
+    public static INativeLayer native { get => EngineRun.Current.native; set => EngineRun.Current.native = value; }
     /// <summary>The ad-side bridge; its op codes overlap the native ones, so it is a layer of its own.</summary>
-    public static INativeLayer nativeAds = new HeadlessNative();
-    public static IAdNetwork ads = new HeadlessAds();
+    public static INativeLayer nativeAds { get => EngineRun.Current.nativeAds; set => EngineRun.Current.nativeAds = value; }
+    public static IAdNetwork ads { get => EngineRun.Current.ads; set => EngineRun.Current.ads = value; }
     /// <summary>The second ads package: only says whether a video is available.</summary>
-    public static IVideoPackage videoPackage = new HeadlessVideoPackage();
-    public static IAnalytics analytics = new HeadlessAnalytics();
+    public static IVideoPackage videoPackage { get => EngineRun.Current.videoPackage; set => EngineRun.Current.videoPackage = value; }
+    public static IAnalytics analytics { get => EngineRun.Current.analytics; set => EngineRun.Current.analytics = value; }
     /// <summary>The finished games and the leaderboard on a computer, beside the bridge messages.</summary>
-    public static IPlayRecords records = new HeadlessPlayRecords();
+    public static IPlayRecords records { get => EngineRun.Current.records; set => EngineRun.Current.records = value; }
 }

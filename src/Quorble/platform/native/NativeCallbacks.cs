@@ -6,7 +6,7 @@ namespace Quorble.Platform;
 /// </summary>
 public static class NativeCallbacks
 {
-    private readonly struct Pending
+    internal readonly struct Pending
     {
         public readonly string objectName, method, message;
         public Pending(string objectName, string method, string message)
@@ -15,20 +15,27 @@ public static class NativeCallbacks
         }
     }
 
-    private static readonly object gate = new();
-    private static List<Pending> queued = new();
-    private static List<Pending> delivering = new();
-    private static bool inDelivery;
+    internal sealed class State
+    {
+        public readonly object gate = new();
+        public List<Pending> queued = new();
+        public List<Pending> delivering = new();
+        public bool inDelivery;
+    }
 
-    public static void Post(string objectName, string method, string message)
+    public static void Post(string objectName, string method, string message) => Post(EngineRun.Current, objectName, method, message);
+
+    /// <summary>Posts to the given run's queue, from any thread.</summary>
+    public static void Post(EngineRun run, string objectName, string method, string message)
     {
         var p = new Pending(objectName ?? "", method ?? "", message ?? "");
-        lock (gate) queued.Add(p);
+        State s = run.callbacks;
+        lock (s.gate) s.queued.Add(p);
     }
 
     public static int PendingCount
     {
-        get { lock (gate) return queued.Count; }
+        get { State s = EngineRun.Current.callbacks; lock (s.gate) return s.queued.Count; }
     }
 
     /// <summary>
@@ -37,13 +44,15 @@ public static class NativeCallbacks
     /// </summary>
     public static void Deliver(Action<string, string, string> sink)
     {
-        if (inDelivery) return; // a sink that delivers again would walk the list being walked
-        lock (gate)
+        State s = EngineRun.Current.callbacks;
+        if (s.inDelivery) return; // a sink that delivers again would walk the list being walked
+        lock (s.gate)
         {
-            if (queued.Count == 0) return;
-            (queued, delivering) = (delivering, queued);
+            if (s.queued.Count == 0) return;
+            (s.queued, s.delivering) = (s.delivering, s.queued);
         }
-        inDelivery = true;
+        s.inDelivery = true;
+        List<Pending> delivering = s.delivering;
         int i = 0;
         try
         {
@@ -58,16 +67,17 @@ public static class NativeCallbacks
             // A sink that threw keeps the rest of the batch for the next frame, ahead of newer posts.
             if (i + 1 < delivering.Count)
             {
-                lock (gate) queued.InsertRange(0, delivering.GetRange(i + 1, delivering.Count - i - 1));
+                lock (s.gate) s.queued.InsertRange(0, delivering.GetRange(i + 1, delivering.Count - i - 1));
             }
             delivering.Clear();
-            inDelivery = false;
+            s.inDelivery = false;
         }
     }
 
-    /// <summary>Drops everything queued (a fresh host).</summary>
+    /// <summary>Drops everything queued.</summary>
     public static void Clear()
     {
-        lock (gate) queued.Clear();
+        State s = EngineRun.Current.callbacks;
+        lock (s.gate) s.queued.Clear();
     }
 }

@@ -4,7 +4,7 @@ namespace Quorble.Platform;
 public static class Scene
 {
     public static readonly System.Numerics.Vector2 canvasSize = new(720, 1280);
-    public static SceneObject root { get; private set; } = NewRoot();
+    public static SceneObject root => EngineRun.Current.root ??= NewRoot();
 
     private static SceneObject NewRoot()
     {
@@ -17,7 +17,7 @@ public static class Scene
     public static void Reset()
     {
         while (root.childCount > 0) SceneObject.Destroy(root.GetChild(root.childCount - 1));
-        root = NewRoot();
+        EngineRun.Current.root = NewRoot();
         Tweens.Reset();
         Routines.Reset();
         DelayedCalls.Reset();

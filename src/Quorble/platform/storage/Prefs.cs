@@ -6,7 +6,7 @@ namespace Quorble.Platform;
 /// </summary>
 public static class Prefs
 {
-    public static PrefsStore store = PrefsStore.InMemory();
+    public static PrefsStore store { get => EngineRun.Current.prefs; set => EngineRun.Current.prefs = value; }
 
     /// <summary>
     /// Binds the store to prefs.json in <paramref name="dataDir"/>. The previous store is let go as it
@@ -14,8 +14,9 @@ public static class Prefs
     /// </summary>
     public static PrefsStore Open(string dataDir)
     {
-        store = new PrefsStore(dataDir);
-        return store;
+        var opened = new PrefsStore(dataDir);
+        store = opened;
+        return opened;
     }
 
     public static string GetString(string key, string def = "") => store.GetString(key, def);

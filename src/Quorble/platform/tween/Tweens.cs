@@ -5,9 +5,15 @@ namespace Quorble.Platform;
 /// <summary>Scale, rotation and value tweens, updated late in the frame, pooled.</summary>
 public static class Tweens
 {
-    private static readonly List<Tween> running = new();
-    private static readonly Pool<Tween> pool = new(newestFirst: true);
-    private static int nextId;
+    internal sealed class State
+    {
+        public readonly List<Tween> running = new();
+        public readonly Pool<Tween> pool = new(newestFirst: true);
+        public int nextId;
+    }
+
+    private static List<Tween> running => EngineRun.Current.tweens.running;
+    private static Pool<Tween> pool => EngineRun.Current.tweens.pool;
 
     public static Tween Scale(SceneObject target, Vector2 to, float duration)
     {
@@ -45,7 +51,7 @@ public static class Tweens
         t.duration = duration;
         t.active = true;
         t.createdFrame = Time.frameCount;
-        t.id = ++nextId;
+        t.id = ++EngineRun.Current.tweens.nextId;
         running.Add(t);
         return t;
     }
@@ -53,6 +59,7 @@ public static class Tweens
     /// <summary>Stops every tween of the object where it stands; no completion runs.</summary>
     public static void Kill(SceneObject target)
     {
+        List<Tween> running = Tweens.running;
         for (int i = 0; i < running.Count; i++)
         {
             Tween t = running[i];
@@ -63,6 +70,7 @@ public static class Tweens
     /// <summary>Puts every tween of the object at its resting value at once, without completion.</summary>
     public static void Complete(SceneObject target)
     {
+        List<Tween> running = Tweens.running;
         for (int i = 0; i < running.Count; i++)
         {
             Tween t = running[i];
@@ -74,6 +82,7 @@ public static class Tweens
 
     public static bool IsTweening(SceneObject target)
     {
+        List<Tween> running = Tweens.running;
         for (int i = 0; i < running.Count; i++)
             if (running[i].active && ReferenceEquals(running[i].target, target)) return true;
         return false;
@@ -92,6 +101,7 @@ public static class Tweens
     /// <summary>The tween phase of the frame (after LateUpdate). Tweens of hidden objects wait.</summary>
     internal static void Update(float dt)
     {
+        List<Tween> running = Tweens.running;
         int count = running.Count;
         for (int i = 0; i < count; i++)
         {

@@ -31,12 +31,12 @@ public static class Theme
     public const float EnterTime = 0.25f;
 
     /// <summary>Colours of the running theme. Painting a theme replaces this palette.</summary>
-    public static Palette palette = Palette.Dark;
+    public static Palette palette { get => EngineRun.Current.palette; set => EngineRun.Current.palette = value; }
 
     /// <summary>The palette every layout is built under; the menu paints the player's theme once it starts.</summary>
     public static Palette buildPalette => Palette.Dark;
 
-    private static readonly List<IThemed> themedScratch = new();
+    [ThreadStatic] private static List<IThemed>? themedScratch;
 
     /// <summary>
     /// Makes <paramref name="p"/> the running palette and repaints everything already built with it:
@@ -45,10 +45,11 @@ public static class Theme
     public static void Apply(Palette p)
     {
         palette = p;
-        themedScratch.Clear();
-        Scene.root.GetComponentsInChildren(themedScratch, includeInactive: true);
-        for (int i = 0; i < themedScratch.Count; i++) themedScratch[i].Repaint(p);
-        themedScratch.Clear();
+        List<IThemed> found = themedScratch ??= new();
+        found.Clear();
+        Scene.root.GetComponentsInChildren(found, includeInactive: true);
+        for (int i = 0; i < found.Count; i++) found[i].Repaint(p);
+        found.Clear();
     }
 }
 

@@ -11,7 +11,15 @@ public sealed class UIMessage : Component
     public const float DefaultY = -420f;
     public const float DefaultWidth = 560f;
 
-    public static UIMessage? Instance;
+    // What one run of the game keeps here; a new run starts from these values.
+    private sealed class RunState
+    {
+        public UIMessage? Instance;
+    }
+
+    private static RunState runState => EngineRun.Current.Part<RunState>();
+
+    public static UIMessage? Instance { get => runState.Instance; set => runState.Instance = value; }
 
     public SceneObject transform_ui_message = null!;
     public Label text_message = null!;

@@ -3,8 +3,13 @@ namespace Quorble.Platform;
 /// <summary>Turns this frame's pointer input into button hover, press and click.</summary>
 internal static class UiEvents
 {
-    private static Button? pressedButton;
-    private static Button? hoveredButton;
+    internal sealed class State
+    {
+        public Button? pressedButton, hoveredButton;
+    }
+
+    private static Button? pressedButton { get => EngineRun.Current.ui.pressedButton; set => EngineRun.Current.ui.pressedButton = value; }
+    private static Button? hoveredButton { get => EngineRun.Current.ui.hoveredButton; set => EngineRun.Current.ui.hoveredButton = value; }
 
     public static Button? Hovered => hoveredButton;
 
@@ -41,11 +46,5 @@ internal static class UiEvents
     {
         if (ReferenceEquals(pressedButton, b)) pressedButton = null;
         if (ReferenceEquals(hoveredButton, b)) hoveredButton = null;
-    }
-
-    public static void Reset()
-    {
-        pressedButton = null;
-        hoveredButton = null;
     }
 }
