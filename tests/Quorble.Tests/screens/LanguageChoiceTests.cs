@@ -120,6 +120,23 @@ public sealed class LanguageChoiceTests
         }
     }
 
+    [Theory]
+    [InlineData(null, "ko_KR", 7)] // --lang alone
+    [InlineData("en_US", "ko_KR", 7)] // --lang over a stored choice
+    [InlineData("ja_JP", null, 6)]
+    public void The_language_row_names_the_language_in_use(string? stored, string? lang, int inUse)
+    {
+        using var f = new GameFixture(onGame: false, prepare: () =>
+        {
+            if (stored != null) Prefs.SetString(Localization.ChoiceKey, stored);
+            Locale.overrideCode = lang;
+        });
+        Assert.Equal(inUse, Localization.instance.curIndex);
+        f.host.Click("MenuPanel/btnSetting");
+        f.host.StepSeconds(0.4f);
+        Assert.Equal(LanguagePanel.LanguageName(inUse), LabelAt("SettingPanel/btnLanguage/value").text);
+    }
+
     [Fact]
     public void The_wheel_scrolls_the_list_and_only_rows_in_sight_take_clicks()
     {
