@@ -77,7 +77,7 @@ public sealed partial class GamePanel
 
         SceneObject cancelRow = Ui.Node("cancelGo", bottom, new Vector2(-82, 0), new Vector2(500, BottomBarHeight));
         Button cancel = Ui.Button("btnCancel", cancelRow, new Vector2(0, ItemY), new Vector2(300, 84), ButtonLook.Secondary, Icons.Times, "labCancel", "Cancel");
-        Ui.Text("labRemoveTip", cancelRow, new Vector2(0, ItemLabelY), new Vector2(480, 40), "Tap a tile to remove it", Theme.TextSmall, p.softInk);
+        Ui.Text("labRemoveTip", cancelRow, new Vector2(0, ItemLabelY), new Vector2(480, 40), "Click a tile to remove it", Theme.TextSmall, p.softInk);
         cancelRow.SetActive(false);
 
         // ---- the guide's hand, in the board's own coordinates (the board is centred on the screen) ----
