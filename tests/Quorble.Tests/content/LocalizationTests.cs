@@ -60,8 +60,11 @@ public sealed class LocalizationTests : IDisposable
     public void A_desktop_wording_stands_in_for_its_row_only_where_it_has_a_text()
     {
         Localization l = Localization.instance;
-        l.Load(1, Table("key|en|fr\nlabTip|Tap|Touchez\nlabTip.desktop|Click|\nlabOnly.desktop|Click only|Cliquez\n"));
+        l.Load(1, Table("key|en|fr\nlabTip|Tap|Touchez\nlabTip.desktop|Click|\nlabOnly.desktop|Click only|Cliquez\n" +
+            "labShort|Tap|Touchez\nlabShort.desktop|Click\n.desktop|odd|odd\n"));
         Assert.Equal("Touchez", Localization.getLocalString("labTip", "?")); // an empty desktop text: the plain one
+        Assert.Equal("Touchez", Localization.getLocalString("labShort", "?")); // a short desktop row too
+        Assert.Equal("?", Localization.getLocalString("", "?"));
         Assert.Equal("Cliquez", Localization.getLocalString("labOnly", "?"));
         Localization.Use(0);
         Assert.Equal("Click", Localization.getLocalString("labTip", "?"));
