@@ -40,6 +40,8 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
     public Label labNow = null!;
     public Label labCostTim = null!;
     public Label txtGuide = null!;
+    /// <summary>Remove mode's hint under the cancel button: one line under a bar, two in a side column.</summary>
+    public Label labRemoveTip = null!;
     /// <summary>The value the score counter is rolling through towards <see cref="PlaySession.Score"/>.</summary>
     public long nowScore;
     public float emptyTouchTime;
@@ -208,7 +210,18 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
         if (o.activeSelf != on) o.SetActive(on);
     }
 
-    protected internal override void OnLanguageChanged() => ShowScore(nowScore);
+    protected internal override void OnLanguageChanged()
+    {
+        ShowScore(nowScore);
+        FitRemoveTip();
+    }
+
+    /// <summary>The hint in the player's language, on two lines where the side column is too narrow for one.</summary>
+    private void FitRemoveTip()
+    {
+        string text = Localization.getLocalString(labRemoveTip.gameObject.name, labRemoveTip.text.Replace('\n', ' ')).Replace("\\n", "\n", StringComparison.Ordinal);
+        labRemoveTip.text = wide ? PanelLayout.InTwoLines(text) : text;
+    }
 
     private void ShowScore(long score) => labNow.text = score.ToString("N0", Localization.NumberCulture);
 
