@@ -8,7 +8,8 @@ namespace Quorble.Tests.Desktop;
 /// A Release build into a folder of one's own (`dotnet build -c Release -o DIR`) puts the local
 /// build there, compiled ahead of time and run by the installed .NET, while the trimmed copy
 /// that `dotnet run -c Release` starts still goes to its usual place. The build runs on a copy of
-/// the sources, so it shares no build output with the one these tests came from.
+/// the sources, so it shares no build output with the one these tests came from, into a folder
+/// where an earlier self-contained build was left.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class OutputFolderBuildTests : IDisposable
@@ -24,6 +25,7 @@ public sealed class OutputFolderBuildTests : IDisposable
         foreach (string file in new[] { "Directory.Build.props", ".editorconfig" })
             File.Copy(Path.Combine(Root, file), Path.Combine(work, file));
         string output = Path.Combine(work, "out");
+        LeaveSelfContainedBuildIn(output);
 
         var build = Run("dotnet", work, TimeSpan.FromMinutes(8), "build", "src/Quorble.Desktop", "-c", "Release", "-o", output,
             "--disable-build-servers", "-nologo", "-v", "q");
@@ -34,6 +36,7 @@ public sealed class OutputFolderBuildTests : IDisposable
             Assert.True(config.RootElement.GetProperty("runtimeOptions").TryGetProperty("framework", out _),
                 "the program in the output folder is not the framework-dependent build");
         Assert.Empty(Directory.GetFiles(output, "*coreclr*"));
+        Assert.Empty(Directory.GetFiles(output, "*hostfxr*"));
         Assert.Empty(Directory.GetFiles(output, "System.*.dll"));
         foreach (string assembly in new[] { "quorble.dll", "Quorble.Game.dll" })
             Assert.True(IsReadyToRun(Path.Combine(output, assembly)), assembly + " in the output folder is not compiled ahead of time");
@@ -44,6 +47,20 @@ public sealed class OutputFolderBuildTests : IDisposable
         Assert.NotEmpty(Directory.GetFiles(trimmed, "*coreclr*"));
         Assert.True(IsReadyToRun(Path.Combine(trimmed, "quorble.dll")), "the trimmed copy is not compiled ahead of time");
         Assert.Equal(version, RunProgram(Path.Combine(trimmed, ProgramName)));
+    }
+
+    /// <summary>
+    /// What an earlier, self-contained build left in the folder: the runtime host beside the program
+    /// and a runtime list naming no framework, newer than the sources.
+    /// </summary>
+    private static void LeaveSelfContainedBuildIn(string output)
+    {
+        Directory.CreateDirectory(output);
+        string host = OperatingSystem.IsWindows() ? "hostfxr.dll" : OperatingSystem.IsMacOS() ? "libhostfxr.dylib" : "libhostfxr.so";
+        File.WriteAllBytes(Path.Combine(output, host), new byte[4096]);
+        string config = Path.Combine(output, "quorble.runtimeconfig.json");
+        File.WriteAllText(config, """{"runtimeOptions":{"tfm":"net10.0","includedFrameworks":[{"name":"Microsoft.NETCore.App","version":"10.0.0"}]}}""");
+        File.SetLastWriteTimeUtc(config, DateTime.UtcNow.AddDays(1));
     }
 
     private static string ProgramName => OperatingSystem.IsWindows() ? "quorble.exe" : "quorble";
