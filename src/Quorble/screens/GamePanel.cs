@@ -191,8 +191,8 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
                 shownTipSecond = (int)Math.Min(left, int.MaxValue);
                 labTipCount.text = ClockText(left);
             }
-            SetShown(tipStatus0.gameObject, false);
-            SetShown(tipStatus1.gameObject, false);
+            tipStatus0.gameObject.SetActive(false);
+            tipStatus1.gameObject.SetActive(false);
             return;
         }
         if (isVideoCache) emptyTouchTime += dt;
@@ -201,13 +201,8 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
             shownTipSecond = int.MinValue;
             labTipCount.text = "";
         }
-        SetShown(tipStatus0.gameObject, emptyTouchTime < TipIdleTime);
-        SetShown(tipStatus1.gameObject, emptyTouchTime >= TipIdleTime);
-    }
-
-    private static void SetShown(SceneObject o, bool on)
-    {
-        if (o.activeSelf != on) o.SetActive(on);
+        tipStatus0.gameObject.SetActive(emptyTouchTime < TipIdleTime);
+        tipStatus1.gameObject.SetActive(emptyTouchTime >= TipIdleTime);
     }
 
     protected internal override void OnLanguageChanged()

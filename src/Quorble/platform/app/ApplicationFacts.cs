@@ -12,6 +12,7 @@ public sealed class ApplicationFacts
 {
     /// <summary>The desktop is Other; tests set a phone platform to exercise its paths.</summary>
     public RuntimePlatform platform = RuntimePlatform.Other;
+    public bool isPhone => platform is RuntimePlatform.IPhonePlayer or RuntimePlatform.Android;
     public string identifier = "com.quorble.game";
     public string version = "1.0";
     public int targetFrameRate = 60;
