@@ -11,6 +11,9 @@ public sealed partial class GamePanel
     /// <summary>Item buttons work while the game runs; once the end sweep has begun the game is over.</summary>
     private bool ItemsLocked => isEnd || game.isEnding;
 
+    /// <summary>Pause too: a game that is ending goes to its result, with no pause screen over it.</summary>
+    private bool PauseLocked => ItemsLocked || session.Finished;
+
     /// <summary>Tuning values from outside never rest the gift longer than a day.</summary>
     public const long MaxTipRest = 24 * 60 * 60;
 
@@ -20,8 +23,8 @@ public sealed partial class GamePanel
     {
         if (ItemsLocked || Counters is not { tipLightCount: > 0 } c) return;
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
-        game.TipLight();
-        c.tipLightCount -= 1;
+        // A second press while the same tiles still pulse lights nothing new: it costs nothing.
+        if (game.TipLight()) c.tipLightCount -= 1;
         UpdateTipStatus1();
     }
 
