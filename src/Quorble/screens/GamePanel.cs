@@ -276,9 +276,11 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
 
     public void OnPause()
     {
-        if (isEnd) return;
+        if (PauseLocked) return;
         isEnd = true;
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+        // A chain held through the pause would merge on a release after it: it goes now.
+        game.DropChain();
         GameUser.Instance.SaveLastGameData(game);
         ShowPauseScreen();
         game.status = PLAYSTATUS.STOP;
@@ -312,9 +314,13 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
 
     protected override bool hearsBackKey => true;
 
-    /// <summary>Back leaves an item mode first, as its cancel button does; only then does it pause.</summary>
+    /// <summary>
+    /// Back lets go of a chain being drawn first, then leaves an item mode as its cancel button does;
+    /// only then does it pause.
+    /// </summary>
     public override void OnBackKeyEvent()
     {
+        if (!isEnd && game.DropChain()) return;
         if (cancelGo.activeInHierarchy)
         {
             OnCancel();
