@@ -19,6 +19,67 @@ public sealed partial class GamePanel
 
     private static RewardScriptableObject? Counters => RewardScriptableObject.instance;
 
+    /// <summary>How faint the icon of an item at 0 is drawn: there, but plainly not usable.</summary>
+    public const float EmptyItemAlpha = 0.32f;
+    public const float EmptyBadgeAlpha = 0.55f;
+    public const string NoneLeftKey = "tipNoneLeft";
+    public const string NoneLeftText = "None left: watch a video (gift or camera)";
+
+    // What the item buttons show now; faces are redrawn only when one changes.
+    private int facedLight = int.MinValue, facedRemove = int.MinValue, facedUndo = int.MinValue;
+    private bool facedUndoRecord;
+    private Func<string?>? lightNote, removeNote, undoNote;
+
+    /// <summary>The tips of the items say how to get more once one is used up; the gift says what it gives.</summary>
+    private void WireItemTips()
+    {
+        lightNote = () => Counters is { tipLightCount: > 0 } ? null : NoneLeft();
+        removeNote = () => Counters is { tipRemoveCount: > 0 } ? null : NoneLeft();
+        undoNote = () => Counters is { tipUndoCount: > 0 } ? null : NoneLeft();
+        btnLight.tipNote = lightNote;
+        btnRemove.tipNote = removeNote;
+        btnUndo.tipNote = undoNote;
+        btnTips.WithTip(GiftTipKey, GiftTipText, GetMoreNote);
+    }
+
+    public const string GiftTipKey = "tipGift", GiftTipText = "Free gift";
+    public const string GetMoreKey = "tipGetMore", GetMoreText = "Watch a video for 2 or 3 helpers";
+
+    /// <summary>The note of the buttons that pay a video with items.</summary>
+    public static string? GetMoreNote() => Localization.getLocalString(GetMoreKey, GetMoreText);
+
+    private static string NoneLeft() => Localization.getLocalString(NoneLeftKey, NoneLeftText);
+
+    /// <summary>
+    /// An item at 0 looks empty: its icon faint (undo's the disabled picture, as without a record).
+    /// Its button still does nothing then; only the look tells.
+    /// </summary>
+    private void ShowItemFaces(bool force)
+    {
+        RewardScriptableObject? c = Counters;
+        int light = c?.tipLightCount ?? 0, remove = c?.tipRemoveCount ?? 0, undo = c?.tipUndoCount ?? 0;
+        bool record = game.undoDotList != null;
+        if (!force && light == facedLight && remove == facedRemove && undo == facedUndo && record == facedUndoRecord) return;
+        facedLight = light;
+        facedRemove = remove;
+        facedUndo = undo;
+        facedUndoRecord = record;
+        SetEmpty(btnLight, light <= 0, dimIcon: true);
+        SetEmpty(btnRemove, remove <= 0, dimIcon: true);
+        // Undo's icon has a disabled picture of its own.
+        SetEmpty(btnUndo, undo <= 0, dimIcon: false);
+        Sprite face = record && undo > 0 ? undoEnable : undoDisable;
+        if (undoImg.sprite != face) undoImg.sprite = face;
+    }
+
+    private static void SetEmpty(Button b, bool empty, bool dimIcon)
+    {
+        SceneObject? icon = b.gameObject.Find("icon");
+        if (icon != null && dimIcon) icon.alpha = empty ? EmptyItemAlpha : 1f;
+        SceneObject? badge = b.gameObject.Find("badge");
+        if (badge != null) badge.alpha = empty ? EmptyBadgeAlpha : 1f;
+    }
+
     public void OnLight()
     {
         if (ItemsLocked || Counters is not { tipLightCount: > 0 } c) return;
@@ -63,8 +124,8 @@ public sealed partial class GamePanel
         removeGo.SetActive(true);
         undoGo.SetActive(true);
         cancelGo.SetActive(false);
-        undoImg.sprite = game.undoDotList != null ? undoEnable : undoDisable;
         Base._instance?.UpdateCount();
+        ShowItemFaces(force: true);
     }
 
     /// <summary>The bar of remove mode: only the cancel button.</summary>

@@ -68,6 +68,7 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
         game.gamePanel = this;
         game.guideLayout = GuideSteps.instance;
         GroupItemCaptions();
+        WireItemTips();
         GameUser.session = game.Session;
     }
 
@@ -146,6 +147,8 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
     {
         // The window changed shape: follow it at once, mid-drag or mid-animation alike.
         if (arrangedVersion != Screen.version) Arrange();
+        // Counts change under the reward's news too: the bar shows them as they are.
+        ShowItemFaces(force: false);
         if (PlayHold.active) return;
         if (game.status == PLAYSTATUS.RUN)
         {
@@ -153,8 +156,6 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
             ShowClock(force: false);
             PollVideo(dt);
             UpdateTipIndicator(dt);
-            Sprite undo = game.undoDotList != null ? undoEnable : undoDisable;
-            if (undoImg.sprite != undo) undoImg.sprite = undo;
         }
         long target = session.Score;
         if (nowScore != target)
@@ -355,6 +356,7 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
         bool disabledShown = undoImg.sprite == undoDisable;
         undoDisable = DisabledUndo(p);
         if (disabledShown) undoImg.sprite = undoDisable;
+        ShowItemFaces(force: true);
         pinkActiveColor = p.badge;
         if (isVideoCache) tipImg.color = pinkActiveColor;
     }
