@@ -23,6 +23,8 @@ public sealed partial class ControlsPanel : BasePanel
     {
         base.OnEnable();
         PlayHold.Cover(this);
+        // A release under the card would reach the board only after it: the chain being drawn goes now.
+        UIManager.selfInstance?.gamePanel?.game.DropChain();
     }
 
     protected internal override void OnDisable()

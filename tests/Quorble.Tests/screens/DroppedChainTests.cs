@@ -20,6 +20,7 @@ public sealed class DroppedChainTests
     [InlineData("escape")]
     [InlineData("right click")]
     [InlineData("pause key")]
+    [InlineData("controls card")]
     public void Letting_go_of_a_chain_being_drawn_merges_nothing_when_the_button_comes_up(string how)
     {
         using var f = new GameFixture();
@@ -36,10 +37,18 @@ public sealed class DroppedChainTests
             case "escape": f.host.PressKey(Key.Escape); break;
             case "right click": f.host.RightClick(); break;
             case "pause key": f.host.PressKey(Key.P); break;
+            case "controls card": f.host.PressKey(Key.F1); break;
         }
         Assert.Empty(f.game.linkLines);
         bool paused = how == "pause key";
         Assert.Equal(paused, LoopSteps.Shown(f.Pause()));
+        if (how == "controls card")
+        {
+            f.host.ReleaseCanvas(to); // under the card
+            f.host.PressKey(Key.Escape);
+            f.host.StepSeconds(0.5f);
+            Assert.False(f.manager.controlsPanel!.gameObject.activeSelf);
+        }
         if (paused)
         {
             f.host.StepSeconds(0.5f);
