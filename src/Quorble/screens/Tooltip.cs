@@ -69,10 +69,23 @@ public sealed class Tooltip : Component
         Vector2 centre = o.LocalToWorldPoint(Vector2.Zero);
         float half = MathF.Abs(o.LocalToWorldPoint(new Vector2(0, o.size.Y / 2)).Y - centre.Y);
         Vector2 room = Screen.extent / 2;
-        float y = centre.Y + half + Gap + height / 2;
-        // No room above: below the button instead.
-        if (y + height / 2 > room.Y - Edge) y = centre.Y - half - Gap - height / 2;
-        float x = Math.Clamp(centre.X, -room.X + Edge + w / 2, room.X - Edge - w / 2);
+        float x, y;
+        if (Screen.landscape && MathF.Abs(centre.X) > room.X / 3)
+        {
+            // A button in a side column of a wide window: the tip stands beside it, towards the
+            // middle, so it covers none of the buttons above and below.
+            float halfW = MathF.Abs(o.LocalToWorldPoint(new Vector2(o.size.X / 2, 0)).X - centre.X);
+            x = centre.X > 0 ? centre.X - halfW - Gap - w / 2 : centre.X + halfW + Gap + w / 2;
+            y = Math.Clamp(centre.Y, -room.Y + Edge + height / 2, room.Y - Edge - height / 2);
+        }
+        else
+        {
+            y = centre.Y + half + Gap + height / 2;
+            // No room above: below the button instead.
+            if (y + height / 2 > room.Y - Edge) y = centre.Y - half - Gap - height / 2;
+            x = centre.X;
+        }
+        x = Math.Clamp(x, -room.X + Edge + w / 2, room.X - Edge - w / 2);
         gameObject.anchoredPosition = new Vector2(x, y);
         box.gameObject.size = new Vector2(w, height);
         label.gameObject.size = new Vector2(w - Pad, height);

@@ -70,4 +70,33 @@ public sealed class EmptyItemsAndTipsTests
         Assert.True(removeIcon.alpha < 0.5f);
         Assert.Equal(s.undoEnable, s.undoImg.sprite);
     }
+
+    /// <summary>The rectangle an object covers on the screen, in pixels.</summary>
+    private static (float x0, float y0, float x1, float y1) ScreenRect(SceneObject o)
+    {
+        Vector2 a = o.LocalToScreenPoint(-o.size / 2), b = o.LocalToScreenPoint(o.size / 2);
+        return (MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    [Theory]
+    [InlineData("GamePanel/btnTips")]
+    [InlineData("GamePanel/btnRemove")]
+    [InlineData("TopPanel/btnRandomReward")]
+    public void On_a_wide_window_a_tip_in_the_side_column_covers_no_other_button(string path)
+    {
+        using var f = new GameFixture();
+        f.host.Resize(1280, 720);
+        f.Settle();
+        f.host.MoveScreen(HeadlessHost.Resolve(path).LocalToScreenPoint(Vector2.Zero));
+        f.host.StepSeconds(Tooltip.Delay + 0.1f);
+        SceneObject box = Tip.Find("box")!;
+        Assert.True(box.activeSelf);
+        var tip = ScreenRect(box);
+        foreach (string other in new[] { "GamePanel/btnLight", "GamePanel/btnRemove", "GamePanel/btnUndo", "GamePanel/btnTips", "TopPanel/btnTheme", "TopPanel/btnRandomReward" })
+        {
+            var r = ScreenRect(HeadlessHost.Resolve(other));
+            bool overlaps = tip.x0 < r.x1 && r.x0 < tip.x1 && tip.y0 < r.y1 && r.y0 < tip.y1;
+            Assert.False(overlaps, $"the tip of {path} covers {other}");
+        }
+    }
 }
