@@ -8,9 +8,6 @@ public sealed partial class Game
     // The chain of the press still held was dropped: its drags and its release do nothing.
     private bool pressDropped;
 
-    /// <summary>A chain is on the board, drawn by a press not yet released.</summary>
-    public bool IsDrawingChain => linkLines.Count > 0;
-
     /// <summary>
     /// Lets go of the chain being drawn (Escape, a right click, a pause): no merge, no score, the
     /// links gone, and the press does nothing more until it is released. False when there was none.

@@ -28,17 +28,13 @@ public sealed partial class GamePanel
     // What the item buttons show now; faces are redrawn only when one changes.
     private int facedLight = int.MinValue, facedRemove = int.MinValue, facedUndo = int.MinValue;
     private bool facedUndoRecord;
-    private Func<string?>? lightNote, removeNote, undoNote;
 
     /// <summary>The tips of the items say how to get more once one is used up; the gift says what it gives.</summary>
     private void WireItemTips()
     {
-        lightNote = () => Counters is { tipLightCount: > 0 } ? null : NoneLeft();
-        removeNote = () => Counters is { tipRemoveCount: > 0 } ? null : NoneLeft();
-        undoNote = () => Counters is { tipUndoCount: > 0 } ? null : NoneLeft();
-        btnLight.tipNote = lightNote;
-        btnRemove.tipNote = removeNote;
-        btnUndo.tipNote = undoNote;
+        btnLight.tipNote = () => Counters is { tipLightCount: > 0 } ? null : NoneLeft();
+        btnRemove.tipNote = () => Counters is { tipRemoveCount: > 0 } ? null : NoneLeft();
+        btnUndo.tipNote = () => Counters is { tipUndoCount: > 0 } ? null : NoneLeft();
         btnTips.WithTip(GiftTipKey, GiftTipText, GetMoreNote);
     }
 
