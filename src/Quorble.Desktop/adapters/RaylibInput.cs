@@ -17,7 +17,10 @@ public static class RaylibInput
         (KeyboardKey.Space, Key.Space), (KeyboardKey.F11, Key.F11), (KeyboardKey.Backspace, Key.Backspace),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.L, Key.L), (KeyboardKey.R, Key.R), (KeyboardKey.U, Key.U), (KeyboardKey.Z, Key.Z), (KeyboardKey.P, Key.P), (KeyboardKey.F1, Key.F1),
+        (KeyboardKey.Q, Key.Q),
     ];
+    // On macOS the Command key does what Control does elsewhere (Cmd+Q, Cmd+Z).
+    private static readonly bool commandIsControl = OperatingSystem.IsMacOS();
     private static bool handShown;
     private static bool ctrlAtLastPoll, altAtLastPoll;
 
@@ -28,7 +31,7 @@ public static class RaylibInput
     /// </summary>
     public static bool CollectKeys()
     {
-        bool ctrlNow = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool ctrlNow = ControlDown();
         bool altNow = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         // A modifier down at the last poll and let go by this one may have gone up after the key:
         // a quick Ctrl+Z can fall across two polls, with Ctrl already released when Z is read.
@@ -42,6 +45,7 @@ public static class RaylibInput
             var key = (KeyboardKey)code;
             // A modifier tapped with its key inside one frame is already up again when it is read.
             if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl) { ctrl = true; continue; }
+            if (commandIsControl && key is KeyboardKey.LeftSuper or KeyboardKey.RightSuper) { ctrl = true; continue; }
             if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) { alt = true; continue; }
             if (key == KeyboardKey.F11) fullscreen = true;
             Key mapped = Map(key);
@@ -53,6 +57,10 @@ public static class RaylibInput
             if (c == '?') InputQueue.KeyDown(Key.Help, false);
         return fullscreen;
     }
+
+    private static bool ControlDown() =>
+        Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ||
+        (commandIsControl && (Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper)));
 
     private static Key Map(KeyboardKey key)
     {
@@ -67,8 +75,9 @@ public static class RaylibInput
         Input.mousePosition = view.WindowToRender(Raylib.GetMousePosition());
         Input.mousePresent = Raylib.IsCursorOnScreen();
         Input.scrollDelta = Raylib.GetMouseWheelMove();
+        Input.secondaryDown = Raylib.IsMouseButtonPressed(MouseButton.Right);
         Input.touchSupported = false;
-        Input.ctrlHeld = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        Input.ctrlHeld = ControlDown();
         InputQueue.TakeFrame(Raylib.IsMouseButtonDown(MouseButton.Left));
     }
 

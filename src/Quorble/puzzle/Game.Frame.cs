@@ -22,6 +22,8 @@ public sealed partial class Game
             }
         }
 
+        // The other mouse button lets go of the chain being drawn.
+        if (Input.secondaryDown) DropChain();
         touchBase?.InvokeUpdate(dt);
         onInvokeScaleUpdate.Invoke(dt);
         if (isGuide) GuideHandStep(dt);

@@ -12,10 +12,14 @@ public sealed partial class Game
     public const float RemoveLock = 0.2f;
     public const float UndoColumnStep = 0.1f;
 
-    /// <summary>Light: every tile that has a neighbour of its own level pulses until the mode ends.</summary>
-    public void TipLight()
+    /// <summary>
+    /// Light: every tile that has a neighbour of its own level pulses until the mode ends. False when
+    /// every such tile pulses already (a second press shows nothing new and spends nothing).
+    /// </summary>
+    public bool TipLight()
     {
         tipStatus = TIPSTATUS.LIGHT;
+        bool lit = false;
         Dot?[][] grid = dots!;
         var levels = new TileLevels(grid);
         for (int x = 0; x < cellSizeX; x++)
@@ -29,11 +33,12 @@ public sealed partial class Game
                      dir = NextNeighbourOfLevel(levels, t.CellX, t.CellY, t.numberLevel, dir + 1, out nx, out ny))
                 {
                     Dot other = grid[nx][ny]!;
-                    if (!t.isLightTip) t.PlayTipScale(0, true, LightPulse);
-                    if (!other.isLightTip) other.PlayTipScale(0, true, LightPulse);
+                    if (!t.isLightTip) { t.PlayTipScale(0, true, LightPulse); lit = true; }
+                    if (!other.isLightTip) { other.PlayTipScale(0, true, LightPulse); lit = true; }
                 }
             }
         }
+        return lit;
     }
 
     /// <summary>Remove mode: every tile shakes until one is tapped or the mode is cancelled.</summary>

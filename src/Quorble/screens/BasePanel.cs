@@ -44,6 +44,8 @@ public abstract class BasePanel : Component
     protected virtual bool hearsBackKey => false;
 
     private KeyBoardListener.OnBackKeyEvent? backKeyHandler;
+    /// <summary>This panel's back-key handler is subscribed: in front, it is the one the key goes to.</summary>
+    internal bool listensToBackKey;
     [ThreadStatic] private static List<Label>? labelScratch;
 
     protected internal override void OnEnable()
@@ -166,10 +168,12 @@ public abstract class BasePanel : Component
         backKeyHandler ??= OnBackKeyEvent;
         kbl.onBackKeyEvent -= backKeyHandler;
         kbl.onBackKeyEvent += backKeyHandler;
+        listensToBackKey = true;
     }
 
     protected void UnsubscribeBackKey()
     {
+        listensToBackKey = false;
         KeyBoardListener? kbl = UIManager.selfInstance?.kbl;
         if (kbl != null && backKeyHandler != null) kbl.onBackKeyEvent -= backKeyHandler;
     }
@@ -183,5 +187,9 @@ public abstract class BasePanel : Component
     /// <summary>A key other than back, Enter or Space, pressed while this panel is in front.</summary>
     public virtual void OnKeyPressed(Key key) { }
 
-    protected override void AfterClone() => backKeyHandler = null;
+    protected override void AfterClone()
+    {
+        backKeyHandler = null;
+        listensToBackKey = false;
+    }
 }

@@ -6,13 +6,14 @@ namespace Quorble.Screens;
 public sealed partial class ControlsPanel
 {
     private const float CardWidth = 640f, CardHeight = 1040f;
-    private const float RowWidth = 560f, RowStep = 70f, FirstRowY = 312f;
+    private const float RowWidth = 560f, RowStep = 60f, FirstRowY = 320f;
     private const float KeyWidth = 210f, KeyHeight = 50f;
 
     /// <summary>What each row does (a language-table key and its English text) and the keys or mouse action that do it.</summary>
     private static readonly (string key, string text, string? inputKey, string input)[] Rows =
     [
         ("ctlChain", "Draw a chain", "ctlDrag", "Drag"),
+        ("ctlDrop", "Drop the chain", "ctlRightClick", "Right click"),
         ("ctlPress", "Press a button", "ctlClick", "Click"),
         ("labLight", "Hint", null, "L"),
         ("labRemove", "Remove", null, "R"),
@@ -22,7 +23,11 @@ public sealed partial class ControlsPanel
         ("ctlPrimary", "Main button", null, "Enter  Space"),
         ("ctlFullscreen", "Full screen", null, "F11  Alt+Enter"),
         ("ctlHelp", "This card", null, "F1  ?"),
+        ("ctlQuit", "Save and quit", null, QuitKeys),
     ];
+
+    /// <summary>The keys that save and quit, as this computer names them.</summary>
+    public static string QuitKeys => ApplicationFacts.CurrentOs == HostOs.MacOS ? "Cmd+Q" : "Ctrl+Q";
 
     /// <summary>A card over a veil listing what the mouse and the keys do, with close.</summary>
     public static ControlsPanel Build(SceneObject parent)

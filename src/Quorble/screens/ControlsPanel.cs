@@ -18,6 +18,21 @@ public sealed partial class ControlsPanel : BasePanel
 
     public override void OnBackKeyEvent() => OnClose();
 
+    // The game beneath waits while the player reads, as it does under a video.
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        PlayHold.Cover(this);
+        // A release under the card would reach the board only after it: the chain being drawn goes now.
+        UIManager.selfInstance?.gamePanel?.game.DropChain();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        PlayHold.Uncover(this);
+    }
+
     /// <summary>F1 or "?": shows the card, or puts it away when it is already in front.</summary>
     public void Toggle()
     {

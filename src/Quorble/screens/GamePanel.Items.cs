@@ -11,17 +11,77 @@ public sealed partial class GamePanel
     /// <summary>Item buttons work while the game runs; once the end sweep has begun the game is over.</summary>
     private bool ItemsLocked => isEnd || game.isEnding;
 
+    /// <summary>Pause too: a game that is ending goes to its result, with no pause screen over it.</summary>
+    private bool PauseLocked => ItemsLocked || session.Finished;
+
     /// <summary>Tuning values from outside never rest the gift longer than a day.</summary>
     public const long MaxTipRest = 24 * 60 * 60;
 
     private static RewardScriptableObject? Counters => RewardScriptableObject.instance;
 
+    /// <summary>How faint the icon of an item at 0 is drawn: there, but plainly not usable.</summary>
+    public const float EmptyItemAlpha = 0.32f;
+    public const float EmptyBadgeAlpha = 0.55f;
+    public const string NoneLeftKey = "tipNoneLeft";
+    public const string NoneLeftText = "None left: watch a video (gift or camera)";
+
+    // What the item buttons show now; faces are redrawn only when one changes.
+    private int facedLight = int.MinValue, facedRemove = int.MinValue, facedUndo = int.MinValue;
+    private bool facedUndoRecord;
+
+    /// <summary>The tips of the items say how to get more once one is used up; the gift says what it gives.</summary>
+    private void WireItemTips()
+    {
+        btnLight.tipNote = () => Counters is { tipLightCount: > 0 } ? null : NoneLeft();
+        btnRemove.tipNote = () => Counters is { tipRemoveCount: > 0 } ? null : NoneLeft();
+        btnUndo.tipNote = () => Counters is { tipUndoCount: > 0 } ? null : NoneLeft();
+        btnTips.WithTip(GiftTipKey, GiftTipText, GetMoreNote);
+    }
+
+    public const string GiftTipKey = "tipGift", GiftTipText = "Free gift";
+    public const string GetMoreKey = "tipGetMore", GetMoreText = "Watch a video for 2 or 3 helpers";
+
+    /// <summary>The note of the buttons that pay a video with items.</summary>
+    public static string? GetMoreNote() => Localization.getLocalString(GetMoreKey, GetMoreText);
+
+    private static string NoneLeft() => Localization.getLocalString(NoneLeftKey, NoneLeftText);
+
+    /// <summary>
+    /// An item at 0 looks empty: its icon faint (undo's the disabled picture, as without a record).
+    /// Its button still does nothing then; only the look tells.
+    /// </summary>
+    private void ShowItemFaces(bool force)
+    {
+        RewardScriptableObject? c = Counters;
+        int light = c?.tipLightCount ?? 0, remove = c?.tipRemoveCount ?? 0, undo = c?.tipUndoCount ?? 0;
+        bool record = game.undoDotList != null;
+        if (!force && light == facedLight && remove == facedRemove && undo == facedUndo && record == facedUndoRecord) return;
+        facedLight = light;
+        facedRemove = remove;
+        facedUndo = undo;
+        facedUndoRecord = record;
+        SetEmpty(btnLight, light <= 0, dimIcon: true);
+        SetEmpty(btnRemove, remove <= 0, dimIcon: true);
+        // Undo's icon has a disabled picture of its own.
+        SetEmpty(btnUndo, undo <= 0, dimIcon: false);
+        Sprite face = record && undo > 0 ? undoEnable : undoDisable;
+        if (undoImg.sprite != face) undoImg.sprite = face;
+    }
+
+    private static void SetEmpty(Button b, bool empty, bool dimIcon)
+    {
+        SceneObject? icon = b.gameObject.Find("icon");
+        if (icon != null && dimIcon) icon.alpha = empty ? EmptyItemAlpha : 1f;
+        SceneObject? badge = b.gameObject.Find("badge");
+        if (badge != null) badge.alpha = empty ? EmptyBadgeAlpha : 1f;
+    }
+
     public void OnLight()
     {
         if (ItemsLocked || Counters is not { tipLightCount: > 0 } c) return;
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
-        game.TipLight();
-        c.tipLightCount -= 1;
+        // A second press while the same tiles still pulse lights nothing new: it costs nothing.
+        if (game.TipLight()) c.tipLightCount -= 1;
         UpdateTipStatus1();
     }
 
@@ -60,8 +120,8 @@ public sealed partial class GamePanel
         removeGo.SetActive(true);
         undoGo.SetActive(true);
         cancelGo.SetActive(false);
-        undoImg.sprite = game.undoDotList != null ? undoEnable : undoDisable;
         Base._instance?.UpdateCount();
+        ShowItemFaces(force: true);
     }
 
     /// <summary>The bar of remove mode: only the cancel button.</summary>

@@ -70,6 +70,7 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
         game.gamePanel = this;
         game.guideLayout = GuideSteps.instance;
         GroupItemCaptions();
+        WireItemTips();
         GameUser.session = game.Session;
     }
 
@@ -148,6 +149,8 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
     {
         // The window changed shape: follow it at once, mid-drag or mid-animation alike.
         if (arrangedVersion != Screen.version) Arrange();
+        // Counts change under the reward's news too: the bar shows them as they are.
+        ShowItemFaces(force: false);
         if (PlayHold.active) return;
         if (game.status == PLAYSTATUS.RUN)
         {
@@ -155,8 +158,6 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
             ShowClock(force: false);
             PollVideo(dt);
             UpdateTipIndicator(dt);
-            Sprite undo = game.undoDotList != null ? undoEnable : undoDisable;
-            if (undoImg.sprite != undo) undoImg.sprite = undo;
         }
         long target = session.Score;
         if (nowScore != target)
@@ -284,9 +285,11 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
 
     public void OnPause()
     {
-        if (isEnd) return;
+        if (PauseLocked) return;
         isEnd = true;
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+        // A chain held through the pause would merge on a release after it: it goes now.
+        game.DropChain();
         GameUser.Instance.SaveLastGameData(game);
         ShowPauseScreen();
         game.status = PLAYSTATUS.STOP;
@@ -320,9 +323,13 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
 
     protected override bool hearsBackKey => true;
 
-    /// <summary>Back leaves an item mode first, as its cancel button does; only then does it pause.</summary>
+    /// <summary>
+    /// Back lets go of a chain being drawn first, then leaves an item mode as its cancel button does;
+    /// only then does it pause.
+    /// </summary>
     public override void OnBackKeyEvent()
     {
+        if (!isEnd && game.DropChain()) return;
         if (cancelGo.activeInHierarchy)
         {
             OnCancel();
@@ -357,6 +364,7 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
         bool disabledShown = undoImg.sprite == undoDisable;
         undoDisable = DisabledUndo(p);
         if (disabledShown) undoImg.sprite = undoDisable;
+        ShowItemFaces(force: true);
         pinkActiveColor = p.badge;
         if (isVideoCache) tipImg.color = pinkActiveColor;
     }

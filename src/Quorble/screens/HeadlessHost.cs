@@ -229,6 +229,15 @@ public sealed class HeadlessHost : IDisposable
         return null;
     }
 
+    /// <summary>One frame in which the secondary (right) button goes down where the pointer is.</summary>
+    public void RightClick()
+    {
+        Input.BeginFrame();
+        Input.secondaryDown = true;
+        InputQueue.TakeFrame(Input.mouseHeld);
+        RunFrame();
+    }
+
     /// <summary>One frame in which the wheel turns <paramref name="notches"/> (positive away from the player) where the pointer is.</summary>
     public void Wheel(float notches)
     {

@@ -3,9 +3,9 @@ using Quorble.Platform;
 namespace Quorble.Screens;
 
 /// <summary>
-/// Turns keys into screen actions. Escape is the back key: every subscribed screen hears it, in the
-/// order they subscribed, unless the screen in front holds the back key for itself. Enter and Space
-/// press the primary button of the screen in front, and any other key goes to that screen alone.
+/// Turns keys into screen actions, each for the screen in front alone and once: Escape is its back
+/// key, Enter and Space press its primary button, and any other key goes to it too. Ctrl+Q (Cmd+Q
+/// on macOS) quits from any screen, the way a closed window does.
 /// </summary>
 public sealed class KeyBoardListener : Component
 {
@@ -17,6 +17,11 @@ public sealed class KeyBoardListener : Component
 
     protected internal override void Update(float dt)
     {
+        if (Input.KeyPressed(Key.Q) && Input.ctrlHeld)
+        {
+            Engine.app.RequestQuit();
+            return;
+        }
         if (Input.KeyPressed(Key.F1) || Input.KeyPressed(Key.Help)) ToggleControls();
         if (Input.KeyPressed(Key.Escape)) DeliverBackKey();
         if (Input.KeyPressed(Key.Enter) || Input.KeyPressed(Key.Space)) PressPrimary();
@@ -27,11 +32,15 @@ public sealed class KeyBoardListener : Component
         }
     }
 
+    /// <summary>
+    /// The screen in front answers the back key, and no screen beneath it: a popup closes without
+    /// the game under it pausing too.
+    /// </summary>
     private void DeliverBackKey()
     {
         BasePanel? front = FrontPanel();
-        if (front != null && front.holdsBackKey) front.OnBackKeyEvent();
-        else onBackKeyEvent?.Invoke();
+        if (front == null) onBackKeyEvent?.Invoke();
+        else if (front.holdsBackKey || front.listensToBackKey) front.OnBackKeyEvent();
     }
 
     /// <summary>The controls card over whatever is in front, unless that holds the keys for itself (a playing video).</summary>

@@ -12,9 +12,11 @@ public class PopupController : Component
 
     public SceneObject popupChild = null!;
     private Action? settle, shrink, deactivate;
+    private bool closing;
 
     protected internal override void OnEnable()
     {
+        closing = false;
         settle ??= () => Tweens.Scale(popupChild, 1f, StepTime);
         Tweens.Scale(popupChild, Overshoot, StepTime).OnComplete(settle);
     }
@@ -25,8 +27,11 @@ public class PopupController : Component
         popupChild.scale = new Vector2(ClosedScale, ClosedScale);
     }
 
+    /// <summary>Scales out and hides; a second close while it goes changes nothing.</summary>
     public void ClosePopup()
     {
+        if (closing || !gameObject.activeSelf) return;
+        closing = true;
         deactivate ??= () => gameObject.SetActive(false);
         shrink ??= () => Tweens.Scale(popupChild, ClosedScale, StepTime).OnComplete(deactivate);
         Tweens.Scale(popupChild, Overshoot, StepTime).OnComplete(shrink);

@@ -5,14 +5,14 @@ using Quorble.Platform;
 namespace Quorble.Screens;
 
 /// <summary>
-/// A small label over a button that has a key, after the pointer has rested on it a moment: the
-/// button's name and its key ("Hint  L"), in the player's language. Above everything, never in the way
-/// of the pointer.
+/// A small label over a button that has a key or a name to show, after the pointer has rested on it a
+/// moment: the button's name and its key ("Hint  L"), and under them the button's note where it has
+/// one ("None left: ..."), in the player's language. Above everything, never in the way of the pointer.
 /// </summary>
 public sealed class Tooltip : Component
 {
     public const float Delay = 0.6f;
-    private const float Height = 52f, Pad = 22f, Gap = 14f, Edge = 8f;
+    private const float Height = 52f, NoteLine = 32f, Pad = 22f, Gap = 14f, Edge = 8f;
 
     public Image box = null!;
     public Label label = null!;
@@ -44,7 +44,7 @@ public sealed class Tooltip : Component
             Show(false);
             return;
         }
-        if (target == null || target.keyName == null || shown) return;
+        if (target == null || (target.keyName == null && target.tipKey == null) || shown) return;
         rested += dt;
         if (rested >= Delay) ShowFor(target);
     }
@@ -52,21 +52,47 @@ public sealed class Tooltip : Component
     private void ShowFor(Button b)
     {
         string name = b.tipKey == null ? b.tipText : Localization.getLocalString(b.tipKey, b.tipText);
-        label.text = name.Replace('\n', ' ').Replace("\\n", " ", StringComparison.Ordinal) + "  " + b.keyName;
-        float w = TextWidth(label.text, label.fontSize) + 2 * Pad;
+        string line = OneLine(name) + (b.keyName == null ? "" : "  " + b.keyName);
+        string? note = b.tipNote?.Invoke();
+        float w = TextWidth(line, label.fontSize);
+        float height = Height;
+        if (note != null)
+        {
+            note = OneLine(note);
+            w = MathF.Max(w, TextWidth(note, label.fontSize));
+            line += "\n" + note;
+            height += NoteLine;
+        }
+        label.text = line;
+        w = MathF.Min(w + 2 * Pad, Screen.extent.X - 2 * Edge);
         SceneObject o = b.gameObject;
         Vector2 centre = o.LocalToWorldPoint(Vector2.Zero);
         float half = MathF.Abs(o.LocalToWorldPoint(new Vector2(0, o.size.Y / 2)).Y - centre.Y);
         Vector2 room = Screen.extent / 2;
-        float y = centre.Y + half + Gap + Height / 2;
-        // No room above: below the button instead.
-        if (y + Height / 2 > room.Y - Edge) y = centre.Y - half - Gap - Height / 2;
-        float x = Math.Clamp(centre.X, -room.X + Edge + w / 2, room.X - Edge - w / 2);
+        float x, y;
+        if (Screen.landscape && MathF.Abs(centre.X) > room.X / 3)
+        {
+            // A button in a side column of a wide window: the tip stands beside it, towards the
+            // middle, so it covers none of the buttons above and below.
+            float halfW = MathF.Abs(o.LocalToWorldPoint(new Vector2(o.size.X / 2, 0)).X - centre.X);
+            x = centre.X > 0 ? centre.X - halfW - Gap - w / 2 : centre.X + halfW + Gap + w / 2;
+            y = Math.Clamp(centre.Y, -room.Y + Edge + height / 2, room.Y - Edge - height / 2);
+        }
+        else
+        {
+            y = centre.Y + half + Gap + height / 2;
+            // No room above: below the button instead.
+            if (y + height / 2 > room.Y - Edge) y = centre.Y - half - Gap - height / 2;
+            x = centre.X;
+        }
+        x = Math.Clamp(x, -room.X + Edge + w / 2, room.X - Edge - w / 2);
         gameObject.anchoredPosition = new Vector2(x, y);
-        box.gameObject.size = new Vector2(w, Height);
-        label.gameObject.size = new Vector2(w, Height);
+        box.gameObject.size = new Vector2(w, height);
+        label.gameObject.size = new Vector2(w - Pad, height);
         Show(true);
     }
+
+    private static string OneLine(string s) => s.Replace('\n', ' ').Replace("\\n", " ", StringComparison.Ordinal);
 
     private void Show(bool on)
     {

@@ -44,7 +44,8 @@ public sealed partial class TopPanel
         root.SetActive(false);
 
         SceneObject themeGroup = Ui.Node("themeParent", root, new Vector2(-CornerX, RestY), new Vector2(ButtonSize, ButtonSize));
-        Button theme = Ui.Button("btnTheme", themeGroup, new Vector2(0, ButtonY), new Vector2(ButtonSize, ButtonSize), ButtonLook.Round, Icons.Sun);
+        Button theme = Ui.Button("btnTheme", themeGroup, new Vector2(0, ButtonY), new Vector2(ButtonSize, ButtonSize), ButtonLook.Round, Icons.Sun)
+            .WithTip("tipTheme", "Change the colours");
         Animator anim = themeGroup.AddComponent<Animator>();
         anim.clips[ThemeShown] = groupIn;
         anim.clips[ThemeHidden] = groupOut;
@@ -53,7 +54,8 @@ public sealed partial class TopPanel
         theme.gameObject.scale = Vector2.Zero;
 
         SceneObject videoGroup = Ui.Node("videoParent", root, new Vector2(CornerX, RestY), new Vector2(ButtonSize, ButtonSize));
-        Button reward = Ui.Button("btnRandomReward", videoGroup, new Vector2(0, ButtonY), new Vector2(ButtonSize, ButtonSize), ButtonLook.Round, Icons.VideoCamera);
+        Button reward = Ui.Button("btnRandomReward", videoGroup, new Vector2(0, ButtonY), new Vector2(ButtonSize, ButtonSize), ButtonLook.Round, Icons.VideoCamera)
+            .WithTip("tipCamera", "Reward video", GamePanel.GetMoreNote);
         // A tag on the button's foot: the reward comes from a video.
         Image tag = Ui.Image("topImg", reward.gameObject, new Vector2(0, -ButtonSize / 2 + 2), new Vector2(52, 28), Sprite.RoundedRect(12f), p.accent);
         Ui.Icon("play", tag.gameObject, new Vector2(2, 0), 18, Icons.Play, p.accentInk);

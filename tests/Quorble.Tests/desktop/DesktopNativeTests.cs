@@ -178,8 +178,7 @@ public sealed class DesktopNativeTests
         board.AddGame(900, new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc));
         board.AddGame(300, new DateTime(2026, 6, 10, 9, 0, 0, DateTimeKind.Utc));
         GamePanel game = UIManager.selfInstance!.gamePanel!;
-        int backs = 0;
-        UIManager.selfInstance!.kbl!.onBackKeyEvent += () => backs++;
+        SceneObject pause = UIManager.selfInstance!.pausePanel!.gameObject;
 
         g.services.ShowLeaderboard(0);
         g.host.StepSeconds(0.5f);
@@ -193,12 +192,12 @@ public sealed class DesktopNativeTests
         g.host.PressKey(Key.Escape);
         g.host.StepSeconds(0.5f);
         Assert.False(g.Board.IsOpen);
-        Assert.Equal(0, backs);
+        Assert.False(pause.activeSelf);
         Assert.False(game.isEnd);
 
-        // The screens hear the back key again, in their old order.
+        // The screens hear the back key again: the game beneath pauses.
         g.host.PressKey(Key.Escape);
-        Assert.Equal(1, backs);
+        Assert.True(pause.activeSelf);
         Assert.True(game.isEnd);
     }
 

@@ -128,7 +128,7 @@ public class PanelFrameworkTests
     }
 
     [Fact]
-    public void TheBackKeyReachesEverySubscribedScreenInSubscriptionOrder()
+    public void TheBackKeyReachesOnlyTheScreenInFrontAndOnlyWhileItListens()
     {
         using var host = new HeadlessHost();
         GameBoot.Start();
@@ -146,9 +146,19 @@ public class PanelFrameworkTests
         third.Listen();
         second.StopListening();
 
+        // The last one drawn is in front: it alone hears the key, not the screens beneath it.
         host.PressKey(Key.Escape);
+        Assert.Equal(new[] { "third" }, heard);
 
-        // The game screen (shown at start) hears it too; the probes in the order they subscribed.
-        Assert.Equal(new[] { "first", "third" }, heard);
+        // In front but not listening: the key goes to nobody beneath.
+        third.gameObject.SetActive(false);
+        first.gameObject.SetActive(false);
+        host.PressKey(Key.Escape);
+        Assert.Equal(new[] { "third" }, heard);
+
+        second.Listen();
+        host.PressKey(Key.Escape);
+        Assert.Equal(new[] { "third", "second" }, heard);
+        Assert.False(UIManager.selfInstance!.pausePanel!.gameObject.activeSelf);
     }
 }

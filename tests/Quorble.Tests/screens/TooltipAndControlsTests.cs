@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorble.Content;
+using Quorble.Data;
 using Quorble.Platform;
 using Quorble.Screens;
 
@@ -22,7 +23,12 @@ public sealed class TooltipAndControlsTests
     [InlineData("GamePanel/btnPause", "ru_RU", "Пауза  Esc")]
     public void A_button_with_a_key_shows_its_name_and_key_after_a_short_rest(string path, string? lang, string expected)
     {
-        using var f = new GameFixture();
+        // Items in hand: the tip is the name and key alone (at 0 it adds how to get more).
+        using var f = new GameFixture(prepare: () =>
+        {
+            Prefs.SetInt(RewardScriptableObject.LightTipKey, 1);
+            Prefs.SetInt(RewardScriptableObject.UndoTipKey, 1);
+        });
         if (lang != null) LanguageChoice.Choose(lang);
         f.Settle();
         Hover(f, path);

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Quorble.Platform;
 
-public enum Key { None, Escape, Enter, Space, F11, Backspace, Left, Right, Up, Down, L, R, U, Z, P, F1, Help }
+public enum Key { None, Escape, Enter, Space, F11, Backspace, Left, Right, Up, Down, L, R, U, Z, P, F1, Help, Q }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
@@ -20,6 +20,7 @@ public static class Input
     {
         public Vector2 mousePosition;
         public bool mouseDown, mouseHeld, mouseUp;
+        public bool secondaryDown;
         public bool mousePresent = true;
         public float scrollDelta;
         public int touchCount;
@@ -40,6 +41,8 @@ public static class Input
     public static bool mouseHeld { get => S.mouseHeld; set => S.mouseHeld = value; }
     /// <summary>Primary button went up this frame.</summary>
     public static bool mouseUp { get => S.mouseUp; set => S.mouseUp = value; }
+    /// <summary>The secondary (right) button went down this frame.</summary>
+    public static bool secondaryDown { get => S.secondaryDown; set => S.secondaryDown = value; }
     /// <summary>Whether the pointer is inside the window at all (a desktop mouse can leave it).</summary>
     public static bool mousePresent { get => S.mousePresent; set => S.mousePresent = value; }
     /// <summary>Wheel notches this frame, positive away from the player.</summary>
@@ -65,6 +68,7 @@ public static class Input
         State s = S;
         s.mouseDown = false;
         s.mouseUp = false;
+        s.secondaryDown = false;
         s.scrollDelta = 0;
         s.ctrlHeld = false;
         Array.Clear(s.pressed);

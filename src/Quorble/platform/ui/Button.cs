@@ -16,6 +16,8 @@ public class Button : Component
     /// <summary>The tip's name of the button: a language-table key, and the text when the table has none.</summary>
     public string? tipKey;
     public string tipText = "";
+    /// <summary>A second line for the tip, asked each time it shows (how to get more of an item at 0); null for none.</summary>
+    public Func<string?>? tipNote;
 
     /// <summary>The button under the pointer this frame, if any.</summary>
     public static Button? underPointer => UiEvents.Hovered;
@@ -26,6 +28,15 @@ public class Button : Component
         keyName = key;
         tipKey = nameKey;
         tipText = nameText;
+        return this;
+    }
+
+    /// <summary>Gives a button without a key the name its tip shows, and the tip's second line if any.</summary>
+    public Button WithTip(string nameKey, string nameText, Func<string?>? note = null)
+    {
+        tipKey = nameKey;
+        tipText = nameText;
+        tipNote = note;
         return this;
     }
 
