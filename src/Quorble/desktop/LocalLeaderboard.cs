@@ -77,14 +77,19 @@ public sealed class LocalLeaderboard : IScoreBoard
 
     /// <summary>
     /// The best <see cref="TopCount"/> of a scope into <paramref name="into"/>, highest first, the earlier
-    /// of equal scores first. Today and this week (from Monday) are local calendar time.
+    /// of equal scores first. Today and this week (from Monday) are local calendar time; an entry dated
+    /// after now (the clock was once ahead) belongs to no day yet and counts under all time only.
     /// </summary>
     public void Top(BoardScope scope, DateTime nowLocal, TimeSpan utcOffset, List<Entry> into)
     {
         into.Clear();
         DateTime start = ScopeStart(scope, nowLocal);
+        bool allTime = scope is not (BoardScope.Today or BoardScope.Week);
         for (int i = 0; i < entries.Count; i++)
-            if (BoardEntry.ToLocal(entries[i].utc, utcOffset) >= start) into.Add(entries[i]);
+        {
+            DateTime local = BoardEntry.ToLocal(entries[i].utc, utcOffset);
+            if (local >= start && (allTime || local <= nowLocal)) into.Add(entries[i]);
+        }
         into.Sort(ByScore);
         if (into.Count > TopCount) into.RemoveRange(TopCount, into.Count - TopCount);
     }

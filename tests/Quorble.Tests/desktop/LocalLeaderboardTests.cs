@@ -45,6 +45,23 @@ public sealed class LocalLeaderboardTests
         Assert.Equal(expected, TopScores(b, scope, now, Plus2));
     }
 
+    // A clock once far ahead stamped some games after today: they wait under all time, not under today for ever.
+    [Theory]
+    [InlineData(BoardScope.Today, new long[] { 300 })]
+    [InlineData(BoardScope.Week, new long[] { 300, 200 })]
+    [InlineData(BoardScope.AllTime, new long[] { 900, 800, 700, 300, 200 })]
+    public void EntriesDatedAfterNowCountUnderAllTimeOnly(BoardScope scope, long[] expected)
+    {
+        DateTime now = Utc(6, 10, 9);
+        var b = new LocalLeaderboard(null);
+        b.AddGame(200, Utc(6, 8, 9));        // Monday of this week
+        b.AddGame(300, now);                 // just now
+        b.AddGame(700, Utc(6, 10, 20));      // later today
+        b.AddGame(800, Utc(6, 12, 9));       // later this week
+        b.AddGame(900, Utc(6, 10, 9).AddYears(20));
+        Assert.Equal(expected, TopScores(b, scope, now, Plus2));
+    }
+
     [Fact]
     public void TheTopIsTheTenBestWithTheEarlierOfEqualScoresFirst()
     {
@@ -152,7 +169,7 @@ public sealed class LocalLeaderboardTests
     {
         using var dir = new TempDir();
         File.WriteAllText(dir.File(LocalLeaderboard.FileName),
-            "{\"entries\":[{\"score\":4096,\"time\":\"" + time + "\",\"game\":true},{\"score\":8,\"time\":\"2026-06-10T09:00:00Z\"}]}");
+            "{\"entries\":[{\"score\":4096,\"time\":\"" + time + "\",\"game\":true},{\"score\":8,\"time\":\"2026-06-10T11:59:00Z\"}]}");
         using var g = new DesktopGame(dir, utc: new DateTime(2026, 6, 10, 12, 0, 0, DateTimeKind.Utc));
         g.host.clock.localOffset = TimeSpan.FromHours(zoneHours);
 
