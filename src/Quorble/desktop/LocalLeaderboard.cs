@@ -58,13 +58,33 @@ public sealed class LocalLeaderboard : IScoreBoard
     /// <summary>
     /// A finished game. Uploads sent since the previous game with no more than its score were this
     /// game's own (mid-game from the rank button, or its new best just before it ended): the game replaces them.
+    /// A game that is already on the board under <paramref name="gameId"/> (its end arriving a second time,
+    /// after a kill before the record knew it was over) changes nothing, unless it ended higher this time.
     /// </summary>
-    public void AddGame(long score, DateTime utc)
+    public void AddGame(long score, DateTime utc, long gameId = 0)
     {
         if (score < 0) return;
+        int held = IndexOf(gameId);
+        if (held >= 0)
+        {
+            // The same game ended higher after all (revived on its second arrival): still one entry, its final score.
+            if (score <= entries[held].score) return;
+            entries[held] = entries[held] with { score = score, utc = utc };
+            version++;
+            Save();
+            return;
+        }
         for (int i = entries.Count - 1; i >= 0 && !entries[i].game; i--)
             if (entries[i].score <= score) entries.RemoveAt(i);
-        Append(new Entry(score, utc, game: true));
+        Append(new Entry(score, utc, game: true, gameId));
+    }
+
+    private int IndexOf(long gameId)
+    {
+        if (gameId == 0) return -1;
+        for (int i = 0; i < entries.Count; i++)
+            if (entries[i].id == gameId) return i;
+        return -1;
     }
 
     private void Append(Entry e)
@@ -179,7 +199,9 @@ public sealed class LocalLeaderboard : IScoreBoard
                     && e.TryGetProperty("time", out JsonElement t) && DataFile.TryText(t, out string time) && DataFile.TryParseIso(time, out DateTime utc))
                 {
                     bool game = !e.TryGetProperty("game", out JsonElement g) || g.ValueKind != JsonValueKind.False;
-                    into.Add(new Entry(score, utc, game));
+                    // Older files have no identity; one that cannot be read only loses the guard against a repeat.
+                    long id = e.TryGetProperty("id", out JsonElement idValue) && WholeNumbers.TryInt64(idValue, out long read) ? read : 0;
+                    into.Add(new Entry(score, utc, game, id));
                 }
                 else skipped++;
             }
@@ -200,6 +222,7 @@ public sealed class LocalLeaderboard : IScoreBoard
             w.WriteNumber("score", e.score);
             w.WriteString("time", DataFile.Iso(e.utc));
             w.WriteBoolean("game", e.game);
+            if (e.id != 0) w.WriteNumber("id", e.id);
         });
     }
 }

@@ -95,6 +95,30 @@ public sealed class LocalLeaderboardTests
     }
 
     [Fact]
+    public void AGameThatArrivesAgainUnderItsIdentityStaysOneEntry()
+    {
+        using var dir = new TempDir();
+        var b = new LocalLeaderboard(dir.path);
+        b.AddGame(500, Utc(6, 1, 9), gameId: 41);
+        b.AddGame(300, Utc(6, 1, 9, 5));                 // older callers name no game: always an entry
+
+        // Read back from the file (the second arrival comes after a restart), the identity is known.
+        var again = new LocalLeaderboard(dir.path);
+        int version = again.version;
+        again.AddGame(500, Utc(6, 1, 10), gameId: 41);
+        Assert.Equal(new long[] { 500, 300 }, again.Entries.Select(e => e.score));
+        Assert.Equal(version, again.version); // the board's view has nothing to rebuild
+
+        // Revived on that second arrival and ended higher: still one entry, now with its final score.
+        again.AddGame(650, Utc(6, 1, 11), gameId: 41);
+        again.AddGame(120, Utc(6, 1, 12), gameId: 42);
+        var last = new LocalLeaderboard(dir.path);
+        Assert.Equal(new long[] { 650, 300, 120 }, last.Entries.Select(e => e.score));
+        Assert.Equal(new long[] { 41, 0, 42 }, last.Entries.Select(e => e.id));
+        Assert.Equal(Utc(6, 1, 11), last.Entries[0].utc);
+    }
+
+    [Fact]
     public void TheFileKeepsEveryEntryAcrossRuns()
     {
         using var dir = new TempDir();
