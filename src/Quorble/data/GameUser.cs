@@ -172,7 +172,13 @@ public class GameUser
     /// <summary>A game that starts without a saved one gets a new identity; a saved one keeps its own.</summary>
     public void BeginGame()
     {
-        if (lastGames.Count == 0 || gameId == 0) gameId = NewGameId();
+        if (lastGames.Count == 0)
+        {
+            // Only a saved game can have its revive offer open.
+            reviveOpen = false;
+            gameId = NewGameId();
+        }
+        else if (gameId == 0) gameId = NewGameId();
     }
 
     // Not the game's random stream: a fixed seed deals the same tiles, but each game is still another game.

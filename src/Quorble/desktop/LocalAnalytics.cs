@@ -57,7 +57,9 @@ public sealed class LocalAnalytics : IAnalytics
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.NoticeOnce(Log.DataDirNotice, $"cannot write {path} ({e.Message}); analytics are not kept");
+            // Its own notice: a failing analytics line must not be the one thing said about a data folder
+            // where the player's record and leaderboard cannot be written either.
+            Log.NoticeOnce("analytics-write", $"cannot write {path} ({e.Message}); analytics are not kept");
         }
     }
 }

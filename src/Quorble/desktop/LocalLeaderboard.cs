@@ -214,15 +214,28 @@ public sealed class LocalLeaderboard : IScoreBoard
         }
     }
 
-    private void Save()
+    /// <summary>
+    /// Writes the board whole. One that cannot be written (a full disk, a folder that takes no writes)
+    /// stays in memory and is written again a few seconds later, and when the game quits.
+    /// </summary>
+    private bool Save()
     {
-        if (path == null || writeBlocked) return;
-        DataFile.WriteList(path, "entries", entries, entries.Count * 64 + 32, static (w, e) =>
+        if (path == null || writeBlocked) return true;
+        Exception? failed = DataFile.WriteList(path, "entries", entries, entries.Count * 64 + 32, static (w, e) =>
         {
             w.WriteNumber("score", e.score);
             w.WriteString("time", DataFile.Iso(e.utc));
             w.WriteBoolean("game", e.game);
             if (e.id != 0) w.WriteNumber("id", e.id);
         });
+        if (failed == null)
+        {
+            SaveProblems.Written(this);
+            return true;
+        }
+        SaveProblems.Failed(this, failed, retrySave ??= Save);
+        return false;
     }
+
+    private Func<bool>? retrySave;
 }

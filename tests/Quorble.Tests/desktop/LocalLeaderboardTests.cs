@@ -118,6 +118,23 @@ public sealed class LocalLeaderboardTests
         Assert.Equal(Utc(6, 1, 11), last.Entries[0].utc);
     }
 
+    // The identity is a guard against a repeat, nothing more: one that cannot be read never costs the entry.
+    [Theory]
+    [InlineData("\"41\"")]
+    [InlineData("-7.5")]
+    [InlineData("1e30")]
+    [InlineData("null")]
+    [InlineData("[41]")]
+    public void AnUnreadableIdentityLeavesTheEntryWithoutOne(string id)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(LocalLeaderboard.FileName),
+            "{\"entries\":[{\"score\":10,\"time\":\"2026-06-01T10:00:00Z\",\"game\":true,\"id\":" + id + "}]}");
+        var b = new LocalLeaderboard(dir.path);
+        Assert.Equal(new BoardEntry(10, Utc(6, 1, 10), true, 0), Assert.Single(b.Entries));
+        Assert.Empty(dir.Aside(LocalLeaderboard.FileName));
+    }
+
     [Fact]
     public void TheFileKeepsEveryEntryAcrossRuns()
     {
