@@ -63,7 +63,7 @@ internal static class DataFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.NoticeOnce("write:" + path, $"cannot write {path} ({e.Message}); what it holds is kept in memory and written once it can be");
+            Log.NoticeOnce(Log.DataDirNotice, $"cannot write {path} ({e.Message}); what it holds is kept in memory and written once it can be");
             return e;
         }
     }

@@ -57,9 +57,9 @@ public sealed class LocalAnalytics : IAnalytics
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            // Its own notice: a failing analytics line must not be the one thing said about a data folder
-            // where the player's record and leaderboard cannot be written either.
-            Log.NoticeOnce("analytics-write", $"cannot write {path} ({e.Message}); analytics are not kept");
+            // The log's business, not the player's: the one line about an unwritable data folder must speak
+            // of the saves (the record, the leaderboard), which the player can lose, not of analytics.
+            Log.Debug($"cannot write {path} ({e.Message}); analytics are not kept");
         }
     }
 }

@@ -165,6 +165,30 @@ public sealed class GameAcrossRestartsTests
         }
     }
 
+    // The one way out the executable takes (window closed, or a signal it turns into a close): the
+    // running game is saved as it stands at that moment, clock and all, not as the last move left it.
+    [Fact]
+    public void TheQuitPathSavesTheRunningGameAsItStands()
+    {
+        using var dir = new TempDir();
+        int[,] board;
+        float clock;
+        using (GameFixture f = Start(dir))
+        {
+            f.Settle();
+            MergeSomePair(f);
+            f.Settle(atLeast: 3f);
+            board = Levels(f.game);
+            clock = f.screen.session.PlayTime;
+            Engine.Quit();
+        }
+        using (GameFixture f = Start(dir))
+        {
+            Assert.Equal(board, Levels(f.game));
+            Assert.Equal(clock, f.screen.session.PlayTime, 0.05f);
+        }
+    }
+
     /// <summary>Drags the first two equal neighbours found into one merge.</summary>
     private static void MergeSomePair(GameFixture f)
     {
