@@ -29,13 +29,14 @@ public sealed class SaveProblemToast : Component
         UIMessage? toast = UIMessage.Instance;
         if (toast == null) return;
         shownEpisode = episode;
-        toast.DisplayMessageFor(Text(kind), Hold);
+        // The table writes a line break as a backslash and an n, as the panels read their labels.
+        toast.DisplayMessageFor(Text(kind).Replace("\\n", "\n", StringComparison.Ordinal), Hold);
     }
 
     public static string Text(SaveProblem kind) => kind switch
     {
-        SaveProblem.DiskFull => Localization.getLocalString("txtSaveDiskFull", "The disk is full: not saved yet. Trying again soon."),
-        SaveProblem.ReadOnly => Localization.getLocalString("txtSaveReadOnly", "The data folder is read-only: not saved yet. Trying again soon."),
-        _ => Localization.getLocalString("txtSaveFailed", "Could not save your game yet. Trying again soon."),
+        SaveProblem.DiskFull => Localization.getLocalString("txtSaveDiskFull", "The disk is full:\\nnot saved yet. Trying again soon."),
+        SaveProblem.ReadOnly => Localization.getLocalString("txtSaveReadOnly", "The data folder is read-only:\\nnot saved yet. Trying again soon."),
+        _ => Localization.getLocalString("txtSaveFailed", "Could not save your game yet.\\nTrying again soon."),
     };
 }

@@ -107,8 +107,8 @@ public sealed class SaveFailureTests
             // Said once, plainly, in the player's language; the game goes on with everything in memory.
             Assert.Equal(how switch
             {
-                Blocker.FullDisk => "The disk is full: not saved yet. Trying again soon.",
-                _ => "The data folder is read-only: not saved yet. Trying again soon.",
+                Blocker.FullDisk => "The disk is full:\nnot saved yet. Trying again soon.",
+                _ => "The data folder is read-only:\nnot saved yet. Trying again soon.",
             }, Toast);
             Assert.Equal(score, GameUser.Instance.bestRecord);
             Assert.Empty(GameUser.Instance.lastGames);
