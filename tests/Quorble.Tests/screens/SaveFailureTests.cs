@@ -88,6 +88,8 @@ public sealed class SaveFailureTests
         using (var f = new GameFixture(dataDir: dir.path))
         {
             DesktopServices services = DesktopServices.Install(dir.path);
+            var terminal = new StringWriter();
+            Log.noticeOut = terminal;
             f.Settle();
             f.screen.session.AddScore(score);
             f.host.Step();
@@ -115,6 +117,10 @@ public sealed class SaveFailureTests
             Assert.Equal(new[] { score }, services.leaderboard.Entries.Select(e => e.score));
             Assert.Equal(prefsBefore, File.ReadAllBytes(dir.File(PrefsStore.FileName)));
             Assert.Empty(Scores(dir));
+            // The line on the terminal about the data folder is about what the player can lose, not about analytics.
+            string said = terminal.ToString();
+            Assert.Contains("cannot write preferences", said);
+            Assert.DoesNotContain("analytics", said);
 
             // The retries fail as long as the folder stays as it is, without a second toast.
             f.FinishCountUp();
