@@ -32,6 +32,13 @@ public class GameUser
     public int lastTipTimes = 0;
     public long lastTipTimeCount = 0;
     public bool isNewGame = true;
+    /// <summary>The saved game has ended with the revive offer up: the next start offers it again.</summary>
+    public bool reviveOpen = false;
+    /// <summary>
+    /// Which game the saved one is (0: none yet). A finished game is recorded under it, so a game whose
+    /// end arrives twice (a kill between the leaderboard's write and the record's) counts once.
+    /// </summary>
+    public long gameId = 0;
 
     // What one run of the game keeps here; a new run starts from these values.
     private sealed class RunState
@@ -156,7 +163,24 @@ public class GameUser
         lastTime = 0;
         lastRecord = 0;
         isNewGame = true;
+        reviveOpen = false;
+        gameId = 0;
     }
+
+    /// <summary>A game that starts without a saved one gets a new identity; a saved one keeps its own.</summary>
+    public void BeginGame()
+    {
+        if (lastGames.Count == 0)
+        {
+            // Only a saved game can have its revive offer open.
+            reviveOpen = false;
+            gameId = NewGameId();
+        }
+        else if (gameId == 0) gameId = NewGameId();
+    }
+
+    // Not the game's random stream: a fixed seed deals the same tiles, but each game is still another game.
+    private static long NewGameId() => Random.Shared.NextInt64(1, long.MaxValue);
 
     /// <summary>
     /// The saved level of cell (x, y) for the first fill of a game. False when the cell lies beyond the

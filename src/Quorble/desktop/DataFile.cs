@@ -50,18 +50,21 @@ internal static class DataFile
         return false;
     }
 
-    /// <summary>Replaces the file whole, so a crash leaves the old or the new one. False (reported once) when it cannot.</summary>
-    public static bool WriteAtomic(string path, byte[] bytes)
+    /// <summary>
+    /// Replaces the file whole, so a crash leaves the old or the new one. Answers what kept it from
+    /// being written (reported once), or null when it was.
+    /// </summary>
+    public static Exception? WriteAtomic(string path, byte[] bytes)
     {
         try
         {
             AtomicFile.Write(path, bytes);
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.NoticeOnce(Log.DataDirNotice, $"cannot write {path} ({e.Message}); changes are kept for this session only");
-            return false;
+            Log.NoticeOnce(Log.DataDirNotice, $"cannot write {path} ({e.Message}); what it holds is kept in memory and written once it can be");
+            return e;
         }
     }
 
@@ -69,7 +72,7 @@ internal static class DataFile
     /// Writes the file whole as {"<paramref name="listName"/>":[an object an item], …}: <paramref name="item"/>
     /// writes one item's members, <paramref name="after"/> the members that follow the list.
     /// </summary>
-    public static void WriteList<T, TAfter>(string path, string listName, IEnumerable<T> items, int sizeHint,
+    public static Exception? WriteList<T, TAfter>(string path, string listName, IEnumerable<T> items, int sizeHint,
         Action<Utf8JsonWriter, T> item, TAfter afterState, Action<Utf8JsonWriter, TAfter>? after)
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(sizeHint);
@@ -87,10 +90,10 @@ internal static class DataFile
             after?.Invoke(w, afterState);
             w.WriteEndObject();
         }
-        WriteAtomic(path, buffer.WrittenSpan.ToArray());
+        return WriteAtomic(path, buffer.WrittenSpan.ToArray());
     }
 
-    public static void WriteList<T>(string path, string listName, IEnumerable<T> items, int sizeHint, Action<Utf8JsonWriter, T> item) =>
+    public static Exception? WriteList<T>(string path, string listName, IEnumerable<T> items, int sizeHint, Action<Utf8JsonWriter, T> item) =>
         WriteList(path, listName, items, sizeHint, item, 0, null);
 
     public static void TryDelete(string path) => AtomicFile.TryDelete(path);

@@ -68,6 +68,15 @@ public sealed class DesktopNative : INativeLayer
             Log.Debug("leaderboard: upload ignored, no score in " + BridgeCall.OneLine(msg));
             return;
         }
+        // Only finished games are entries: the rank button also posts a running game's score, or 0 on a
+        // profile that never finished one. What the record holds as the best of finished games may stand
+        // for a game the board never saw (a board begun after it).
+        long finishedBest = GameUser.Instance.bestRecord;
+        if (finishedBest < 0 || score > finishedBest)
+        {
+            Log.Debug("leaderboard: upload of " + score + " kept off the board, no finished game scored it");
+            return;
+        }
         services.leaderboard.AddUpload(score, Engine.clock.UtcNow);
     }
 

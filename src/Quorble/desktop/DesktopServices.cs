@@ -59,7 +59,7 @@ public sealed class DesktopServices : IPlayRecords
     }
 
     /// <summary>Every finished game goes on the board, whatever the best was.</summary>
-    public void GameFinished(long score) => leaderboard.AddGame(score, Engine.clock.UtcNow);
+    public void GameFinished(long score, long gameId) => leaderboard.AddGame(score, Engine.clock.UtcNow, gameId);
 
     /// <summary>A scope out of range, as a remote setting may send, shows today.</summary>
     public void ShowLeaderboard(int scope) =>

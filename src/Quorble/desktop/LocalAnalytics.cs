@@ -57,7 +57,11 @@ public sealed class LocalAnalytics : IAnalytics
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.NoticeOnce(Log.DataDirNotice, $"cannot write {path} ({e.Message}); analytics are not kept");
+            string line = $"cannot write {path} ({e.Message}); analytics are not kept";
+            // A full disk or a read-only folder stops the saves too: the one line about the data folder must
+            // speak of them (the record, the leaderboard), which the player can lose, not of analytics.
+            if (SaveProblems.Classify(e) is SaveProblem.DiskFull or SaveProblem.ReadOnly) Log.Debug(line);
+            else Log.NoticeOnce(Log.DataDirNotice, line);
         }
     }
 }

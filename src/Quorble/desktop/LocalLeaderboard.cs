@@ -58,13 +58,33 @@ public sealed class LocalLeaderboard : IScoreBoard
     /// <summary>
     /// A finished game. Uploads sent since the previous game with no more than its score were this
     /// game's own (mid-game from the rank button, or its new best just before it ended): the game replaces them.
+    /// A game that is already on the board under <paramref name="gameId"/> (its end arriving a second time,
+    /// after a kill before the record knew it was over) changes nothing, unless it ended higher this time.
     /// </summary>
-    public void AddGame(long score, DateTime utc)
+    public void AddGame(long score, DateTime utc, long gameId = 0)
     {
         if (score < 0) return;
+        int held = IndexOf(gameId);
+        if (held >= 0)
+        {
+            // The same game ended higher after all (revived on its second arrival): still one entry, its final score.
+            if (score <= entries[held].score) return;
+            entries[held] = entries[held] with { score = score, utc = utc };
+            version++;
+            Save();
+            return;
+        }
         for (int i = entries.Count - 1; i >= 0 && !entries[i].game; i--)
             if (entries[i].score <= score) entries.RemoveAt(i);
-        Append(new Entry(score, utc, game: true));
+        Append(new Entry(score, utc, game: true, gameId));
+    }
+
+    private int IndexOf(long gameId)
+    {
+        if (gameId == 0) return -1;
+        for (int i = 0; i < entries.Count; i++)
+            if (entries[i].id == gameId) return i;
+        return -1;
     }
 
     private void Append(Entry e)
@@ -77,14 +97,19 @@ public sealed class LocalLeaderboard : IScoreBoard
 
     /// <summary>
     /// The best <see cref="TopCount"/> of a scope into <paramref name="into"/>, highest first, the earlier
-    /// of equal scores first. Today and this week (from Monday) are local calendar time.
+    /// of equal scores first. Today and this week (from Monday) are local calendar time; an entry dated
+    /// after now (the clock was once ahead) belongs to no day yet and counts under all time only.
     /// </summary>
     public void Top(BoardScope scope, DateTime nowLocal, TimeSpan utcOffset, List<Entry> into)
     {
         into.Clear();
         DateTime start = ScopeStart(scope, nowLocal);
+        bool allTime = scope is not (BoardScope.Today or BoardScope.Week);
         for (int i = 0; i < entries.Count; i++)
-            if (BoardEntry.ToLocal(entries[i].utc, utcOffset) >= start) into.Add(entries[i]);
+        {
+            DateTime local = BoardEntry.ToLocal(entries[i].utc, utcOffset);
+            if (local >= start && (allTime || local <= nowLocal)) into.Add(entries[i]);
+        }
         into.Sort(ByScore);
         if (into.Count > TopCount) into.RemoveRange(TopCount, into.Count - TopCount);
     }
@@ -174,7 +199,9 @@ public sealed class LocalLeaderboard : IScoreBoard
                     && e.TryGetProperty("time", out JsonElement t) && DataFile.TryText(t, out string time) && DataFile.TryParseIso(time, out DateTime utc))
                 {
                     bool game = !e.TryGetProperty("game", out JsonElement g) || g.ValueKind != JsonValueKind.False;
-                    into.Add(new Entry(score, utc, game));
+                    // Older files have no identity; one that cannot be read only loses the guard against a repeat.
+                    long id = e.TryGetProperty("id", out JsonElement idValue) && WholeNumbers.TryInt64(idValue, out long read) ? read : 0;
+                    into.Add(new Entry(score, utc, game, id));
                 }
                 else skipped++;
             }
@@ -187,14 +214,28 @@ public sealed class LocalLeaderboard : IScoreBoard
         }
     }
 
-    private void Save()
+    /// <summary>
+    /// Writes the board whole. One that cannot be written (a full disk, a folder that takes no writes)
+    /// stays in memory and is written again a few seconds later, and when the game quits.
+    /// </summary>
+    private bool Save()
     {
-        if (path == null || writeBlocked) return;
-        DataFile.WriteList(path, "entries", entries, entries.Count * 64 + 32, static (w, e) =>
+        if (path == null || writeBlocked) return true;
+        Exception? failed = DataFile.WriteList(path, "entries", entries, entries.Count * 64 + 32, static (w, e) =>
         {
             w.WriteNumber("score", e.score);
             w.WriteString("time", DataFile.Iso(e.utc));
             w.WriteBoolean("game", e.game);
+            if (e.id != 0) w.WriteNumber("id", e.id);
         });
+        if (failed == null)
+        {
+            SaveProblems.Written(this);
+            return true;
+        }
+        SaveProblems.Failed(this, failed, retrySave ??= Save);
+        return false;
     }
+
+    private Func<bool>? retrySave;
 }

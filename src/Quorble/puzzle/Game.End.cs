@@ -73,6 +73,7 @@ public sealed partial class Game
         reviveList.Clear();
         holdTouchTim = ReviveLock;
         status = PLAYSTATUS.RUN;
+        SaveAfterMove();
     }
 
     public void ClearUndo() => model.undo.Clear();

@@ -62,6 +62,7 @@ public sealed partial class Game
         undoScore = -sum;
         FillDots(false);
         if (tipStatus == TIPSTATUS.LIGHT) ClearTipStatus();
+        SaveAfterMove();
     }
 
     /// <summary>A merge of the guide moves it on a step; the fourth one ends it and plays on as a normal game.</summary>

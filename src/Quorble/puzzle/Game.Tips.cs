@@ -88,6 +88,7 @@ public sealed partial class Game
         RewardScriptableObject? counters = RewardScriptableObject.instance;
         if (counters != null) counters.tipRemoveCount -= 1;
         gamePanel?.UpdateTipStatus1();
+        SaveAfterMove();
     }
 
     /// <summary>Takes back the last merge or removal recorded in the undo record.</summary>
@@ -102,6 +103,7 @@ public sealed partial class Game
         if (counters != null) counters.tipUndoCount -= 1;
         gamePanel?.AddScore(undoScore);
         ClearUndo();
+        SaveAfterMove();
     }
 
     /// <summary>The undo applied to the tiles: each changed column starts a step after the one before.</summary>

@@ -126,6 +126,7 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
         labNow.gameObject.SetActive(true);
         costTimeGo.SetActive(true);
         GameUser user = GameUser.Instance;
+        user.BeginGame();
         session.Begin(user.lastRecord, user.lastTime);
         nowScore = session.Score;
         ShowScore(nowScore);
@@ -244,6 +245,8 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
     {
         isEnd = true;
         session.Finish();
+        // The finished board is kept until its end is recorded: a game closed before that comes back to its end.
+        GameUser.Instance.SaveLastGameData(game);
         StartRoutine(EndRoutine, EndSequence());
     }
 
@@ -256,9 +259,11 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
         if (picture != null) SharePicture.Write(picture);
         yield return Wait.Seconds(0.5f);
         GameUser user = GameUser.Instance;
-        if (user.isNewGame && Base._instance?.IsRewardReady() == true)
+        // An offer that was still up when the game was closed is this game's one revive, offered again.
+        if ((user.isNewGame || user.reviveOpen) && Base._instance?.IsRewardReady() == true)
         {
             user.isNewGame = false;
+            user.reviveOpen = true;
             GameUser.Save();
             ShowReviveScreen();
         }
@@ -271,13 +276,22 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
     public void ToPassPanel()
     {
         isEnd = false;
+        GameUser user = GameUser.Instance;
+        if (user.reviveOpen)
+        {
+            // Declined: stored before the result records the game, so no later start can revive a recorded game.
+            user.reviveOpen = false;
+            GameUser.Save();
+        }
         ShowResultScreen();
     }
 
     public void GameRevive()
     {
         isEnd = false;
+        GameUser.Instance.reviveOpen = false;
         session.Revive();
+        // Saves the re-sorted board with the offer used up.
         game.Revive();
     }
 

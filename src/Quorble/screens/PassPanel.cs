@@ -78,9 +78,10 @@ public sealed partial class PassPanel : BasePanel
         }
         isEnd = true;
         labTitle.gameObject.SetActive(false);
+        long gameId = user.gameId;
         user.ClearLastGameData();
         GameUser.Save();
-        NativeRequests.ReportFinishedGame(game, user.bestRecord);
+        NativeRequests.ReportFinishedGame(game, user.bestRecord, gameId);
         StopRoutine(GrowRoutine);
         StartRoutine(GrowRoutine, GrowTime());
     }

@@ -79,6 +79,7 @@ public sealed class DesktopNativeTests
     {
         using var g = new DesktopGame();
         g.host.clock.utc = new DateTime(2026, 6, 3, 12, 0, 0, DateTimeKind.Utc);
+        GameUser.Instance.bestRecord = 2048; // a finished game's best from before this board
         PlaySession session = UIManager.selfInstance!.gamePanel!.session;
         session.AddScore(640);
         NativeRequests.ReportFinishedGame(session, 640);
@@ -112,8 +113,29 @@ public sealed class DesktopNativeTests
     public void AnUploadedScoreCountsOnlyAsAWholeNumber(string score, long? stored)
     {
         using var g = new DesktopGame();
+        GameUser.Instance.bestRecord = 4096;
         BrambleNative.invokeNative(BrambleNative.BN_UPLOADSCORE, "{\"category\":\"x\",\"score\":" + score + "}");
         Assert.Equal(stored is long s ? new[] { s } : [], new LocalLeaderboard(g.dir.path).Entries.Select(e => e.score));
+    }
+
+    // The rank button posts the higher of the best and the running score: on a profile with no finished
+    // game that is a 0 or a game still being played, and neither is an entry.
+    [Theory]
+    [InlineData(false, 0L)]
+    [InlineData(true, 0L)]
+    [InlineData(true, 350L)]
+    public void BeforeAnyGameIsFinishedTheBoardStaysEmpty(bool onGame, long runningScore)
+    {
+        using var g = new DesktopGame(onGame: onGame);
+        if (onGame) UIManager.selfInstance!.gamePanel!.session.AddScore(runningScore);
+        NativeRequests.ShowRank(onGame ? Game.main!.Session : null);
+        g.host.StepSeconds(0.5f);
+
+        Assert.True(g.Board.IsOpen);
+        Assert.False(g.Board.rows[0].go.activeSelf);
+        Assert.Equal("", g.Board.labBestScore.text);
+        Assert.Equal(0, g.services.leaderboard.Count);
+        Assert.Empty(new LocalLeaderboard(g.dir.path).Entries);
     }
 
     [Fact]

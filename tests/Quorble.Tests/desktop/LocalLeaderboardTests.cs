@@ -45,6 +45,23 @@ public sealed class LocalLeaderboardTests
         Assert.Equal(expected, TopScores(b, scope, now, Plus2));
     }
 
+    // A clock once far ahead stamped some games after today: they wait under all time, not under today for ever.
+    [Theory]
+    [InlineData(BoardScope.Today, new long[] { 300 })]
+    [InlineData(BoardScope.Week, new long[] { 300, 200 })]
+    [InlineData(BoardScope.AllTime, new long[] { 900, 800, 700, 300, 200 })]
+    public void EntriesDatedAfterNowCountUnderAllTimeOnly(BoardScope scope, long[] expected)
+    {
+        DateTime now = Utc(6, 10, 9);
+        var b = new LocalLeaderboard(null);
+        b.AddGame(200, Utc(6, 8, 9));        // Monday of this week
+        b.AddGame(300, now);                 // just now
+        b.AddGame(700, Utc(6, 10, 20));      // later today
+        b.AddGame(800, Utc(6, 12, 9));       // later this week
+        b.AddGame(900, Utc(6, 10, 9).AddYears(20));
+        Assert.Equal(expected, TopScores(b, scope, now, Plus2));
+    }
+
     [Fact]
     public void TheTopIsTheTenBestWithTheEarlierOfEqualScoresFirst()
     {
@@ -75,6 +92,47 @@ public sealed class LocalLeaderboardTests
         var recent = new List<long>();
         b.RecentGames(recent);
         Assert.Equal(new long[] { 120, 1000, 1200 }, recent);
+    }
+
+    [Fact]
+    public void AGameThatArrivesAgainUnderItsIdentityStaysOneEntry()
+    {
+        using var dir = new TempDir();
+        var b = new LocalLeaderboard(dir.path);
+        b.AddGame(500, Utc(6, 1, 9), gameId: 41);
+        b.AddGame(300, Utc(6, 1, 9, 5));                 // older callers name no game: always an entry
+
+        // Read back from the file (the second arrival comes after a restart), the identity is known.
+        var again = new LocalLeaderboard(dir.path);
+        int version = again.version;
+        again.AddGame(500, Utc(6, 1, 10), gameId: 41);
+        Assert.Equal(new long[] { 500, 300 }, again.Entries.Select(e => e.score));
+        Assert.Equal(version, again.version); // the board's view has nothing to rebuild
+
+        // Revived on that second arrival and ended higher: still one entry, now with its final score.
+        again.AddGame(650, Utc(6, 1, 11), gameId: 41);
+        again.AddGame(120, Utc(6, 1, 12), gameId: 42);
+        var last = new LocalLeaderboard(dir.path);
+        Assert.Equal(new long[] { 650, 300, 120 }, last.Entries.Select(e => e.score));
+        Assert.Equal(new long[] { 41, 0, 42 }, last.Entries.Select(e => e.id));
+        Assert.Equal(Utc(6, 1, 11), last.Entries[0].utc);
+    }
+
+    // The identity is a guard against a repeat, nothing more: one that cannot be read never costs the entry.
+    [Theory]
+    [InlineData("\"41\"")]
+    [InlineData("-7.5")]
+    [InlineData("1e30")]
+    [InlineData("null")]
+    [InlineData("[41]")]
+    public void AnUnreadableIdentityLeavesTheEntryWithoutOne(string id)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(LocalLeaderboard.FileName),
+            "{\"entries\":[{\"score\":10,\"time\":\"2026-06-01T10:00:00Z\",\"game\":true,\"id\":" + id + "}]}");
+        var b = new LocalLeaderboard(dir.path);
+        Assert.Equal(new BoardEntry(10, Utc(6, 1, 10), true, 0), Assert.Single(b.Entries));
+        Assert.Empty(dir.Aside(LocalLeaderboard.FileName));
     }
 
     [Fact]
@@ -152,7 +210,7 @@ public sealed class LocalLeaderboardTests
     {
         using var dir = new TempDir();
         File.WriteAllText(dir.File(LocalLeaderboard.FileName),
-            "{\"entries\":[{\"score\":4096,\"time\":\"" + time + "\",\"game\":true},{\"score\":8,\"time\":\"2026-06-10T09:00:00Z\"}]}");
+            "{\"entries\":[{\"score\":4096,\"time\":\"" + time + "\",\"game\":true},{\"score\":8,\"time\":\"2026-06-10T11:59:00Z\"}]}");
         using var g = new DesktopGame(dir, utc: new DateTime(2026, 6, 10, 12, 0, 0, DateTimeKind.Utc));
         g.host.clock.localOffset = TimeSpan.FromHours(zoneHours);
 

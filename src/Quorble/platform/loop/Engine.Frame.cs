@@ -86,6 +86,7 @@ public static partial class Engine
     {
         Routines.RunEndOfFrame();
         Prefs.FlushIfDirty();
+        SaveProblems.RetryWhenDue();
     }
 
     /// <summary>The player closed the game: pause notice, quit notice, store written.</summary>
@@ -96,6 +97,8 @@ public static partial class Engine
         s.quitting = true;
         if (!s.paused) NotifyPauseNow(true);
         Broadcast(quitNotice, false);
+        // What could not be written so far gets one more try before the process goes.
+        SaveProblems.RetryNow();
         Prefs.Save();
     }
 

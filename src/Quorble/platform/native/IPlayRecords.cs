@@ -6,8 +6,11 @@ namespace Quorble.Platform;
 /// </summary>
 public interface IPlayRecords
 {
-    /// <summary>A game is over and its result shown; <paramref name="score"/> is that game's, not the best.</summary>
-    void GameFinished(long score);
+    /// <summary>
+    /// A game is over and its result shown; <paramref name="score"/> is that game's, not the best.
+    /// <paramref name="gameId"/> names the game (0 for none): a game already recorded under it is not recorded again.
+    /// </summary>
+    void GameFinished(long score, long gameId);
 
     /// <summary>The rank button: the leaderboard on <paramref name="scope"/> (0 today, 1 this week, 2 all time).</summary>
     void ShowLeaderboard(int scope);
@@ -17,8 +20,13 @@ public interface IPlayRecords
 public sealed class HeadlessPlayRecords : IPlayRecords
 {
     public readonly List<long> finished = new();
+    public readonly List<long> finishedIds = new();
     public readonly List<int> shown = new();
 
-    public void GameFinished(long score) => finished.Add(score);
+    public void GameFinished(long score, long gameId)
+    {
+        finished.Add(score);
+        finishedIds.Add(gameId);
+    }
     public void ShowLeaderboard(int scope) => shown.Add(scope);
 }

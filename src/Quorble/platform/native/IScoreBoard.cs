@@ -3,8 +3,11 @@ namespace Quorble.Platform;
 /// <summary>Time scopes of the leaderboard, as the show op numbers them.</summary>
 public enum BoardScope { Today = 0, Week = 1, AllTime = 2 }
 
-/// <summary>One score on the leaderboard: a finished game's, or one uploaded before its game ended.</summary>
-public readonly record struct BoardEntry(long score, DateTime utc, bool game)
+/// <summary>
+/// One score on the leaderboard: a finished game's, or one uploaded before its game ended. A game's
+/// entry may carry the game's identity (<paramref name="id"/>; 0 for none, as in older files).
+/// </summary>
+public readonly record struct BoardEntry(long score, DateTime utc, bool game, long id = 0)
 {
     /// <summary>
     /// A stored time in the player's zone. A time at the calendar's end (read from a file) has no

@@ -219,12 +219,23 @@ public sealed class PrefsStore
                 writer.WriteEndObject();
             });
             unsaved = false;
+            SaveProblems.Written(this);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            // Everything stays in memory; the next change, a retry a few seconds on and the quit try again.
             unsaved = true;
             Log.NoticeOnce(Log.DataDirNotice, $"cannot write preferences to {directory} ({e.Message}); " +
-                                          "changes are kept for this session only");
+                                          "changes are kept in memory and written once they can be");
+            SaveProblems.Failed(this, e, retryWrite ??= RetryWrite);
         }
+    }
+
+    private Func<bool>? retryWrite;
+
+    private bool RetryWrite()
+    {
+        if (dirty || unsaved) Write();
+        return !unsaved;
     }
 }

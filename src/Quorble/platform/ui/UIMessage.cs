@@ -28,6 +28,7 @@ public sealed class UIMessage : Component
 
     private Action? popOut;
     private Action? hide;
+    private float holdTime = HoldTime;
 
     protected internal override void Awake() => Instance = this;
 
@@ -37,6 +38,13 @@ public sealed class UIMessage : Component
     }
 
     public void DisplayMessage(string message) => DisplayMessage(message, DefaultY, DefaultWidth);
+
+    /// <summary>A toast that stays <paramref name="hold"/> seconds: a sentence the player must read, not a glance.</summary>
+    public void DisplayMessageFor(string message, float hold)
+    {
+        DisplayMessage(message, DefaultY, DefaultWidth);
+        holdTime = hold;
+    }
 
     /// <summary>
     /// The toast at height <paramref name="y"/> and <paramref name="width"/> wide, for a message that
@@ -50,6 +58,7 @@ public sealed class UIMessage : Component
         text_message.gameObject.size = new Vector2(width - 40, text_message.gameObject.size.Y);
         popOut ??= PopOut;
         hide ??= Hide;
+        holdTime = HoldTime;
         text_message.text = message;
         panel_message.scale = Vector2.Zero;
         Tweens.Kill(panel_message);
@@ -58,7 +67,7 @@ public sealed class UIMessage : Component
     }
 
     private void PopOut() =>
-        Tweens.Scale(panel_message, 0f, PopTime).SetEase(Ease.BackIn).SetDelay(HoldTime).OnComplete(hide!);
+        Tweens.Scale(panel_message, 0f, PopTime).SetEase(Ease.BackIn).SetDelay(holdTime).OnComplete(hide!);
 
     private void Hide()
     {
