@@ -398,6 +398,8 @@ public sealed class DesktopHost : IDisposable
         // Never remember more than the screen: the next start would pay for it.
         FitSizeToMonitor();
         placement.Save(dataDir);
+        // Before any device closes: a device that hangs (a sound server that died) must not cost the log.
+        LogFile.Flush();
         expose?.Dispose();
         network?.Dispose();
         audio?.Dispose();
