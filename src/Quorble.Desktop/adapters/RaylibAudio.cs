@@ -77,7 +77,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// killed or stopped never finishes closing (its thread waits for the server for ever); it is
     /// then left to the end of the process, which takes it down with everything else.
     /// </summary>
-    public static readonly TimeSpan CloseWait = TimeSpan.FromMilliseconds(500);
+    public static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(1);
 
     private bool closed;
 
@@ -88,8 +88,10 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         closed = true;
         var closing = new Thread(static a => ((RaylibAudio)a!).Release()) { IsBackground = true, Name = "sound close" };
         closing.Start(this);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!closing.Join(CloseWait))
-            Log.Debug($"the sound device did not close within {CloseWait.TotalSeconds:0.0} s (its server gone?); the game ends without waiting for it");
+            Log.Debug($"the sound device did not close within {CloseWait.TotalSeconds:0.0} s (its sound server gone or stuck?); the game ends without waiting for it");
+        else Log.Debug($"sound device closed in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
     }
 
     private void Release()

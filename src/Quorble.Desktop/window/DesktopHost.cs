@@ -439,10 +439,13 @@ public sealed class DesktopHost : IDisposable
         LogFile.Flush();
         expose?.Dispose();
         network?.Dispose();
-        audio?.Dispose();
         graphics?.Dispose();
         Raylib.CloseWindow();
         windowOpen = false;
         StartTrace.Mark("window closed");
+        // Last: even a sound server that is well takes most of a second to let the device go, and the
+        // player should not watch the window wait for it.
+        audio?.Dispose();
+        StartTrace.Mark("sound closed");
     }
 }
