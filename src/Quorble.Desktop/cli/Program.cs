@@ -90,8 +90,19 @@ public static class Program
 
     /// <summary>What a second start on a data directory in use says, before it leaves without touching it.</summary>
     public static string AlreadyRunning(string dataDir, bool broughtForward) =>
-        $"Quorble is already running with the data directory {dataDir}"
+        $"Quorble is already running with the data directory {Printable(dataDir)}"
         + (broughtForward ? "; its window is brought to the front" : "; switch to its window");
+
+    /// <summary>Control characters written as \u escapes: a path shown on the terminal must not be able to steer it.</summary>
+    private static string Printable(string text)
+    {
+        if (!text.Any(char.IsControl)) return text;
+        var shown = new System.Text.StringBuilder(text.Length + 16);
+        foreach (char c in text)
+            if (char.IsControl(c)) shown.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            else shown.Append(c);
+        return shown.ToString();
+    }
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 }

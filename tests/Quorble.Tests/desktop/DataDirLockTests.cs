@@ -55,4 +55,12 @@ public sealed class DataDirLockTests : IDisposable
         held!.Dispose();
         Assert.Equal(Environment.ProcessId + "\n", File.ReadAllText(path));
     }
+
+    [Fact]
+    public void The_second_starts_word_never_carries_a_control_character_of_the_path_to_the_terminal()
+    {
+        string said = Program.AlreadyRunning("/tmp/q\u001b]0;owned\u0007\nx", broughtForward: false);
+        Assert.DoesNotContain(said, char.IsControl);
+        Assert.Contains("/tmp/q\\u001b]0;owned\\u0007\\u000ax", said);
+    }
 }
