@@ -45,26 +45,30 @@ public static class Program
         Log.printDebug = options.verbose;
         string dataDir = options.dataDir ?? ApplicationFacts.DefaultDataDir();
         // Before anything is written there (the log's rotation first of all).
-        DataDirLock? folder = null;
-        if (DataDirLock.Take(dataDir, out folder, out int runningPid) == DataDirLock.Outcome.Busy)
-        {
-            bool forward = RunningWindow.BringForward(runningPid);
-            Console.Error.WriteLine("quorble: " + OneLine(AlreadyRunning(dataDir, forward)));
-            return ExitAlreadyRunning;
-        }
+        bool otherCopy = DataDirLock.Take(dataDir, out DataDirLock? folder, out int runningPid) == DataDirLock.Outcome.Busy;
         StartTrace.Mark("data directory locked");
         try
         {
-            // Asked for here, answered by the frame loop, as a closed window is.
-            QuitSignals.Watch(Engine.app);
             string? problem = DisplayCheck.Problem();
             if (problem != null)
             {
                 Log.Notice(problem);
-                LogFile.Open(dataDir);
-                LogFile.Close();
+                if (!otherCopy)
+                {
+                    LogFile.Open(dataDir);
+                    LogFile.Close();
+                }
                 return ExitNoStart;
             }
+            if (otherCopy)
+            {
+                DisplayCheck.Release();
+                bool forward = RunningWindow.BringForward(runningPid);
+                Console.Error.WriteLine("quorble: " + OneLine(AlreadyRunning(dataDir, forward)));
+                return ExitAlreadyRunning;
+            }
+            // Asked for here, answered by the frame loop, as a closed window is.
+            QuitSignals.Watch(Engine.app);
             try
             {
                 StartTrace.Mark("display checked");
