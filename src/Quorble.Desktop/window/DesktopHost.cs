@@ -37,12 +37,15 @@ public sealed class DesktopHost : IDisposable
         // The stored place fits the screen before the window exists, so a huge stored size never
         // gets a framebuffer; a size asked for on the command line is taken as asked.
         if (DisplayCheck.ScreenSize is (int sw, int sh)) placement.FitTo(0, 0, sw, sh);
+        // X11's free part spans every monitor; Windows' is the main monitor's alone, so it only places a first window.
+        if (DisplayCheck.UsableArea is ScreenArea free && placement.HasUsableSize) placement.FitInside(free);
+        ScreenArea? usable = DisplayCheck.UsableArea ?? ScreenArea.FromWindows();
         if (options.window is (int w, int h)) { placement.width = w; placement.height = h; }
         bool firstOnUnknownScreen = false;
         if (!placement.HasUsableSize)
         {
             // A first start: the default size where it fits the screen's free part, smaller where not.
-            if ((DisplayCheck.UsableArea ?? ScreenArea.FromWindows()) is ScreenArea area) TakeFirstWindow(area);
+            if (usable is ScreenArea area) TakeFirstWindow(area);
             else
             {
                 placement.width = DesktopOptions.DefaultWidth;

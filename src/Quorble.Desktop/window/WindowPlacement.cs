@@ -151,6 +151,26 @@ public sealed class WindowPlacement
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
         $"{{\"x\":{x},\"y\":{y},\"width\":{width},\"height\":{height},\"fullscreen\":{(fullscreen ? "true" : "false")}}}");
 
+    /// <summary>
+    /// Holds a restored window to the free part of the screen with room for its frame: a window kept
+    /// from a start that did not know the task bar (540×768 on a 1366×768 laptop) would reach under
+    /// it again. Only a size larger than the room shrinks, and the window moves up or down only as
+    /// far as its title bar and bottom edge need; sideways it is <see cref="FitTo"/>'s. True when anything changed.
+    /// </summary>
+    public bool FitInside(ScreenArea area)
+    {
+        int above = area.decorated ? TitleBarRoom : 0, below = area.decorated ? BorderRoom : 0;
+        int maxW = Math.Max(MinSide, area.width), maxH = Math.Max(MinSide, area.height - above - below);
+        bool changed = false;
+        if (width > maxW) { width = maxW; changed = true; }
+        if (height > maxH) { height = maxH; changed = true; }
+        if (y == int.MinValue || x == int.MinValue) return changed;
+        long lowest = (long)area.y + area.height - below - height, highest = (long)area.y + above;
+        int fy = (int)Math.Max(Math.Min(y, lowest), highest);
+        if (fy != y) { y = fy; changed = true; }
+        return changed;
+    }
+
     /// <summary>Room a window manager's frame takes: its title bar above the window, its border below.</summary>
     public const int TitleBarRoom = 40, BorderRoom = 8;
 

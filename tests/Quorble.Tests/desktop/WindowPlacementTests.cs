@@ -165,6 +165,23 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Equal(expected, $"{p.width} {p.height} {p.x} {p.y}");
     }
 
+    /// <summary>A stored "w h x y" in the free part of a screen ("x y w h", decorated): what the window gets.</summary>
+    [Theory]
+    [InlineData("540 768 413 0", "0 0 1366 728", true, "540 680 413 40")]   // kept by a start that knew no task bar
+    [InlineData("540 960 300 60", "0 0 1920 1040", true, "540 960 300 60")] // fits: untouched
+    [InlineData("540 960 300 500", "0 0 1920 1040", true, "540 960 300 72")] // its bottom under the task bar: up
+    [InlineData("540 600 300 20", "0 27 1366 741", true, "540 600 300 67")] // its title bar under a top panel: down
+    [InlineData("540 768 413 0", "0 0 1366 768", false, "540 768 413 0")]   // no window manager: no frame to make room for
+    [InlineData("2000 700 -5 50", "0 0 1366 728", true, "1366 680 -5 40")]
+    [InlineData("300 300 -2147483648 -2147483648", "0 0 240 230", true, "240 200 -2147483648 -2147483648")] // no place kept; never below the smallest window
+    public void ARestoredWindowLeavesRoomForItsFrameInTheScreensFreePart(string stored, string area, bool decorated, string expected)
+    {
+        int[] v = stored.Split(' ').Select(int.Parse).ToArray(), a = area.Split(' ').Select(int.Parse).ToArray();
+        var p = new WindowPlacement { width = v[0], height = v[1], x = v[2], y = v[3] };
+        p.FitInside(new ScreenArea(a[0], a[1], a[2], a[3], decorated));
+        Assert.Equal(expected, $"{p.width} {p.height} {p.x} {p.y}");
+    }
+
     [SkippableFact]
     public void AHugeStoredWindowOpensAtTheScreensSizeAndIsNotWrittenBack()
     {
@@ -189,10 +206,12 @@ public sealed class WindowPlacementTests : IDisposable
     /// included, is on the screen, so the buttons along its bottom edge can be pressed.
     /// </summary>
     [SkippableTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void AFirstWindowOnALaptopScreenIsWhollyOnIt(bool windowManager)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)] // the window a start that knew no task bar kept: it heals
+    public void AFirstWindowOnALaptopScreenIsWhollyOnIt(bool windowManager, bool keptFromBefore)
     {
+        if (keptFromBefore) File.WriteAllText(FilePath, "{\"x\":413,\"y\":0,\"width\":540,\"height\":768}");
         string? exe = DesktopProcess.FindExecutable();
         DesktopProcess.SkipIf(exe == null, "the desktop executable is not built");
         Skip.IfNot(OperatingSystem.IsLinux(), "an X server of the laptop's size is made with Xvfb");
