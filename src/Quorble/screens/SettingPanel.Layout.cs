@@ -5,8 +5,8 @@ namespace Quorble.Screens;
 
 public sealed partial class SettingPanel
 {
-    private const float CardWidth = 600f, CardHeight = 1114f;
-    private const float RowWidth = 520f, RowHeight = 88f, RowStep = 104f, FirstRowY = 322f;
+    private const float CardWidth = 600f, CardHeight = 1200f;
+    private const float RowWidth = 520f, RowHeight = 80f, RowStep = 90f, FirstRowY = 360f;
     private const float SwitchWidth = 76f, SwitchHeight = 40f, Knob = 30f;
     // Row labels stop before the switch.
     private const float LabelInset = 28f, SwitchRoom = SwitchWidth + 20f;
@@ -15,7 +15,8 @@ public sealed partial class SettingPanel
 
     /// <summary>
     /// A veil (opened from the pause screen the board is still there behind it) and a card with the
-    /// title, a list of rows (sound, language, reminder or rate, leaderboard, like, follow, more games) and close.
+    /// title, a list of rows (sound, language, reminder or rate, leaderboard, like, follow, more games,
+    /// tile colours, reduce motion) and close.
     /// </summary>
     public static SettingPanel Build(SceneObject parent)
     {
@@ -25,8 +26,8 @@ public sealed partial class SettingPanel
         Ui.Scrim("veil", root, p.veil);
 
         SceneObject card = Ui.Card("card", root, Vector2.Zero, new Vector2(CardWidth, CardHeight), p.card).gameObject.parent!;
-        Ui.Icon("icon", card, new Vector2(0, 486), 44, Icons.Cog, p.softInk);
-        Ui.Text("labSetting", card, new Vector2(0, 422), new Vector2(CardWidth - 2 * Theme.Margin, 80), "Settings", Theme.TextLarge, p.cardInk, FontStyle.Bold);
+        Ui.Icon("icon", card, new Vector2(0, 529), 44, Icons.Cog, p.softInk);
+        Ui.Text("labSetting", card, new Vector2(0, 465), new Vector2(CardWidth - 2 * Theme.Margin, 80), "Settings", Theme.TextLarge, p.cardInk, FontStyle.Bold);
 
         Button soundOn = Row(card, "soundOn", 0, Icons.VolumeUp, "labSound", "Sound", switchOn: true);
         Button soundOff = Row(card, "soundOff", 0, Icons.VolumeOff, "labSound", "Sound", switchOn: false);
@@ -43,7 +44,12 @@ public sealed partial class SettingPanel
         Button follow = Row(card, "btnTwitter", 5, Icons.Users, "labTwitter", "Follow us");
         Button more = Row(card, "btnMoreGame", 6, Icons.Gamepad, "labMoreGame", "More games");
 
-        Button close = Ui.Button("btnClose", card, new Vector2(0, -452), new Vector2(RowWidth, Theme.ButtonHeight + 8),
+        Button palette = Row(card, "btnPalette", 7, Icons.Adjust, "labPalette", "Colours", value: true);
+        Button motionOn = Row(card, "motionReducedOn", 8, Icons.Tachometer, "labReduceMotion", "Reduce motion", switchOn: true);
+        Button motionOff = Row(card, "motionReducedOff", 8, Icons.Tachometer, "labReduceMotion", "Reduce motion", switchOn: false);
+        motionOn.gameObject.SetActive(false);
+
+        Button close = Ui.Button("btnClose", card, new Vector2(0, -480), new Vector2(RowWidth, Theme.ButtonHeight + 8),
             ButtonLook.Primary, Icons.Check, "labClose", "Close", Theme.TextTitle).WithKey("Esc", "labClose", "Close");
 
         SettingPanel panel = root.AddComponent<SettingPanel>();
@@ -65,6 +71,10 @@ public sealed partial class SettingPanel
         panel.btnMoreGame = more;
         panel.btnLanguage = language;
         panel.labLangValue = language.gameObject.Find("value")!.GetComponent<Label>()!;
+        panel.btnPalette = palette;
+        panel.labPaletteValue = palette.gameObject.Find("value")!.GetComponent<Label>()!;
+        panel.btnMotionReducedOn = motionOn;
+        panel.btnMotionReducedOff = motionOff;
         return panel;
     }
 
