@@ -16,17 +16,18 @@ public sealed partial class Game
     public void TipLight()
     {
         tipStatus = TIPSTATUS.LIGHT;
+        Record(MoveKind.Hint);
         Dot?[][] grid = dots!;
-        var levels = new TileLevels(grid);
         for (int x = 0; x < cellSizeX; x++)
         {
             for (int y = 0; y < cellSizeY; y++)
             {
                 Dot? t = grid[x][y];
                 if (t == null || t.isLightTip) continue;
+                int level = model.LevelAt(x, y);
                 // Each pair lights both tiles; a tile already lit is not started again.
-                for (int dir = NextNeighbourOfLevel(levels, t.CellX, t.CellY, t.numberLevel, 0, out int nx, out int ny); dir >= 0;
-                     dir = NextNeighbourOfLevel(levels, t.CellX, t.CellY, t.numberLevel, dir + 1, out nx, out ny))
+                for (int dir = model.NextNeighbourOfLevel(x, y, level, 0, out int nx, out int ny); dir >= 0;
+                     dir = model.NextNeighbourOfLevel(x, y, level, dir + 1, out nx, out ny))
                 {
                     Dot other = grid[nx][ny]!;
                     if (!t.isLightTip) t.PlayTipScale(0, true, LightPulse);
@@ -73,12 +74,14 @@ public sealed partial class Game
         if (t == null) return;
 
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
-        model.undo.SetRemoval(t.numberLevel, t.mPos);
+        model.Remove(x, y);
+        Span<Cell> cell = [new Cell(x, y)];
+        Record(MoveKind.Remove, cell);
         holdTouchTim = RemoveLock;
         ClearTipStatus();
         t.PlayGoneScale(0);
         dots[x][y] = null;
-        FillDots(false);
+        FillDots();
 
         RewardScriptableObject? counters = RewardScriptableObject.instance;
         if (counters != null) counters.tipRemoveCount -= 1;
@@ -88,14 +91,15 @@ public sealed partial class Game
     /// <summary>Takes back the last merge or removal recorded in the undo record.</summary>
     public void TipUndo()
     {
-        if (undoDotList == null) return;
-        ReadLevels();
+        if (model.undo.list == null) return;
+        long back = model.undo.score;
         var sink = new UndoView(this);
         model.Undo(ref sink);
+        Record(MoveKind.Undo);
 
         RewardScriptableObject? counters = RewardScriptableObject.instance;
         if (counters != null) counters.tipUndoCount -= 1;
-        gamePanel?.AddScore(undoScore);
+        gamePanel?.AddScore(back);
         ClearUndo();
     }
 
@@ -112,7 +116,7 @@ public sealed partial class Game
         public void Restore(int x, int y, int level, int column)
         {
             float wait = DelayFor(column);
-            SimpleDot? from = game.undoDotTarget;
+            SimpleDot? from = game.model.undo.target;
             Dot restored;
             if (from != null)
             {

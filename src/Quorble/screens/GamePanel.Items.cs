@@ -35,7 +35,7 @@ public sealed partial class GamePanel
 
     public void OnUndo()
     {
-        if (ItemsLocked || game.undoDotList == null || Counters is not { tipUndoCount: > 0 }) return;
+        if (ItemsLocked || game.model.undo.list == null || Counters is not { tipUndoCount: > 0 }) return;
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
         game.TipUndo();
         UpdateTipStatus1();
@@ -60,7 +60,7 @@ public sealed partial class GamePanel
         removeGo.SetActive(true);
         undoGo.SetActive(true);
         cancelGo.SetActive(false);
-        undoImg.sprite = game.undoDotList != null ? undoEnable : undoDisable;
+        undoImg.sprite = game.model.undo.list != null ? undoEnable : undoDisable;
         Base._instance?.UpdateCount();
     }
 

@@ -153,7 +153,7 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
             ShowClock(force: false);
             PollVideo(dt);
             UpdateTipIndicator(dt);
-            Sprite undo = game.undoDotList != null ? undoEnable : undoDisable;
+            Sprite undo = game.model.undo.list != null ? undoEnable : undoDisable;
             if (undoImg.sprite != undo) undoImg.sprite = undo;
         }
         long target = session.Score;

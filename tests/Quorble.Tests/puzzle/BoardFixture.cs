@@ -89,7 +89,7 @@ public sealed class BoardFixture : IDisposable
     {
         for (int x = 0; x < game.cellSizeX; x++)
             for (int y = 0; y < game.cellSizeY; y++)
-                game.dots![x][y]!.UpdateNumLevel(levels[x, y]);
+                game.LayLevel(x, y, levels[x, y]);
         if (keepPendingEnd) return;
         game.CancelInvoke(Game.GameFinishName);
         game.status = PLAYSTATUS.RUN;
