@@ -18,9 +18,9 @@ public static class AtlasCache
     public static string? DefaultDir() => DirFor(
         ApplicationFacts.CurrentOs,
         Environment.GetEnvironmentVariable,
-        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        HomeDirectory.Find());
 
-    /// <summary>The per-OS cache directory rule, from environment values only.</summary>
+    /// <summary>The per-OS cache directory rule, from environment values only; a relative folder counts as none.</summary>
     public static string? DirFor(HostOs os, Func<string, string?> env, string home)
     {
         switch (os)
@@ -28,22 +28,22 @@ public static class AtlasCache
             case HostOs.Windows:
             {
                 string? local = env("LOCALAPPDATA");
-                if (string.IsNullOrEmpty(local) || !Path.IsPathRooted(local))
+                if (!ApplicationFacts.IsFullPath(os, local))
                 {
-                    if (string.IsNullOrEmpty(home)) return null;
+                    if (!ApplicationFacts.IsFullPath(os, home)) return null;
                     local = Path.Combine(home, "AppData", "Local");
                 }
                 return Path.Combine(local, "Quorble", "cache");
             }
             case HostOs.MacOS:
-                return string.IsNullOrEmpty(home) ? null : Path.Combine(home, "Library", "Caches", "Quorble");
+                return ApplicationFacts.IsFullPath(os, home) ? Path.Combine(home, "Library", "Caches", "Quorble") : null;
             default:
             {
                 // XDG: a relative value is invalid and must be ignored.
                 string? xdg = env("XDG_CACHE_HOME");
-                if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
+                if (!ApplicationFacts.IsFullPath(os, xdg))
                 {
-                    if (string.IsNullOrEmpty(home)) return null;
+                    if (!ApplicationFacts.IsFullPath(os, home)) return null;
                     xdg = Path.Combine(home, ".cache");
                 }
                 return Path.Combine(xdg, "quorble");

@@ -52,6 +52,14 @@ public static class CommandLine
     /// </summary>
     public static Outcome Read(string[] args, out DesktopOptions options, out string error)
     {
+        Outcome outcome = ReadAll(args, out options, out error);
+        // The fault quotes what was typed, and goes to a terminal.
+        if (outcome == Outcome.Bad) error = VisibleText.Of(error);
+        return outcome;
+    }
+
+    private static Outcome ReadAll(string[] args, out DesktopOptions options, out string error)
+    {
         options = new DesktopOptions();
         error = "";
         // Of help and version, the later one decides.

@@ -13,6 +13,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartTrace.Mark("main");
+        string? localeNote = Locale.SettleCulture();
         int code;
         switch (CommandLine.Read(args, out DesktopOptions options, out string error))
         {
@@ -29,7 +30,7 @@ public static class Program
                 code = ExitUsage;
                 break;
             default:
-                code = Run(options);
+                code = Run(options, localeNote);
                 break;
         }
         StartTrace.Mark("main returns");
@@ -37,10 +38,11 @@ public static class Program
         return code;
     }
 
-    private static int Run(DesktopOptions options)
+    private static int Run(DesktopOptions options, string? localeNote)
     {
         StartTrace.Mark("command line read");
         Log.printDebug = options.verbose;
+        if (localeNote != null) Log.Debug(localeNote);
         string? problem = DisplayCheck.Problem();
         if (problem != null)
         {

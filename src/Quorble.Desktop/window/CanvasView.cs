@@ -12,6 +12,17 @@ public sealed class CanvasView
 {
     public const float CanvasWidth = 720f;
     public const float CanvasHeight = 1280f;
+    /// <summary>
+    /// Render pixels per unit below which the small texts (24 units, 12 px here) lose strokes and
+    /// read as broken words: the window never gets smaller than the canvas at this scale.
+    /// </summary>
+    public const float MinScale = 0.5f;
+    public const int MinWindowWidth = (int)(CanvasWidth * MinScale);
+    public const int MinWindowHeight = (int)(CanvasHeight * MinScale);
+
+    /// <summary>A window size raised, where it must be, to one in which every text is whole.</summary>
+    public static (int width, int height) Legible(int width, int height) =>
+        (Math.Max(width, MinWindowWidth), Math.Max(height, MinWindowHeight));
 
     public int renderWidth { get; private set; } = 1;
     public int renderHeight { get; private set; } = 1;

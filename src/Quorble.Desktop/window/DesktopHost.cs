@@ -39,6 +39,7 @@ public sealed class DesktopHost : IDisposable
         if (DisplayCheck.ScreenSize is (int sw, int sh)) placement.FitTo(0, 0, sw, sh);
         if (options.window is (int w, int h)) { placement.width = w; placement.height = h; }
         if (!placement.HasUsableSize) { placement.width = DesktopOptions.DefaultWidth; placement.height = DesktopOptions.DefaultHeight; }
+        (placement.width, placement.height) = CanvasView.Legible(placement.width, placement.height);
         StartTrace.Mark("placement read");
 
         // Opening the window is most of the start and needs none of the game, so everything else
@@ -64,7 +65,7 @@ public sealed class DesktopHost : IDisposable
             if (!Raylib.IsWindowReady()) throw new StartupException("the window could not be opened (no OpenGL 3.3?)");
             windowOpen = true;
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(WindowPlacement.MinSide, WindowPlacement.MinSide);
+            Raylib.SetWindowMinSize(CanvasView.MinWindowWidth, CanvasView.MinWindowHeight);
             if (options.window == null && FitSizeToMonitor()) Raylib.SetWindowSize(placement.width, placement.height);
             RestorePosition();
 

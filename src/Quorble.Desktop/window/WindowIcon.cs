@@ -9,7 +9,7 @@ namespace Quorble.Desktop;
 /// Gives the window the game's icon in several sizes, so the title bar, the task bar and the
 /// window switcher each pick a sharp one. macOS takes the icon from the .app bundle instead.
 /// </summary>
-internal static class WindowIcon
+public static class WindowIcon
 {
     private static readonly int[] Sizes = [16, 32, 48, 64, 128, 256];
 
@@ -50,9 +50,11 @@ internal static class WindowIcon
         return true;
     }
 
-    private static bool IsPngOfSize(string path, int size)
+    /// <summary>A PNG file whose header says <paramref name="size"/> square; a pipe or a device is none, and is not opened.</summary>
+    public static bool IsPngOfSize(string path, int size)
     {
         Span<byte> head = stackalloc byte[24];
+        if (FileKind.Of(path) != FileKindOf.Regular) return false; // opening a named pipe waits for a writer
         try
         {
             using var file = File.OpenRead(path);

@@ -143,6 +143,11 @@ public sealed class WindowPlacement
         {
             Quorble.Platform.AtomicFile.Write(Path.Combine(dataDir, FileName), System.Text.Encoding.UTF8.GetBytes(ToJson()));
         }
+        catch (Quorble.Platform.NotAFileException e)
+        {
+            // A pipe or a device in its place was told at the start, when it could not be read.
+            Quorble.Platform.Log.Debug($"window placement not kept: {e.Path} {e.Message}");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Quorble.Platform.Log.NoticeOnce(Quorble.Platform.Log.DataDirNotice, $"cannot remember the window placement: {e.Message}");

@@ -49,6 +49,17 @@ public static class NativeMessages
     public static string NoticeContent() =>
         Localization.getLocalString(noticeKeys[GameRandom.Range(0, noticeKeys.Length)], NoticeFallback);
 
+    /// <summary>
+    /// The table's row of a reminder text in the current language, or null: a desktop keeping the
+    /// reminder shows it later in the language of that run.
+    /// </summary>
+    public static string? NoticeKeyOf(string content)
+    {
+        foreach (string key in noticeKeys)
+            if (Localization.getLocalString(key, NoticeFallback) == content) return key;
+        return null;
+    }
+
     /// <summary>BN_REMOVE_LOCALNOTICE.</summary>
     public static string RemoveLocalNotice() => NoticeKey;
 

@@ -6,6 +6,8 @@ namespace Quorble.Content;
 /// <summary>
 /// The language table: one row per text key, one column per language. The language is chosen from
 /// the locale at every start-up; a lookup returns the caller's default when the key has no row.
+/// A row keyed "<key>.desktop" holds the wording of that text where the pointer is a mouse ("click"
+/// for a phone's "tap"); it stands right after the row it varies, and a phone keeps the plain row.
 /// </summary>
 public sealed class Localization
 {
@@ -24,6 +26,11 @@ public sealed class Localization
     /// <summary>Index of the current language: its texts are column curIndex + 1 of the table.</summary>
     public int curIndex;
     public Dictionary<string, List<string>> langData = new();
+    /// <summary>The desktop wordings, by the key of the row they vary.</summary>
+    public Dictionary<string, List<string>> desktopData = new();
+
+    /// <summary>Ends the key of a row that words its text for a desktop.</summary>
+    public const string DesktopSuffix = ".desktop";
     /// <summary>Language names of the header row, in column order.</summary>
     public List<string> langs = new();
     private System.Globalization.CultureInfo? numberCulture;
@@ -87,6 +94,7 @@ public sealed class Localization
         curIndex = index;
         langs = new List<string>();
         langData = new Dictionary<string, List<string>>();
+        desktopData = new Dictionary<string, List<string>>();
         if (rows.Count == 0) return;
 
         List<string> header = rows[0];
@@ -94,7 +102,10 @@ public sealed class Localization
         for (int i = 1; i < rows.Count; i++)
         {
             List<string> row = rows[i];
-            langData[row[0]] = row.GetRange(1, row.Count - 1);
+            List<string> texts = row.GetRange(1, row.Count - 1);
+            langData[row[0]] = texts;
+            if (row[0].Length > DesktopSuffix.Length && row[0].EndsWith(DesktopSuffix, StringComparison.Ordinal))
+                desktopData[row[0][..^DesktopSuffix.Length]] = texts;
         }
         // A table with fewer columns than the locale's language falls back to the first language.
         if (curIndex >= langs.Count) curIndex = 0;
@@ -147,12 +158,18 @@ public sealed class Localization
     /// <summary>The current language's text for <paramref name="key"/>, or <paramref name="defaultText"/> when the table has no row for it.</summary>
     public static string getLocalString(string key, string defaultText)
     {
-        if (key == null || !instance.langData.TryGetValue(key, out List<string>? texts)) return defaultText;
-        int i = instance.curIndex;
+        if (key == null) return defaultText;
+        Localization l = instance;
+        int i = l.curIndex;
+        if (!IsPhone && l.desktopData.TryGetValue(key, out List<string>? worded) && i < worded.Count && worded[i].Length > 0) return worded[i];
+        if (!l.langData.TryGetValue(key, out List<string>? texts)) return defaultText;
         if (i < texts.Count) return texts[i];
         // A short row: its first language rather than an exception in the middle of a screen.
         return texts.Count > 0 ? texts[0] : defaultText;
     }
+
+    /// <summary>A phone is touched; everything else the game runs on has a mouse.</summary>
+    private static bool IsPhone => Engine.app.platform is RuntimePlatform.IPhonePlayer or RuntimePlatform.Android;
 
     /// <summary>The current language's name as written in the header row.</summary>
     public static string getCurFlag() =>

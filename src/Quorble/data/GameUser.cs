@@ -141,8 +141,6 @@ public class GameUser
         if (board == null || !IsFull(board)) return;
 
         lastGames.Clear();
-        lastTime = 0;
-        lastRecord = 0;
         lastRecord = screen.Score;
         lastTime = screen.PlayTime;
         AppendColumnMajor(lastGames, board.Columns, board.Rows, board.LevelAt);

@@ -19,22 +19,27 @@ public static class Storage
 
     private const string KeyPrefix = "key_";
     private const string SignatureSuffix = "_s";
+    /// <summary>
+    /// Beside a value that did not match its signature: a digest of that bad pair once it was
+    /// reported and kept aside, so a later start does not say it again. Gone when the value is rewritten.
+    /// </summary>
+    public const string MismatchSuffix = "_mismatch";
 
     // What one run of the game keeps here; a new run starts from these values.
     private sealed class RunState
     {
         public string? mixing;
         public bool initialised;
-        public bool mismatchNoted;
+        public readonly HashSet<string> mismatchesSeen = new(StringComparer.Ordinal);
         public string? keptAside;
         public bool originalKept;
+        public bool copyFailed;
     }
 
     private static RunState runState => EngineRun.Current.Part<RunState>();
 
     private static string? mixing { get => runState.mixing; set => runState.mixing = value; }
     private static bool initialised { get => runState.initialised; set => runState.initialised = value; }
-    private static bool mismatchNoted { get => runState.mismatchNoted; set => runState.mismatchNoted = value; }
     private static string? keptAside { get => runState.keptAside; set => runState.keptAside = value; }
     private static bool originalKept { get => runState.originalKept; set => runState.originalKept = value; }
 
@@ -59,23 +64,23 @@ public static class Storage
         string signature = Prefs.HasKey(signatureKey) ? Prefs.GetString(signatureKey, "") : "";
         if (Sign(value) == signature) return value;
         // Before Init the mixing text is not the one values are signed with, so a mismatch then means nothing.
-        if (initialised && (Prefs.HasKey(valueKey) || Prefs.HasKey(signatureKey))) SetAsideMismatch(type, valueKey, signatureKey);
+        if (initialised && (Prefs.HasKey(valueKey) || Prefs.HasKey(signatureKey))) NoteMismatch(type, valueKey, signatureKey);
         return defaultValue;
     }
 
     // A value that no longer matches its signature was changed outside the game or damaged on disk. It
-    // reads as the default; once the file is kept aside the pair is dropped, so the next start is clean.
-    private static void SetAsideMismatch(string type, string valueKey, string signatureKey)
+    // reads as the default and stays as it is until the game writes that type again: nothing is
+    // repaired. The store is copied aside and the player told once for each bad pair, not at every start.
+    private static void NoteMismatch(string type, string valueKey, string signatureKey)
     {
-        string kept = KeepStoreAside(out bool safe);
-        if (!mismatchNoted)
-        {
-            mismatchNoted = true;
-            Log.Notice($"the stored {type} value does not match its signature and reads as the default; {kept}");
-        }
-        if (!safe) return;
-        Prefs.DeleteKey(valueKey);
-        Prefs.DeleteKey(signatureKey);
+        string pair = md5((Prefs.HasKey(valueKey) ? "v" + Prefs.GetString(valueKey) : "-") + "\n" +
+                          (Prefs.HasKey(signatureKey) ? "s" + Prefs.GetString(signatureKey) : "-"));
+        string noteKey = valueKey + MismatchSuffix;
+        if (!runState.mismatchesSeen.Add(type + " " + pair) || Prefs.GetString(noteKey) == pair) return;
+        string kept = KeepStoreAside(out _);
+        Log.Notice($"the stored {type} value does not match its signature and reads as the default; {kept}");
+        // Where no copy could be kept, the next start tries again, and says so again.
+        if (!runState.copyFailed) Prefs.SetString(noteKey, pair);
     }
 
     /// <summary>
@@ -90,7 +95,11 @@ public static class Storage
             string? copy = Prefs.store.KeepCopyAside(out string problem);
             originalKept = copy != null || Prefs.store.SetAsideAtLoad;
             if (copy != null) keptAside = "kept a copy of the preferences as " + copy;
-            else if (problem.Length > 0) keptAside = "a copy of the preferences could not be kept (" + problem + ")";
+            else if (problem.Length > 0)
+            {
+                runState.copyFailed = true;
+                keptAside = "a copy of the preferences could not be kept (" + problem + ")";
+            }
             else if (Prefs.store.directory == null) keptAside = "the preferences live in memory only";
             else if (Prefs.store.SetAsideAtLoad) keptAside = "the preferences file was set aside whole at start";
             else keptAside = "no preference file holds it yet";
@@ -106,6 +115,7 @@ public static class Storage
         string valueKey = KeyPrefix + type;
         Prefs.SetString(valueKey, value);
         Prefs.SetString(valueKey + SignatureSuffix, Sign(value));
+        Prefs.DeleteKey(valueKey + MismatchSuffix);
     }
 
     /// <summary>Writes the whole store to disk now.</summary>

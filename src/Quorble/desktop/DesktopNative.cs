@@ -118,7 +118,7 @@ public sealed class DesktopNative : INativeLayer
         string key = GetString(root, "key"), content = GetString(root, "content");
         bool repeat = root.TryGetProperty("isRepeat", out JsonElement r) && r.ValueKind == JsonValueKind.True;
         if (!TryGetLong(root, "delayTim", out long delay)
-            || !services.reminders.Add(key, content, repeat, delay, Engine.clock.UtcNow))
+            || !services.reminders.Add(key, content, repeat, delay, Engine.clock.UtcNow, NativeMessages.NoticeKeyOf(content)))
             Log.Debug("reminder ignored: " + BridgeCall.OneLine(msg));
     }
 

@@ -1,3 +1,4 @@
+using Quorble.Content;
 using Quorble.Data;
 using Quorble.Platform;
 using Quorble.Screens;
@@ -15,7 +16,7 @@ public sealed class DesktopServices : IPlayRecords
     public readonly ReminderBook reminders;
     public readonly LocalAnalytics analytics;
     public readonly RemoteSettingsSource remoteSettings;
-    private List<string> dueReminders = new();
+    private List<ReminderBook.Reminder> dueReminders = new();
 
     public DesktopServices(string dataDir, HttpMessageHandler? http = null)
     {
@@ -33,7 +34,7 @@ public sealed class DesktopServices : IPlayRecords
     {
         var services = new DesktopServices(dataDir, http);
         // Taken now, before the menu schedules its reminder again for a day later.
-        services.dueReminders = services.reminders.TakeDue(Engine.clock.UtcNow);
+        services.dueReminders = services.reminders.TakeDueReminders(Engine.clock.UtcNow);
         var native = new DesktopNative(services);
         Engine.native = native;
         Engine.app.openFailed = native.OnOpenFailed;
@@ -43,13 +44,17 @@ public sealed class DesktopServices : IPlayRecords
         return services;
     }
 
-    /// <summary>Once the scene stands: the due reminder's text as a toast, shortly after the first screen is up.</summary>
+    /// <summary>
+    /// Once the scene stands: the due reminder's text as a toast, shortly after the first screen is up,
+    /// in this run's language when the reminder names its row of the table.
+    /// </summary>
     public void AfterStart()
     {
         if (dueReminders.Count == 0) return;
         // Several due at once say the same thing; the latest one is shown.
-        string text = dueReminders[^1];
+        ReminderBook.Reminder due = dueReminders[^1];
         dueReminders.Clear();
+        string text = due.textKey == null ? due.text : Localization.getLocalString(due.textKey, due.text);
         Ui.Node("ReminderToast", Scene.root, default, default).AddComponent<ReminderToast>().text = text;
     }
 

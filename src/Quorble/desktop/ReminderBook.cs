@@ -6,7 +6,9 @@ namespace Quorble.Desktop;
 /// <summary>
 /// The desktop's local notifications: each reminder (key, text, repeat, due time) is kept in
 /// reminders.json; when the game starts, every reminder that has come due is taken once, and a
-/// repeating one moves on to its next time.
+/// repeating one moves on to its next time. A reminder may name the language table's row of its
+/// text (textKey), so that it is shown in the language of the run that shows it; the text is kept
+/// beside it for a table without that row.
 /// </summary>
 public sealed class ReminderBook
 {
@@ -18,13 +20,17 @@ public sealed class ReminderBook
     public const long MaxDelaySeconds = 366L * 24 * 3600;
     private const int MaxFileBytes = 256 * 1024;
 
-    /// <summary>One reminder; <paramref name="extra"/> holds the members a newer game wrote that this one does not know.</summary>
-    public sealed record Reminder(string key, string text, bool repeat, long intervalSeconds, DateTime dueUtc, Member[]? extra = null);
+    /// <summary>
+    /// One reminder; <paramref name="extra"/> holds the members a newer game wrote that this one does not
+    /// know; <paramref name="textKey"/> is the table's row of the text, or null (older files, texts of no row).
+    /// </summary>
+    public sealed record Reminder(string key, string text, bool repeat, long intervalSeconds, DateTime dueUtc, Member[]? extra = null,
+        string? textKey = null);
 
     /// <summary>A member kept as it was read: its value's bytes are written back unchanged.</summary>
     public readonly record struct Member(string name, byte[] value);
 
-    private static readonly string[] knownMembers = { "key", "text", "repeat", "intervalSeconds", "due" };
+    private static readonly string[] knownMembers = { "key", "text", "textKey", "repeat", "intervalSeconds", "due" };
 
     private readonly List<Reminder> reminders = new();
     private readonly List<Member> fileExtra = new();
@@ -40,13 +46,14 @@ public sealed class ReminderBook
     }
 
     /// <summary>Adds or replaces the reminder of that key, due <paramref name="delaySeconds"/> from now.</summary>
-    public bool Add(string key, string text, bool repeat, long delaySeconds, DateTime nowUtc)
+    public bool Add(string key, string text, bool repeat, long delaySeconds, DateTime nowUtc, string? textKey = null)
     {
         if (!IsUsable(key, text, delaySeconds)) return false;
+        if (!IsUsableTextKey(textKey)) textKey = null;
         RemoveKey(key);
         // A repeating reminder needs a period: without one it comes back a day later.
         long interval = repeat ? (delaySeconds > 0 ? delaySeconds : 86400) : 0;
-        reminders.Add(new Reminder(key, text, repeat, interval, Later(nowUtc, delaySeconds)));
+        reminders.Add(new Reminder(key, text, repeat, interval, Later(nowUtc, delaySeconds), textKey: textKey));
         while (reminders.Count > MaxReminders) reminders.RemoveAt(0);
         Save();
         return true;
@@ -64,15 +71,22 @@ public sealed class ReminderBook
     /// <summary>The texts of every reminder due by <paramref name="nowUtc"/>, earliest first; each is taken once.</summary>
     public List<string> TakeDue(DateTime nowUtc)
     {
+        List<Reminder> due = TakeDueReminders(nowUtc);
+        var texts = new List<string>(due.Count);
+        foreach (Reminder r in due) texts.Add(r.text);
+        return texts;
+    }
+
+    /// <summary>Every reminder due by <paramref name="nowUtc"/>, earliest first, as it was when it came due; each is taken once.</summary>
+    public List<Reminder> TakeDueReminders(DateTime nowUtc)
+    {
         var due = new List<Reminder>();
         foreach (Reminder r in reminders)
             if (r.dueUtc <= nowUtc) due.Add(r);
-        if (due.Count == 0) return new List<string>();
+        if (due.Count == 0) return due;
         due.Sort((a, b) => a.dueUtc.CompareTo(b.dueUtc));
-        var texts = new List<string>(due.Count);
         foreach (Reminder r in due)
         {
-            texts.Add(r.text);
             int i = reminders.IndexOf(r);
             if (!r.repeat) { reminders.RemoveAt(i); continue; }
             // Missed periods are not shown one by one: the next time is the first one still ahead.
@@ -81,7 +95,7 @@ public sealed class ReminderBook
             reminders[i] = r with { dueUtc = Later(r.dueUtc, periods * r.intervalSeconds) };
         }
         Save();
-        return texts;
+        return due;
     }
 
     /// <summary>A time some seconds on, held at the calendar's end (a clock set far ahead must not fail the start).</summary>
@@ -89,6 +103,15 @@ public sealed class ReminderBook
     {
         long room = (DateTime.MaxValue.Ticks - utc.Ticks) / TimeSpan.TicksPerSecond;
         return seconds >= room ? DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc) : utc.AddTicks(seconds * TimeSpan.TicksPerSecond);
+    }
+
+    // A row key of the table: a short name of letters and digits, nothing a lookup could be fooled by.
+    private static bool IsUsableTextKey(string? textKey)
+    {
+        if (string.IsNullOrEmpty(textKey) || textKey.Length > MaxKeyLength) return false;
+        foreach (char c in textKey)
+            if (!char.IsAsciiLetterOrDigit(c) && c != '_' && c != '.') return false;
+        return true;
     }
 
     private static bool IsUsable(string? key, string? text, long delaySeconds) =>
@@ -169,9 +192,16 @@ public sealed class ReminderBook
         if (!e.TryGetProperty("due", out JsonElement d) || !DataFile.TryText(d, out string dueText) || !DataFile.TryParseIso(dueText, out DateTime due)) return false;
         bool repeat = rep.ValueKind == JsonValueKind.True;
         if (!IsUsable(key, text, 0)) return false;
+        // A damaged row name costs the reminder only its translation: its text still shows.
+        string? textKey = null;
+        if (e.TryGetProperty("textKey", out JsonElement tk))
+        {
+            if (DataFile.TryText(tk, out string named) && IsUsableTextKey(named)) textKey = named;
+            else damaged++;
+        }
         if (repeat ? interval <= 0 || interval > MaxDelaySeconds : interval != 0) return false;
         List<Member>? extra = Unknown(e, null, knownMembers, ref damaged);
-        r = new Reminder(key, text, repeat, interval, due, extra?.ToArray());
+        r = new Reminder(key, text, repeat, interval, due, extra?.ToArray(), textKey);
         return true;
     }
 
@@ -182,6 +212,7 @@ public sealed class ReminderBook
         {
             w.WriteString("key", r.key);
             w.WriteString("text", r.text);
+            if (r.textKey != null) w.WriteString("textKey", r.textKey);
             w.WriteBoolean("repeat", r.repeat);
             w.WriteNumber("intervalSeconds", r.intervalSeconds);
             w.WriteString("due", DataFile.Iso(r.dueUtc));

@@ -34,7 +34,7 @@ public static class ShareToast
     /// <summary>The path with the home directory written "~", as a player reads it.</summary>
     public static string ShortPath(string path)
     {
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string home = HomeDirectory.Find();
         if (!OperatingSystem.IsWindows() && home.Length > 1 && path.StartsWith(home + "/", StringComparison.Ordinal))
             return "~" + path[home.Length..];
         return path;

@@ -14,6 +14,55 @@ public static class Locale
 
     private static readonly string[] envNames = { "LC_ALL", "LC_MESSAGES", "LANG" };
 
+    /// <summary>
+    /// Makes sure the runtime's own culture can be had, before anything asks for it. The runtime
+    /// builds it from the locale variables; a name it refuses (LANG=éè, LC_ALL='ab cd') makes the
+    /// message of its own error look the culture up again, and the process dies of the recursion.
+    /// With the interface culture set while the user's culture is first built, that error is an
+    /// ordinary one the runtime catches; a refused name then leaves the invariant culture, so the
+    /// game starts in its default language. Call first thing, once. Returns the line for the log
+    /// when the locale was refused, else null.
+    /// </summary>
+    public static string? SettleCulture()
+    {
+        if (OperatingSystem.IsWindows()) return null; // Windows gives its culture by id, never from these variables
+        bool refused = false;
+        EventHandler<System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs> watch = (_, e) =>
+        {
+            if (e.Exception is CultureNotFoundException) refused = true;
+        };
+        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        AppDomain.CurrentDomain.FirstChanceException += watch;
+        CultureInfo user;
+        try
+        {
+            user = CultureInfo.CurrentCulture;
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.FirstChanceException -= watch;
+        }
+        // Here the interface culture is the user's one, as the runtime would make it.
+        CultureInfo.DefaultThreadCurrentUICulture = user;
+        if (!refused) return null;
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        return $"the locale {LocaleVariables()} is not one this system knows; using the default language and culture";
+    }
+
+    /// <summary>The locale variables that are set, as "LC_ALL='ab cd'", for the log.</summary>
+    private static string LocaleVariables()
+    {
+        var said = new System.Text.StringBuilder();
+        foreach (string name in envNames)
+        {
+            string? value = Environment.GetEnvironmentVariable(name);
+            if (string.IsNullOrEmpty(value)) continue;
+            if (said.Length > 0) said.Append(", ");
+            said.Append(name).Append("='").Append(value).Append('\'');
+        }
+        return said.Length == 0 ? "(none set)" : said.ToString();
+    }
+
     public static string GetCode() =>
         Detect(overrideCode, Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture.Name);
 

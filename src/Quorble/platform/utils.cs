@@ -16,8 +16,7 @@ public static class utils
     public static string GetWritablePath(string folder)
     {
         string root = Engine.app.persistentDataPath;
-        bool phone = Engine.app.platform is RuntimePlatform.IPhonePlayer or RuntimePlatform.Android;
-        string dir = phone ? root : Path.Combine(root, "CacheData");
+        string dir = Engine.app.isPhone ? root : Path.Combine(root, "CacheData");
         return string.IsNullOrEmpty(folder) ? dir : Path.Combine(dir, folder);
     }
 }

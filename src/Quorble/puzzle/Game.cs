@@ -7,7 +7,7 @@ namespace Quorble.Puzzle;
 
 /// <summary>
 /// The board controller: the grid of tiles, the chain being drawn, the tile and link pools and the
-/// play state. The rules live in <see cref="model"/>; this class shows what they decide. The
+/// play state. The tiles are the record of the board: their levels are copied into <see cref="model"/> before it decides a merge, fill, undo or the end, and removal and revive are done here on the tiles. The
 /// operations are split by concern over the Game.*.cs files.
 /// </summary>
 public sealed partial class Game : Component

@@ -6,7 +6,7 @@ namespace Quorble.Puzzle;
 /// <summary>
 /// One game on one board: its score, its clock and whether it is over. The board's controller owns
 /// it and the game screen drives it; the result screen, the rank buttons, the saved game and the
-/// desktop's leaderboard read it, so a score goes one way from the board to all of them.
+/// desktop's leaderboard read it. Its score comes from the game screen (merges add, an undo takes back) and from the saved game it resumes.
 /// </summary>
 public sealed class PlaySession : IPlaySession
 {

@@ -30,8 +30,7 @@ public sealed class TouchBase : Component
     private int heldVersion;
 
     /// <summary>Phones report the first touch; everything else is a desktop with a mouse.</summary>
-    public static bool UsesTouchScreen =>
-        Engine.app.platform == RuntimePlatform.IPhonePlayer || Engine.app.platform == RuntimePlatform.Android;
+    public static bool UsesTouchScreen => Engine.app.isPhone;
 
     public void InvokeUpdate(float timDelta)
     {

@@ -50,6 +50,9 @@ public static class GameBoot
         manager.controlsPanel = ControlsPanel.Build(canvas);
         Tooltip.Build(canvas);
 
+        // Showing a panel relabels only what is in sight then; a part it shows later (remove mode's
+        // cancel row, a switch's other face) must already speak the player's language.
+        BasePanel.LocalizeLabels(canvas, includeInactive: true);
         ShowFirstScreen(manager);
         return manager;
     }

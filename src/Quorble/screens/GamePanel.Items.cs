@@ -72,6 +72,7 @@ public sealed partial class GamePanel
         removeGo.SetActive(false);
         undoGo.SetActive(false);
         cancelGo.SetActive(true);
+        FitRemoveTip();
         Base._instance?.UpdateCount();
     }
 

@@ -30,6 +30,8 @@ public sealed partial class GamePanel
     private const float WideColumnMin = 300f;
     private const float WideColumnMax = 420f;
     private const float WideSlot = 180f;
+    // Under the cancel button, clear of the gift's caption at the bar's right end.
+    private const float RemoveTipWidth = 400f;
 
     /// <summary>Builds the game screen around the board: the score bar above, the item bar below, the guide hand over it.</summary>
     public static GamePanel Build(SceneObject parent, Base counters)
@@ -77,7 +79,8 @@ public sealed partial class GamePanel
 
         SceneObject cancelRow = Ui.Node("cancelGo", bottom, new Vector2(-82, 0), new Vector2(500, BottomBarHeight));
         Button cancel = Ui.Button("btnCancel", cancelRow, new Vector2(0, ItemY), new Vector2(300, 84), ButtonLook.Secondary, Icons.Times, "labCancel", "Cancel");
-        Ui.Text("labRemoveTip", cancelRow, new Vector2(0, ItemLabelY), new Vector2(480, 40), "Tap a tile to remove it", Theme.TextSmall, p.softInk);
+        Label removeTip = Ui.Text("labRemoveTip", cancelRow, new Vector2(0, ItemLabelY), new Vector2(RemoveTipWidth, 40), "Click a tile to remove it",
+            Theme.TextSmall, p.softInk);
         cancelRow.SetActive(false);
 
         // ---- the guide's hand, in the board's own coordinates (the board is centred on the screen) ----
@@ -106,6 +109,7 @@ public sealed partial class GamePanel
         panel.removeGo = remove.gameObject.parent!;
         panel.undoGo = undo.gameObject.parent!;
         panel.cancelGo = cancelRow;
+        panel.labRemoveTip = removeTip;
         panel.undoImg = undoIcon;
         panel.undoEnable = Sprite.Icon(Icons.Undo);
         panel.undoDisable = DisabledUndo(p);
@@ -172,6 +176,9 @@ public sealed partial class GamePanel
         labFreeGo.anchoredPosition = new Vector2(ItemSlots[3], ItemLabelY);
         cancelGo.anchoredPosition = new Vector2(-82, 0);
         cancelGo.size = new Vector2(500, BottomBarHeight);
+        labRemoveTip.gameObject.size = new Vector2(RemoveTipWidth, 40);
+        btnCancel.gameObject.scale = Vector2.One;
+        FitRemoveTip();
 
         float canvasHeight = (UIManager.selfInstance?.canvas ?? Scene.root).size.Y;
         TopPanel? top = UIManager.selfInstance?.topPanel;
@@ -208,6 +215,12 @@ public sealed partial class GamePanel
         // Remove mode's cancel takes the place of the three items it hides.
         cancelGo.size = new Vector2(colW, 2 * WideSlot);
         cancelGo.anchoredPosition = new Vector2(0, y0 - WideSlot - ItemY);
+        // The column is narrower than the hint in most languages: two lines rather than a tiny one.
+        labRemoveTip.gameObject.size = new Vector2(colW - Theme.Gap, 80);
+        // The narrowest column is the button's own width: it keeps a margin to the window's edge.
+        float cancelFit = MathF.Min(1f, (colW - 2 * Theme.Gap) / btnCancel.gameObject.size.X);
+        btnCancel.gameObject.scale = new Vector2(cancelFit, cancelFit);
+        FitRemoveTip();
 
         TopPanel? top = UIManager.selfInstance?.topPanel;
         // The top bar's groups hang from the canvas's bottom edge, their buttons a little below the group.

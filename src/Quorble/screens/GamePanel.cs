@@ -40,6 +40,8 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
     public Label labNow = null!;
     public Label labCostTim = null!;
     public Label txtGuide = null!;
+    /// <summary>Remove mode's hint under the cancel button: one line under a bar, two in a side column.</summary>
+    public Label labRemoveTip = null!;
     /// <summary>The value the score counter is rolling through towards <see cref="PlaySession.Score"/>.</summary>
     public long nowScore;
     public float emptyTouchTime;
@@ -189,8 +191,8 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
                 shownTipSecond = (int)Math.Min(left, int.MaxValue);
                 labTipCount.text = ClockText(left);
             }
-            SetShown(tipStatus0.gameObject, false);
-            SetShown(tipStatus1.gameObject, false);
+            tipStatus0.gameObject.SetActive(false);
+            tipStatus1.gameObject.SetActive(false);
             return;
         }
         if (isVideoCache) emptyTouchTime += dt;
@@ -199,16 +201,22 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
             shownTipSecond = int.MinValue;
             labTipCount.text = "";
         }
-        SetShown(tipStatus0.gameObject, emptyTouchTime < TipIdleTime);
-        SetShown(tipStatus1.gameObject, emptyTouchTime >= TipIdleTime);
+        tipStatus0.gameObject.SetActive(emptyTouchTime < TipIdleTime);
+        tipStatus1.gameObject.SetActive(emptyTouchTime >= TipIdleTime);
     }
 
-    private static void SetShown(SceneObject o, bool on)
+    protected internal override void OnLanguageChanged()
     {
-        if (o.activeSelf != on) o.SetActive(on);
+        ShowScore(nowScore);
+        FitRemoveTip();
     }
 
-    protected internal override void OnLanguageChanged() => ShowScore(nowScore);
+    /// <summary>The hint in the player's language, on two lines where the side column is too narrow for one.</summary>
+    private void FitRemoveTip()
+    {
+        string text = Localization.getLocalString(labRemoveTip.gameObject.name, labRemoveTip.text.Replace('\n', ' ')).Replace("\\n", "\n", StringComparison.Ordinal);
+        labRemoveTip.text = wide ? PanelLayout.InTwoLines(text) : text;
+    }
 
     private void ShowScore(long score) => labNow.text = score.ToString("N0", Localization.NumberCulture);
 

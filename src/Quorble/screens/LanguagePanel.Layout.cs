@@ -9,10 +9,14 @@ public sealed partial class LanguagePanel
     private const float RowWidth = 520f, RowHeight = 72f, RowStep = 80f, FirstRowY = 360f;
     /// <summary>Rows in sight at once; the wheel moves the list a row a notch.</summary>
     public const int VisibleRows = 10;
+    // The scroll bar beside the rows: a slim track, wide enough to be clicked.
+    private const float BarX = RowWidth / 2 + 18f, BarWidth = 8f, BarHitWidth = 30f;
+    private const float BarHeight = VisibleRows * RowStep - (RowStep - RowHeight);
 
     /// <summary>
     /// Over the settings: a card with the title, the list of languages each in its own name (the
-    /// computer's language first), the chosen one ticked, and close.
+    /// computer's language first), the chosen one ticked, a scroll bar that shows where the window
+    /// of rows is and pages it when clicked, and close.
     /// </summary>
     public static LanguagePanel Build(SceneObject parent)
     {
@@ -46,6 +50,13 @@ public sealed partial class LanguagePanel
             names[i] = name;
         }
 
+        Button bar = Ui.Button("scrollBar", card, new Vector2(BarX, list.anchoredPosition.Y), new Vector2(BarHitWidth, BarHeight), ButtonLook.Flat);
+        Ui.Box("track", bar.gameObject, Vector2.Zero, new Vector2(BarWidth, BarHeight), p.button, BarWidth / 2);
+        float thumbHeight = BarHeight * VisibleRows / count;
+        Image thumb = Ui.Box("thumb", bar.gameObject, Vector2.Zero, new Vector2(BarWidth, thumbHeight), p.softInk, BarWidth / 2);
+        // A list that fits needs no bar.
+        bar.gameObject.SetActive(count > VisibleRows);
+
         Button close = Ui.Button("btnClose", card, new Vector2(0, -478), new Vector2(RowWidth, Theme.ButtonHeight),
             ButtonLook.Primary, Icons.Check, "labClose", "Close", Theme.TextTitle).WithKey("Esc", "labClose", "Close");
 
@@ -56,9 +67,19 @@ public sealed partial class LanguagePanel
         panel.ticks = ticks;
         panel.names = names;
         panel.btnClose = close;
+        panel.scrollBar = bar;
+        panel.scrollThumb = thumb.gameObject;
         return panel;
     }
 
     /// <summary>Row <paramref name="index"/> of the list at place <paramref name="slot"/> from the top.</summary>
     private static Vector2 RowAt(int slot) => new(0, (VisibleRows - 1) * RowStep / 2 - slot * RowStep);
+
+    /// <summary>The thumb's centre on the bar with <paramref name="first"/> at the top: it runs from the bar's top to its bottom.</summary>
+    private static float ThumbY(int first, int rowCount)
+    {
+        float thumbHeight = BarHeight * VisibleRows / rowCount;
+        int lastFirst = Math.Max(1, rowCount - VisibleRows);
+        return (BarHeight - thumbHeight) / 2 - (BarHeight - thumbHeight) * first / lastFirst;
+    }
 }

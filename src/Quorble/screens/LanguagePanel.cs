@@ -14,6 +14,9 @@ public sealed partial class LanguagePanel : BasePanel
     public SceneObject[] ticks = [];
     public Label[] names = [];
     public Button btnClose = null!;
+    /// <summary>Beside the rows: shows which part of the list is in sight; a click above or below its thumb pages.</summary>
+    public Button scrollBar = null!;
+    public SceneObject scrollThumb = null!;
     /// <summary>The row at the top of the list.</summary>
     public int first;
 
@@ -27,6 +30,7 @@ public sealed partial class LanguagePanel : BasePanel
             rows[i].onClick += () => OnPick(row);
         }
         btnClose.onClick += OnClose;
+        scrollBar.onClick += OnScrollBar;
         primary = btnClose;
     }
 
@@ -43,9 +47,25 @@ public sealed partial class LanguagePanel : BasePanel
 
     protected internal override void Update(float dt)
     {
-        if (Input.scrollDelta == 0 || !list.HitsPointer()) return;
+        // Up and Down move the list a row, as a notch of the wheel does, while it is in front.
+        bool up = Input.KeyPressed(Key.Up), down = Input.KeyPressed(Key.Down);
+        if ((up || down) && ReferenceEquals(KeyBoardListener.FrontPanel(), this)) ScrollTo(first + (down ? 1 : 0) - (up ? 1 : 0));
+        if (Input.scrollDelta == 0 || !(list.HitsPointer() || scrollBar.gameObject.HitsPointer())) return;
         // Away from the player (positive) shows the rows above.
-        int next = Math.Clamp(first - Math.Sign(Input.scrollDelta), 0, Math.Max(0, rows.Length - VisibleRows));
+        ScrollTo(first - Math.Sign(Input.scrollDelta));
+    }
+
+    /// <summary>A page towards the click: up when it lands above the thumb, down below it.</summary>
+    public void OnScrollBar()
+    {
+        float y = scrollBar.gameObject.ScreenPointToLocal(Input.mousePosition).Y;
+        int page = VisibleRows - 1;
+        ScrollTo(y > scrollThumb.anchoredPosition.Y ? first - page : first + page);
+    }
+
+    private void ScrollTo(int row)
+    {
+        int next = Math.Clamp(row, 0, Math.Max(0, rows.Length - VisibleRows));
         if (next == first) return;
         first = next;
         PlaceRows();
@@ -80,6 +100,7 @@ public sealed partial class LanguagePanel : BasePanel
             if (o.activeSelf != shown) o.SetActive(shown);
             if (shown) o.anchoredPosition = RowAt(slot);
         }
+        scrollThumb.anchoredPosition = new System.Numerics.Vector2(0, ThumbY(first, rows.Length));
     }
 
     private void ShowNames()

@@ -35,12 +35,13 @@ public sealed class LoadingPanel : BasePanel
     private IEnumerator Load()
     {
         async_operation = new SceneLoad(nextScene);
-        while (true)
+        // A load held back never reports itself done before it is let in: it is ready once it
+        // reaches the held-back point, and its progress is reported until then.
+        yield return Wait.EndOfFrame;
+        while (async_operation.progress < SceneLoad.HeldBack)
         {
-            bool done = async_operation.isDone;
-            yield return Wait.EndOfFrame;
-            if (!done) break;
             UpdateProgress(async_operation.progress);
+            yield return Wait.EndOfFrame;
         }
         UpdateProgress(1f);
         yield return Wait.EndOfFrame;
@@ -54,8 +55,15 @@ public sealed class LoadingPanel : BasePanel
 /// <summary>A scene load held back until activation is allowed; it reports itself done only then.</summary>
 public sealed class SceneLoad(string sceneName)
 {
+    /// <summary>How far a held-back load gets before it is let in.</summary>
+    public const float HeldBack = 0.9f;
+
     public readonly string sceneName = sceneName;
     public bool allowSceneActivation;
-    public bool isDone => allowSceneActivation;
-    public float progress => allowSceneActivation ? 1f : 0.9f;
+
+    /// <summary>How much of the scene is loaded, up to <see cref="HeldBack"/>; this game's one scene needs nothing loaded.</summary>
+    public float loaded = HeldBack;
+
+    public bool isDone => allowSceneActivation && loaded >= HeldBack;
+    public float progress => isDone ? 1f : Math.Min(loaded, HeldBack);
 }

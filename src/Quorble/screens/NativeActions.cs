@@ -14,8 +14,7 @@ public static class NativeActions
     /// </summary>
     public static void ShowLeaderboard(long currentScore)
     {
-        bool iPhone = Engine.app.platform == RuntimePlatform.IPhonePlayer;
-        string board = BuildSettings.LeaderboardFor(iPhone);
+        string board = NativeRequests.LeaderboardId;
         if (!InitScript.isLoginGameCenter)
         {
             BrambleNative.invokeNative(BrambleNative.BN_LOGIN_GAMECENTER, "");

@@ -26,4 +26,17 @@ public static class PanelLayout
         text.alignment = align;
         return text;
     }
+
+    /// <summary>
+    /// A one-line text as two lines, broken at the space nearest its middle, for a box too narrow for
+    /// it in one; a text without a space (or already on two lines) stays as it is.
+    /// </summary>
+    public static string InTwoLines(string text)
+    {
+        if (text.Contains('\n')) return text;
+        int middle = text.Length / 2, best = -1;
+        for (int i = 0; i < text.Length; i++)
+            if (text[i] == ' ' && (best < 0 || Math.Abs(i - middle) < Math.Abs(best - middle))) best = i;
+        return best <= 0 || best == text.Length - 1 ? text : string.Concat(text.AsSpan(0, best), "\n", text.AsSpan(best + 1));
+    }
 }

@@ -67,17 +67,17 @@ public sealed partial class PassPanel : BasePanel
             titleKey = praises[GameRandom.Range(0, 3)];
             labTitle.text = Localization.getLocalString(titleKey, TitleFallback);
             user.bestRecord = score;
-            SetShown(labBest.gameObject, false);
+            labBest.gameObject.SetActive(false);
         }
         else
         {
             titleKey = praises[3];
             labTitle.text = Localization.getLocalString(titleKey, TitleFallback);
             labBest.text = Localization.getLocalString("txtBest", "Best") + ":" + ScoreText(best);
-            SetShown(labBest.gameObject, true);
+            labBest.gameObject.SetActive(true);
         }
         isEnd = true;
-        SetShown(labTitle.gameObject, false);
+        labTitle.gameObject.SetActive(false);
         user.ClearLastGameData();
         GameUser.Save();
         NativeRequests.ReportFinishedGame(game, user.bestRecord);
@@ -101,7 +101,7 @@ public sealed partial class PassPanel : BasePanel
     {
         isEnd = false;
         titleAnim.enabled = false;
-        SetShown(labTitle.gameObject, true);
+        labTitle.gameObject.SetActive(true);
         // The title may have been left mid-animation; it stands still now.
         labTitle.gameObject.scale = System.Numerics.Vector2.One;
         labTitle.gameObject.alpha = 1f;
@@ -122,7 +122,7 @@ public sealed partial class PassPanel : BasePanel
             yield return null;
         }
         labNow.text = ScoreText(score);
-        SetShown(labTitle.gameObject, true);
+        labTitle.gameObject.SetActive(true);
         titleAnim.enabled = true;
         titleAnim.SetInteger(Animator.StateParameter, 0);
         yield return unlockDelay;
@@ -183,10 +183,5 @@ public sealed partial class PassPanel : BasePanel
         if (isEnd) return false;
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
         return true;
-    }
-
-    private static void SetShown(SceneObject o, bool on)
-    {
-        if (o.activeSelf != on) o.SetActive(on);
     }
 }

@@ -24,7 +24,7 @@ public sealed partial class RatePanel
         Image card = Ui.Card("card", root, new Vector2(0, 40), new Vector2(620, 500), p.card);
         SceneObject body = card.gameObject.parent!;
         Ui.Text("labRateTitle", body, new Vector2(0, 178), new Vector2(560, 70), "Enjoying Quorble?", Theme.TextTitle, p.cardInk, FontStyle.Bold);
-        Ui.Text("labRateTip", body, new Vector2(0, 110), new Vector2(570, 50), "Tap a star to rate us", Theme.TextBody, p.softInk);
+        Ui.Text("labRateTip", body, new Vector2(0, 110), new Vector2(570, 50), "Click a star to rate us", Theme.TextBody, p.softInk);
 
         var stars = new SceneObject[5];
         for (int i = 0; i < stars.Length; i++)

@@ -13,22 +13,12 @@ public sealed class ScreenTexture2DReadPixels : Component
     public void StartScreenShoot() => StartRoutine(Routine, ScreenShoot(Path.Combine(Engine.app.persistentDataPath, FileName)));
 
     /// <summary>
-    /// Over three frames: the frame is read once it has been drawn, and a frame later the picture takes
-    /// the place of the old file in one step, so no reader ever finds half a picture.
+    /// Once the frame has been drawn, the picture replaces the old file through the one atomic
+    /// write, so no reader ever finds half a picture and nothing is left beside it.
     /// </summary>
     public IEnumerator ScreenShoot(string filePath)
     {
         yield return Wait.EndOfFrame;
-        string fresh = filePath + ".new";
-        Engine.capture.CaptureToPng(fresh);
-        yield return null;
-        try
-        {
-            if (File.Exists(fresh)) File.Move(fresh, filePath, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Notice($"cannot write screenshot {filePath}: {e.Message}");
-        }
+        Engine.capture.CaptureToPng(filePath);
     }
 }

@@ -72,12 +72,17 @@ public sealed partial class SettingPanel : BasePanel
 
     protected internal override void OnLanguageChanged() => ShowLanguage();
 
+    /// <summary>
+    /// The language in use: "System" while the game follows the computer and speaks its language,
+    /// otherwise that language's name (a --lang run speaks another than the one kept).
+    /// </summary>
     private void ShowLanguage()
     {
-        int row = LanguagePanel.ChosenRow();
-        labLangValue.text = row == 0
+        int inUse = Localization.instance.curIndex;
+        bool followsComputer = LanguagePanel.ChosenRow() == 0 && inUse == Localization.SystemIndex();
+        labLangValue.text = followsComputer
             ? Localization.getLocalString("labLangSystem", "System")
-            : LanguagePanel.LanguageName(row - 1);
+            : LanguagePanel.LanguageName(inUse);
     }
 
     protected override bool hearsBackKey => true;

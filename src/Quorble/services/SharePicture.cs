@@ -16,7 +16,7 @@ public static class SharePicture
     /// <summary>Where this game's picture goes, with any old one removed; null when it cannot be written.</summary>
     public static string? Prepare()
     {
-        bool phone = Engine.app.platform is RuntimePlatform.IPhonePlayer or RuntimePlatform.Android;
+        bool phone = Engine.app.isPhone;
         string dir = utils.GetWritablePath("");
         string path = Path.Combine(dir, FileName);
         try

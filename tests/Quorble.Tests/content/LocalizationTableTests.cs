@@ -106,6 +106,48 @@ public class LocalizationTableTests
             Assert.Equal(i, Localization.LanguageIndex(Languages[i], iPhone: false));
     }
 
+    // Words that ask a finger to touch the screen, per language column.
+    private static readonly Dictionary<string, string[]> TouchWords = new()
+    {
+        ["en"] = ["tap", "touch"], ["fr"] = ["touchez", "appuyez", "tapez"], ["de"] = ["tippe", "tippen", "berühre"],
+        ["it"] = ["tocca", "tocco"], ["es"] = ["toca", "pulsa"], ["pt"] = ["toque", "tocar", "toca"],
+        ["ja"] = ["タップ", "タッチ"], ["ko"] = ["탭", "터치"], ["zh_CN"] = ["轻触", "轻点", "点按", "触摸"],
+        ["zh_TW"] = ["輕觸", "輕點", "點按", "觸控"], ["ru"] = ["коснитесь", "тапните"], ["id"] = ["ketuk", "sentuh"],
+    };
+
+    [Fact]
+    public void Every_text_a_desktop_shows_says_click_where_a_phone_says_tap()
+    {
+        List<List<string>> rows = Rows().Skip(1).ToList();
+        var keys = rows.Select(r => r[0]).ToHashSet();
+        var problems = new List<string>();
+        foreach (List<string> row in rows)
+        {
+            // A row a desktop words otherwise is the phone's own.
+            if (keys.Contains(row[0] + Localization.DesktopSuffix)) continue;
+            for (int j = 1; j < row.Count && j <= Languages.Length; j++)
+            {
+                string lang = Languages[j - 1], text = row[j].ToLowerInvariant();
+                foreach (string word in TouchWords[lang])
+                    if (System.Text.RegularExpressions.Regex.IsMatch(text, lang is "ja" or "ko" or "zh_CN" or "zh_TW" ? word : @"\b" + word + @"\b"))
+                        problems.Add($"{row[0]}/{lang}: {row[j]}");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void A_desktop_wording_stands_right_after_the_row_it_varies()
+    {
+        List<List<string>> rows = Rows();
+        for (int i = 1; i < rows.Count; i++)
+        {
+            string key = rows[i][0];
+            if (!key.EndsWith(Localization.DesktopSuffix, StringComparison.Ordinal)) continue;
+            Assert.Equal(key[..^Localization.DesktopSuffix.Length], rows[i - 1][0]);
+        }
+    }
+
     [Theory]
     [InlineData("de", "Rückgängig")]
     [InlineData("fr", "Annuler")]

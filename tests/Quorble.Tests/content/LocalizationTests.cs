@@ -44,6 +44,34 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("Рекорд", Localization.getLocalString("txtBest", "Best"));
     }
 
+    [Theory]
+    [InlineData(RuntimePlatform.Other, "de_DE", "Klicke auf ein Feld zum Entfernen")]
+    [InlineData(RuntimePlatform.Android, "de_DE", "Tippe auf ein Feld zum Entfernen")]
+    [InlineData(RuntimePlatform.IPhonePlayer, "en", "Tap a tile to remove it")]
+    [InlineData(RuntimePlatform.Other, "en_US", "Click a tile to remove it")]
+    public void A_desktop_gets_the_mouse_wording_and_a_phone_the_touch_one(RuntimePlatform platform, string code, string expected)
+    {
+        Engine.app.platform = platform;
+        InitWith(code);
+        Assert.Equal(expected, Localization.getLocalString("labRemoveTip", ""));
+    }
+
+    [Fact]
+    public void A_desktop_wording_stands_in_for_its_row_only_where_it_has_a_text()
+    {
+        Localization l = Localization.instance;
+        l.Load(1, Table("key|en|fr\nlabTip|Tap|Touchez\nlabTip.desktop|Click|\nlabOnly.desktop|Click only|Cliquez\n" +
+            "labShort|Tap|Touchez\nlabShort.desktop|Click\n.desktop|odd|odd\n"));
+        Assert.Equal("Touchez", Localization.getLocalString("labTip", "?")); // an empty desktop text: the plain one
+        Assert.Equal("Touchez", Localization.getLocalString("labShort", "?")); // a short desktop row too
+        Assert.Equal("?", Localization.getLocalString("", "?"));
+        Assert.Equal("Cliquez", Localization.getLocalString("labOnly", "?"));
+        Localization.Use(0);
+        Assert.Equal("Click", Localization.getLocalString("labTip", "?"));
+        // The variant's own key still reads as a row of its own.
+        Assert.Equal("Click", Localization.getLocalString("labTip.desktop", "?"));
+    }
+
     [Fact]
     public void Unknown_key_returns_the_default_unchanged_even_when_empty()
     {

@@ -229,8 +229,8 @@ public class GameUserRecordTests : IDisposable
 
             Assert.False(GameUser.ReadFromLocal());
             Assert.Equal(-1, GameUser.Instance.bestRecord);
-            // Kept aside, the pair that no longer matches is dropped, so the next start says nothing.
-            Assert.False(Prefs.HasKey("key_useInfo") || Prefs.HasKey("key_useInfo_s"));
+            // Nothing is repaired on a mismatch: the pair stays until the game writes the record again.
+            Assert.True(Prefs.HasKey("key_useInfo") && Prefs.HasKey("key_useInfo_s"));
             GameUser.Save();
             Prefs.Save();
 

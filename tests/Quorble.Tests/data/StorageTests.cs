@@ -90,6 +90,58 @@ public class StorageTests
         if (replacement != null) Assert.Equal(replacement, Prefs.GetString(key));
     }
 
+    /// <summary>
+    /// A pair that no longer matches stays in the store, in a store written this session as in one
+    /// found on disk; the store is copied aside and the player told once for that bad pair, not at
+    /// every start, and again only for another bad pair.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "key_sound", "maybe")]
+    [InlineData(false, "key_sound_s", null)]
+    [InlineData(true, "key_sound", "maybe")]
+    [InlineData(true, "key_sound_s", "0123456789abcdef0123456789abcdef")]
+    [InlineData(true, "key_sound", null)]
+    public void A_mismatched_pair_stays_until_rewritten_and_is_reported_once(bool onDisk, string key, string? replacement)
+    {
+        using var store = new DataStoreFixture();
+        var notices = new StringWriter();
+        Log.noticeOut = notices;
+        Storage.WriteConfig(Storage.TypeSound, "false");
+        if (onDisk) store.Restart();
+        if (replacement == null) Prefs.DeleteKey(key);
+        else Prefs.SetString(key, replacement);
+        if (onDisk) store.Restart(); // edited by hand between two starts
+        byte[]? file = onDisk ? File.ReadAllBytes(Prefs.store.filePath!) : null;
+        string[] tampered = [Prefs.GetString("key_sound", "(none)"), Prefs.GetString("key_sound_s", "(none)")];
+        string[] Pair() => [Prefs.GetString("key_sound", "(none)"), Prefs.GetString("key_sound_s", "(none)")];
+        string[] Copies() => Directory.GetFiles(store.dir, "prefs.json.corrupt-*");
+        string[] Lines() => notices.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+        for (int start = 0; start < 3; start++)
+        {
+            Assert.Equal("true", Storage.ReadConfig(Storage.TypeSound, "true"));
+            Assert.Equal("true", Storage.ReadConfig(Storage.TypeSound, "true"));
+            Assert.Equal(tampered, Pair());
+            store.Restart();
+        }
+
+        Assert.Contains("the stored sound value does not match its signature", Assert.Single(Lines()));
+        string[] copies = Copies();
+        Assert.Equal(onDisk ? 1 : 0, copies.Length); // a store that was never on disk holds the pair itself
+        if (onDisk) Assert.Equal(file, File.ReadAllBytes(copies[0]));
+
+        // Written again, the value is good; a later bad pair is another one to tell.
+        Storage.WriteConfig(Storage.TypeSound, "false");
+        store.Restart();
+        Assert.Equal("false", Storage.ReadConfig(Storage.TypeSound, "true"));
+        Assert.False(Prefs.HasKey("key_sound" + Storage.MismatchSuffix));
+        Prefs.SetString("key_sound", "never");
+        store.Restart();
+        Assert.Equal("true", Storage.ReadConfig(Storage.TypeSound, "true"));
+        Assert.Equal(2, Lines().Length);
+        Assert.Equal("never", Prefs.GetString("key_sound"));
+    }
+
     [Fact]
     public void TypeIsNotPartOfTheSignature()
     {

@@ -57,6 +57,26 @@ public sealed class CommandLineTests
         Assert.Equal(expected, error);
     }
 
+    /// <summary>A fault quotes the value, and the terminal must show it, not obey it.</summary>
+    public static TheoryData<string[], string> TerminalTricks => new()
+    {
+        { ["--seed", "\u001b[2J\u001b]0;owned\u0007"], "--seed needs a whole number, not '\\e[2J\\e]0;owned\\x07'" },
+        { ["--lang", "fr\u202Egnp"], "--lang needs a language code such as en, fr, ja or zh_CN, not 'fr\\u202Egnp'" },
+        { ["--window", "9\r\n10\tx\u007f\u009b"], "--window needs WIDTHxHEIGHT between 200 and 16384 pixels, not '9\\r\\n10\\tx\\x7F\\u009B'" },
+        { ["--videos", "{half}é 日本 ✓ \U000E0041"], "--videos needs on or off, not '\\uD800é 日本 ✓ \\U000E0041'" },
+        { ["--bogus\u2028\u200b"], "Unrecognized command or argument '--bogus\\u2028\\u200B'." },
+    };
+
+    [Theory]
+    [MemberData(nameof(TerminalTricks))]
+    public void A_quoted_value_shows_its_control_characters_as_escapes(string[] args, string expected)
+    {
+        // Half a surrogate pair does not survive the test runner's own passing of the row.
+        args = Array.ConvertAll(args, a => a.Replace("{half}", "\ud800"));
+        Assert.Equal(CommandLine.Outcome.Bad, CommandLine.Read(args, out _, out string error));
+        Assert.Equal(expected, error);
+    }
+
     [Theory]
     [InlineData("--help", CommandLine.Outcome.Help)]
     [InlineData("--bogus -h", CommandLine.Outcome.Help)]

@@ -20,11 +20,13 @@ public sealed class DesktopGame : IDisposable
     private readonly bool ownsDir;
 
     /// <param name="onGame">Go from the menu, where the game opens, to the board.</param>
-    public DesktopGame(TempDir? existing = null, DateTime? utc = null, bool onGame = true)
+    /// <param name="lang">The run's --lang.</param>
+    public DesktopGame(TempDir? existing = null, DateTime? utc = null, bool onGame = true, string? lang = null)
     {
         ownsDir = existing == null;
         dir = existing ?? new TempDir();
         host = new HeadlessHost(dataDirectory: dir.path);
+        if (lang != null) Locale.overrideCode = lang;
         if (utc != null) host.clock.utc = utc.Value;
         host.app.urlOpener = opened.Add;
         host.app.fileOpener = opened.Add;
@@ -371,6 +373,24 @@ public sealed class DesktopNativeTests
             g.host.StepSeconds(1f);
             Assert.Equal("", g.Toast);
             Assert.Empty(g.services.reminders.All);
+        }
+    }
+
+    [Fact]
+    public void AReminderSpeaksTheLanguageOfTheRunThatShowsIt()
+    {
+        using var dir = new TempDir();
+        DateTime start = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+        using (var g = new DesktopGame(dir, start, lang: "de_DE"))
+        {
+            g.host.StepSeconds(1f); // the menu has scheduled its own
+            BrambleNative.invokeNative(BrambleNative.BN_ADD_LOCALNOTICE,
+                NativeMessages.LocalNotice(Quorble.Content.Localization.getLocalString("txtNotification1", "")));
+        }
+        using (var g = new DesktopGame(dir, start.AddHours(23).AddMinutes(1), lang: "ja_JP"))
+        {
+            g.host.StepSeconds(ReminderToast.Delay + 0.1f);
+            Assert.Equal("ベストスコアを更新しよう！", g.Toast);
         }
     }
 

@@ -87,6 +87,30 @@ public sealed class ReminderBookTests
         Assert.All(book.All, r => Assert.True(r.dueUtc > Noon));
     }
 
+    [Theory]
+    [InlineData("\"txtNotification1\"", "txtNotification1", false)]
+    [InlineData("7", null, true)]
+    [InlineData("\"../../etc\"", null, true)]
+    [InlineData("\"\"", null, true)]
+    public void ATextKeyIsKeptAndADamagedOneCostsOnlyTheTranslation(string textKey, string? kept, bool aside)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(ReminderBook.FileName),
+            "{\"reminders\":[{\"key\":\"daily\",\"text\":\"Play!\",\"textKey\":" + textKey +
+            ",\"repeat\":true,\"intervalSeconds\":60,\"due\":\"2027-06-01T12:00:00Z\"}]}");
+        var book = new ReminderBook(dir.path);
+        ReminderBook.Reminder r = Assert.Single(book.All);
+        Assert.Equal("Play!", r.text);
+        Assert.Equal(kept, r.textKey);
+        Assert.Equal(aside, dir.Aside(ReminderBook.FileName).Any());
+
+        // Written back as it was read, and a new one keeps its row.
+        book.Add("other", "Hi", false, 60, Noon, textKey: "txtNotification2");
+        var again = new ReminderBook(dir.path);
+        Assert.Equal(kept, again.All.Single(x => x.key == "daily").textKey);
+        Assert.Equal("txtNotification2", again.All.Single(x => x.key == "other").textKey);
+    }
+
     [Fact]
     public void MembersTheGameDoesNotKnowSurviveARewrite()
     {

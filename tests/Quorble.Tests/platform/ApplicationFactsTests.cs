@@ -74,6 +74,64 @@ public sealed class ApplicationFactsTests : IDisposable
         Assert.Equal(expected, ApplicationFacts.DataDirFor(os, Env, "/home/ann"));
     }
 
+    /// <summary>
+    /// Only full paths count: a relative or missing home or XDG folder would put the data (or the
+    /// cache) below whatever folder the game was started from.
+    /// </summary>
+    [Theory]
+    [InlineData(HostOs.Linux, "", null, "{temp}")]
+    [InlineData(HostOs.Linux, "rel", "xdg/rel", "{temp}")]
+    [InlineData(HostOs.Linux, "./home", "/data/xdg", "/data/xdg/quorble")]
+    [InlineData(HostOs.Linux, "/home/ann", "~/xdg", "/home/ann/.local/share/quorble")]
+    [InlineData(HostOs.MacOS, "Users/ann", null, "{temp}")]
+    [InlineData(HostOs.Windows, @"C:Users\ann", @"\AppData", "{temp}")]
+    [InlineData(HostOs.Windows, @"C:\Users\ann", "AppData", @"C:\Users\ann/AppData/Roaming/Quorble")]
+    [InlineData(HostOs.Windows, "", @"\\server\share", @"\\server\share/Quorble")]
+    public void A_folder_that_is_not_a_full_path_is_never_used_for_the_data(HostOs os, string home, string? folder, string expected)
+    {
+        string? Env(string n) => n is "XDG_DATA_HOME" or "APPDATA" ? folder : null;
+        string dir = ApplicationFacts.DataDirFor(os, Env, home);
+        // Separators as this machine's Path.Combine puts them; the folders are what is tested.
+        static string Slashed(string p) => p.Replace('\\', '/');
+        Assert.Equal(Slashed(expected.Replace("{temp}", Path.Combine(Path.GetTempPath(), "quorble-data"))), Slashed(dir));
+    }
+
+    [Theory]
+    [InlineData(HostOs.Linux, "", null, null)]
+    [InlineData(HostOs.Linux, "rel", "cache/rel", null)]
+    [InlineData(HostOs.Linux, "rel", "/var/cache/ann", "/var/cache/ann/quorble")]
+    [InlineData(HostOs.Linux, "/home/ann", "cache", "/home/ann/.cache/quorble")]
+    [InlineData(HostOs.MacOS, "Users/ann", null, null)]
+    [InlineData(HostOs.Windows, @"\Users\ann", @"C:Local", null)]
+    public void A_folder_that_is_not_a_full_path_is_never_used_for_the_cache(HostOs os, string home, string? folder, string? expected)
+    {
+        string? Env(string n) => n is "XDG_CACHE_HOME" or "LOCALAPPDATA" ? folder : null;
+        Assert.Equal(expected, Quorble.Desktop.AtlasCache.DirFor(os, Env, home));
+    }
+
+    [Theory]
+    [InlineData("/home/ann", "/root", "/home/ann")]
+    [InlineData("rel", "/root", "/root")]
+    [InlineData("", "/root", "/root")]
+    [InlineData(null, "/root", "/root")]
+    [InlineData("~", "relative", "")]
+    [InlineData(null, null, "")]
+    public void The_home_is_HOME_when_that_is_a_full_path_else_the_accounts(string? variable, string? account, string expected)
+    {
+        if (OperatingSystem.IsWindows()) return; // full paths there start with a drive
+        Assert.Equal(expected, HomeDirectory.Choose(variable, () => account));
+    }
+
+    [SkippableFact]
+    public void The_accounts_home_is_the_one_the_password_file_gives()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "read from /etc/passwd on Linux");
+        string uid = File.ReadAllText("/proc/self/status").Split('\n').First(l => l.StartsWith("Uid:", StringComparison.Ordinal)).Split('\t')[2];
+        string? line = File.ReadLines("/etc/passwd").FirstOrDefault(l => l.Split(':') is { Length: >= 6 } f && f[2] == uid);
+        Skip.If(line == null, "this account is not in /etc/passwd");
+        Assert.Equal(line.Split(':')[5], HomeDirectory.AccountHome());
+    }
+
     [Fact]
     public void OnWindowsTheDataDirectoryIsUnderAppData()
     {

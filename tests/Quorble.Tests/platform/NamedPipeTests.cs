@@ -41,6 +41,7 @@ public sealed class NamedPipeTests(ITestOutputHelper output) : IDisposable
         { "build settings", "assets/build-settings.json" },
         { "font", "assets/fonts/ui.otf" },
         { "sound", "assets/music/btn.wav" },
+        { "window icon", "assets/icon/quorble-32.png" },
     };
 
     [SkippableTheory]
@@ -150,6 +151,10 @@ public sealed class NamedPipeTests(ITestOutputHelper output) : IDisposable
                 break;
             case "sound":
                 Assert.Null(new HeadlessAudio().LoadClip("music/btn.wav"));
+                break;
+            case "window icon":
+                Assert.False(WindowIcon.IsPngOfSize(path, 32));
+                Assert.True(WindowIcon.IsPngOfSize(Path.Combine(Resources.root, "icon", "quorble-16.png"), 16));
                 break;
             default:
                 throw new ArgumentException(reader);

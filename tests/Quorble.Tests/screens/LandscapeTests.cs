@@ -93,6 +93,41 @@ public class LandscapeTests
     }
 
     [Theory]
+    [InlineData(760, 640, "ru_RU")]
+    [InlineData(1500, 640, "de_DE")]
+    [InlineData(540, 960, "ru_RU")]
+    [InlineData(360, 640, "ru_RU")]
+    public void Remove_modes_cancel_and_hint_stay_in_the_window_clear_of_the_board_and_the_gift(int w, int h, string lang)
+    {
+        using var f = new GameFixture(prepare: () =>
+        {
+            Locale.overrideCode = lang;
+            Prefs.SetInt(Quorble.Data.RewardScriptableObject.RemoveTipKey, 1);
+        });
+        f.host.Resize(w, h);
+        f.host.Step();
+        f.Settle();
+        f.host.Click("GamePanel/btnRemove");
+        Assert.True(f.screen.cancelGo.activeInHierarchy);
+
+        (Vector2 lo, Vector2 hi) board = RectOnScreen(f.game.gameObject);
+        (Vector2 lo, Vector2 hi) gift = RectOnScreen(HeadlessHost.Resolve("GamePanel/labFree"));
+        foreach (SceneObject o in new[] { f.screen.btnCancel.gameObject, f.screen.labRemoveTip.gameObject })
+        {
+            (Vector2 lo, Vector2 hi) r = RectOnScreen(o);
+            Assert.True(r.lo.X >= 0 && r.lo.Y >= 0 && r.hi.X <= w && r.hi.Y <= h, $"{o.name} at {r} leaves the {w}x{h} window");
+            foreach ((string what, (Vector2 lo, Vector2 hi) other) in new[] { ("the board", board), ("the gift's caption", gift) })
+            {
+                bool overlaps = r.lo.X < other.hi.X && r.hi.X > other.lo.X && r.lo.Y < other.hi.Y && r.hi.Y > other.lo.Y;
+                Assert.False(overlaps, $"{o.name} at {r} overlaps {what} at {other}");
+            }
+        }
+        // A side column is narrow: the hint goes on two lines there rather than shrinking to a speck.
+        Assert.Equal(Screen.landscape, f.screen.labRemoveTip.text.Contains('\n'));
+        Assert.Equal(Quorble.Content.Localization.getLocalString("labRemoveTip", ""), f.screen.labRemoveTip.text.Replace('\n', ' '));
+    }
+
+    [Theory]
     [InlineData(720, 1280)]
     [InlineData(1280, 720)]
     public void The_guide_caption_has_its_own_room_clear_of_the_clock_and_pause(int w, int h)

@@ -120,6 +120,55 @@ public sealed class LanguageChoiceTests
         }
     }
 
+    [Theory]
+    [InlineData(null, "ko_KR", 7)] // --lang alone
+    [InlineData("en_US", "ko_KR", 7)] // --lang over a stored choice
+    [InlineData("ja_JP", null, 6)]
+    public void The_language_row_names_the_language_in_use(string? stored, string? lang, int inUse)
+    {
+        using var f = new GameFixture(onGame: false, prepare: () =>
+        {
+            if (stored != null) Prefs.SetString(Localization.ChoiceKey, stored);
+            Locale.overrideCode = lang;
+        });
+        Assert.Equal(inUse, Localization.instance.curIndex);
+        f.host.Click("MenuPanel/btnSetting");
+        f.host.StepSeconds(0.4f);
+        Assert.Equal(LanguagePanel.LanguageName(inUse), LabelAt("SettingPanel/btnLanguage/value").text);
+    }
+
+    [Fact]
+    public void The_list_shows_that_it_scrolls_and_its_bar_and_the_arrow_keys_move_it()
+    {
+        using var f = new GameFixture();
+        OpenListFromPause(f);
+        LanguagePanel list = f.manager.languagePanel!;
+        int lastFirst = list.rows.Length - LanguagePanel.VisibleRows;
+        SceneObject bar = HeadlessHost.Resolve("LanguagePanel/scrollBar");
+        SceneObject track = bar.Find("track")!, thumb = bar.Find("thumb")!;
+        float Top(SceneObject o) => o.anchoredPosition.Y + o.size.Y / 2;
+        float Bottom(SceneObject o) => o.anchoredPosition.Y - o.size.Y / 2;
+        Assert.Equal(0, list.first);
+        Assert.InRange(thumb.size.Y, track.size.Y * 0.5f, track.size.Y * 0.9f);
+        Assert.Equal(Top(track), Top(thumb), 3);
+
+        // A click on the bar below the thumb: a page down, to the last rows.
+        f.host.Click("LanguagePanel/scrollBar");
+        Assert.Equal(lastFirst, list.first);
+        Assert.Equal(Bottom(track), Bottom(thumb), 3);
+        f.host.Click("LanguagePanel/lang11"); // Русский, below the fold at first
+        Assert.Equal("ru", Localization.getCurFlag());
+
+        f.host.PressKey(Key.Up);
+        Assert.Equal(lastFirst - 1, list.first);
+        Assert.True(Top(thumb) < Top(track) && Bottom(thumb) > Bottom(track));
+        f.host.PressKey(Key.Down);
+        f.host.PressKey(Key.Down);
+        Assert.Equal(lastFirst, list.first);
+        f.host.Click("LanguagePanel/scrollBar"); // now above the thumb: back to the top
+        Assert.Equal(0, list.first);
+    }
+
     [Fact]
     public void The_wheel_scrolls_the_list_and_only_rows_in_sight_take_clicks()
     {

@@ -166,4 +166,26 @@ public class ClickTriggerAndLoadingTests
         host.Step(2);
         Assert.True(loading.async_operation.allowSceneActivation);
     }
+
+    [Fact]
+    public void TheLoadingScreenHoldsTheSceneBackUntilItsLoadIsReady()
+    {
+        using var host = new HeadlessHost();
+        LoadingPanel.NextScene("Game");
+        LoadingPanel loading = Ui.Node("Loading", Scene.root, Vector2.Zero, Vector2.Zero).AddComponent<LoadingPanel>();
+        Engine.Frame(host.frameTime);
+        SceneLoad load = loading.async_operation!;
+        load.loaded = 0.3f; // a scene that takes a while
+        Engine.EndOfFrame();
+
+        host.Step(5);
+        Assert.False(load.allowSceneActivation);
+        Assert.False(load.isDone);
+
+        load.loaded = SceneLoad.HeldBack;
+        host.Step(2);
+        Assert.True(load.allowSceneActivation);
+        Assert.True(load.isDone);
+        Assert.Equal(1f, load.progress);
+    }
 }

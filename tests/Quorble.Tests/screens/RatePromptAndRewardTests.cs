@@ -266,4 +266,25 @@ public class RatePromptAndRewardTests
         Assert.Equal(File.ReadAllBytes(fresh), second);
         Assert.False(File.Exists(path + ".new"));
     }
+
+    [Fact]
+    public void ACaptureIsInPlaceOnceItsFrameIsReadSoAQuitThenLeavesNothingBesideIt()
+    {
+        using var f = new GameFixture(onGame: false);
+        var shooter = Scene.FindObjectOfType<ScreenTexture2DReadPixels>()!;
+        string path = Path.Combine(f.host.dataDir, ScreenTexture2DReadPixels.FileName);
+        f.host.capture.backdrop = Color.Hex("#102030");
+        shooter.StartScreenShoot();
+        f.host.Step(3);
+
+        f.host.capture.backdrop = Color.Hex("#F0E0D0");
+        shooter.StartScreenShoot();
+        f.host.Step();
+        shooter.StopAllRoutines(); // the game closes right after the frame was read
+
+        string fresh = Path.Combine(f.host.dataDir, "fresh.png");
+        Engine.capture.CaptureToPng(fresh);
+        Assert.Equal(File.ReadAllBytes(fresh), File.ReadAllBytes(path));
+        Assert.Equal([path], Directory.GetFiles(f.host.dataDir, ScreenTexture2DReadPixels.FileName + "*"));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Quorble.Platform;
 
@@ -11,6 +12,7 @@ public sealed class ApplicationFacts
 {
     /// <summary>The desktop is Other; tests set a phone platform to exercise its paths.</summary>
     public RuntimePlatform platform = RuntimePlatform.Other;
+    public bool isPhone => platform is RuntimePlatform.IPhonePlayer or RuntimePlatform.Android;
     public string identifier = "com.quorble.game";
     public string version = "1.0";
     public int targetFrameRate = 60;
@@ -220,32 +222,63 @@ public sealed class ApplicationFacts
     public static HostOs CurrentOs =>
         OperatingSystem.IsWindows() ? HostOs.Windows : OperatingSystem.IsMacOS() ? HostOs.MacOS : HostOs.Linux;
 
-    public static string DefaultDataDir() => DataDirFor(
-        CurrentOs,
-        Environment.GetEnvironmentVariable,
-        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    public static string DefaultDataDir()
+    {
+        string dir = DataDirFor(CurrentOs, Environment.GetEnvironmentVariable, HomeDirectory.Find());
+        if (dir.StartsWith(NoHomeDir(), StringComparison.Ordinal))
+            Log.NoticeOnce("no-home", $"no home folder is known (HOME and the account give none); the game's data goes to {dir} this session");
+        return dir;
+    }
 
-    /// <summary>The per-OS data directory rule, from environment values only.</summary>
+    private static string NoHomeDir() => Path.Combine(Path.GetTempPath(), "quorble-data");
+
+    /// <summary>
+    /// The per-OS data directory rule, from environment values only. A folder that is not a full path
+    /// (a relative XDG_DATA_HOME, APPDATA or home) is ignored, so the data never lands below the folder
+    /// the game was started from; with no home at all it goes to the temporary folder.
+    /// </summary>
     public static string DataDirFor(HostOs os, Func<string, string?> env, string home)
     {
+        bool homeKnown = IsFullPath(os, home);
         switch (os)
         {
             case HostOs.Windows:
             {
                 string? appData = env("APPDATA");
-                if (string.IsNullOrEmpty(appData)) appData = Path.Combine(home, "AppData", "Roaming");
+                if (!IsFullPath(os, appData))
+                {
+                    if (!homeKnown) return NoHomeDir();
+                    appData = Path.Combine(home, "AppData", "Roaming");
+                }
                 return Path.Combine(appData, "Quorble");
             }
             case HostOs.MacOS:
-                return Path.Combine(home, "Library", "Application Support", "Quorble");
+                return homeKnown ? Path.Combine(home, "Library", "Application Support", "Quorble") : NoHomeDir();
             default:
             {
                 // XDG: a relative value is invalid and must be ignored.
                 string? xdg = env("XDG_DATA_HOME");
-                if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg)) xdg = Path.Combine(home, ".local", "share");
+                if (!IsFullPath(os, xdg))
+                {
+                    if (!homeKnown) return NoHomeDir();
+                    xdg = Path.Combine(home, ".local", "share");
+                }
                 return Path.Combine(xdg, "quorble");
             }
         }
+    }
+
+    /// <summary>A folder given as a full path here; a relative one depends on where the game was started.</summary>
+    public static bool IsFullPath([NotNullWhen(true)] string? path) => IsFullPath(CurrentOs, path);
+
+    /// <summary>A full path on <paramref name="os"/>: "/…" on Linux and macOS, "C:\…" or "\\server\…" on Windows (not "C:dir" or "\dir").</summary>
+    public static bool IsFullPath(HostOs os, [NotNullWhen(true)] string? path)
+    {
+        if (string.IsNullOrEmpty(path) || path.IndexOf('\0') >= 0) return false;
+        if (os != HostOs.Windows) return path[0] == '/';
+        static bool Separator(char c) => c is '\\' or '/';
+        if (path.Length >= 3 && char.IsAsciiLetter(path[0]) && path[1] == ':' && Separator(path[2])) return true;
+        return path.Length >= 3 && Separator(path[0]) && Separator(path[1]) && !Separator(path[2]);
     }
 
     private void StartOsOpener(string target)

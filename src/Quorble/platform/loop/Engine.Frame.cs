@@ -13,6 +13,9 @@ public static partial class Engine
     }
 
     private static readonly Action<string, string, string> deliverNative = DeliverNative;
+    // Cached once: the notices reach every component without a closure, in the frame loop too.
+    private static readonly Action<Component, bool> pauseNotice = static (c, on) => c.OnApplicationPause(on);
+    private static readonly Action<Component, bool> quitNotice = static (c, _) => c.OnApplicationQuit();
 
     public static bool isPaused => EngineRun.Current.loop.paused;
 
@@ -31,7 +34,7 @@ public static partial class Engine
         LoopState s = EngineRun.Current.loop;
         s.paused = on;
         s.pauseChanged = false;
-        Broadcast(c => c.OnApplicationPause(on));
+        Broadcast(pauseNotice, on);
     }
 
     /// <summary>One frame step: notices, Start, UI events, Update, delayed calls and routines, LateUpdate, tweens.</summary>
@@ -41,18 +44,14 @@ public static partial class Engine
         if (dt > MaxFrameTime) dt = MaxFrameTime;
         EngineRun run = EngineRun.Current;
         LoopState s = run.loop;
-        List<Component> frameList = s.frameList, noticeList = s.noticeList;
+        List<Component> frameList = s.frameList;
         Time.Advance(dt);
         float sdt = Time.deltaTime;
 
         if (s.pauseChanged)
         {
             s.pauseChanged = false;
-            bool p = s.paused;
-            CollectLive(noticeList);
-            for (int i = 0; i < noticeList.Count; i++)
-                if (noticeList[i].isActiveAndEnabled) noticeList[i].OnApplicationPause(p);
-            noticeList.Clear();
+            Broadcast(pauseNotice, s.paused);
         }
         NativeCallbacks.Deliver(deliverNative);
         run.app.DeliverOpenFailures();
@@ -96,16 +95,17 @@ public static partial class Engine
         if (s.quitting) return;
         s.quitting = true;
         if (!s.paused) NotifyPauseNow(true);
-        Broadcast(c => c.OnApplicationQuit());
+        Broadcast(quitNotice, false);
         Prefs.Save();
     }
 
-    private static void Broadcast(Action<Component> call)
+    // Over a snapshot of the live components; one that a notice hides meanwhile is skipped.
+    private static void Broadcast(Action<Component, bool> call, bool on)
     {
         List<Component> noticeList = EngineRun.Current.loop.noticeList;
         CollectLive(noticeList);
         for (int i = 0; i < noticeList.Count; i++)
-            if (noticeList[i].isActiveAndEnabled) call(noticeList[i]);
+            if (noticeList[i].isActiveAndEnabled) call(noticeList[i], on);
         noticeList.Clear();
     }
 

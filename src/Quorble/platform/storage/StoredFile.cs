@@ -93,7 +93,9 @@ public static class StoredFile
 
     /// <summary>
     /// Renames <paramref name="path"/> to "path.corrupt-TIME" (with a counter when that exists).
-    /// Returns the new file name, or null with the reason when it cannot be moved.
+    /// Returns the new file name, or null with the reason when it cannot be moved. A symbolic link
+    /// stays where it is and what it leads to is copied aside instead: the next write then replaces
+    /// the file through the link, and the link the player made keeps working.
     /// </summary>
     public static string? SetAside(string path, out string problem) => Keep(path, move: true, out problem);
 
@@ -108,7 +110,7 @@ public static class StoredFile
         try
         {
             for (int i = 1; File.Exists(target); i++) target = path + ".corrupt-" + stamp + "-" + i;
-            if (move) File.Move(path, target);
+            if (move && new FileInfo(path).LinkTarget == null) File.Move(path, target);
             else File.Copy(path, target);
             return Path.GetFileName(target);
         }
