@@ -13,7 +13,7 @@ public sealed partial class Game
     private Dot?[] reviveTiles = [];
 
     /// <summary>The end sweep has begun: the game is over, whatever happens on the board meanwhile.</summary>
-    public bool isEnding => IsInvoking(GameFinishName);
+    public bool isEnding => Session.Phase == Data.PlayPhase.Ending;
 
     /// <summary>The game-over test, run when the input lock has run out.</summary>
     public void CheckEnd()
@@ -34,8 +34,9 @@ public sealed partial class Game
                 i++;
             }
         }
-        // One pending end per game: a second test during the sweep (after a removal) must not end it twice.
-        if (IsInvoking(GameFinishName)) return;
+        // One end per game: a second test during the sweep (after a removal) must not end it twice.
+        if (Session.Phase != Data.PlayPhase.Playing) return;
+        Session.BeginEnding();
         Invoke(GameFinishName, gameFinishCall!, cellSizeX * cellSizeY * SweepStep + SweepTail);
     }
 
@@ -58,6 +59,7 @@ public sealed partial class Game
         Record(MoveKind.Revive);
         holdTouchTim = ReviveLock;
         status = PLAYSTATUS.RUN;
+        Session.Revive();
     }
 
     private readonly struct ReviveView(Game game) : IReviveSink

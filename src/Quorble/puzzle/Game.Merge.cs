@@ -70,7 +70,6 @@ public sealed partial class Game
         {
             Record(MoveKind.Chain, chainCells.AsSpan(0, n));
         }
-        gamePanel?.AddScore(sum);
         FillDots();
         if (tipStatus == TIPSTATUS.LIGHT) ClearTipStatus();
     }

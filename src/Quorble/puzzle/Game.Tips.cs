@@ -12,11 +12,17 @@ public sealed partial class Game
     public const float RemoveLock = 0.2f;
     public const float UndoColumnStep = 0.1f;
 
+    /// <summary>The light item: spent and recorded, then the pairs light up.</summary>
+    public void UseLight()
+    {
+        ItemUsed(MoveKind.Hint);
+        TipLight();
+    }
+
     /// <summary>Light: every tile that has a neighbour of its own level pulses until the mode ends.</summary>
     public void TipLight()
     {
         tipStatus = TIPSTATUS.LIGHT;
-        Record(MoveKind.Hint);
         Dot?[][] grid = dots!;
         for (int x = 0; x < cellSizeX; x++)
         {
@@ -76,15 +82,12 @@ public sealed partial class Game
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
         model.Remove(x, y);
         Span<Cell> cell = [new Cell(x, y)];
-        Record(MoveKind.Remove, cell);
+        ItemUsed(MoveKind.Remove, cell);
         holdTouchTim = RemoveLock;
         ClearTipStatus();
         t.PlayGoneScale(0);
         dots[x][y] = null;
         FillDots();
-
-        RewardScriptableObject? counters = RewardScriptableObject.instance;
-        if (counters != null) counters.tipRemoveCount -= 1;
         gamePanel?.UpdateTipStatus1();
     }
 
@@ -92,15 +95,27 @@ public sealed partial class Game
     public void TipUndo()
     {
         if (model.undo.list == null) return;
-        long back = model.undo.score;
         var sink = new UndoView(this);
         model.Undo(ref sink);
-        Record(MoveKind.Undo);
-
-        RewardScriptableObject? counters = RewardScriptableObject.instance;
-        if (counters != null) counters.tipUndoCount -= 1;
-        gamePanel?.AddScore(back);
+        ItemUsed(MoveKind.Undo);
         ClearUndo();
+    }
+
+    /// <summary>
+    /// A helper item took effect: its counter goes down by one (the one place the items are spent)
+    /// and the move joins the game's log.
+    /// </summary>
+    private void ItemUsed(MoveKind kind, ReadOnlySpan<Cell> cells = default)
+    {
+        Record(kind, cells);
+        RewardScriptableObject? counters = RewardScriptableObject.instance;
+        if (counters == null) return;
+        switch (kind)
+        {
+            case MoveKind.Hint: counters.tipLightCount -= 1; break;
+            case MoveKind.Remove: counters.tipRemoveCount -= 1; break;
+            case MoveKind.Undo: counters.tipUndoCount -= 1; break;
+        }
     }
 
     /// <summary>The undo applied to the tiles: each changed column starts a step after the one before.</summary>

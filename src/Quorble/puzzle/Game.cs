@@ -106,6 +106,7 @@ public sealed partial class Game : Component
         holdTouchTim = 0;
         touchTime = 0;
         status = PLAYSTATUS.RUN;
+        Session.Dealt();
 
         Vector2 canvas = Scene.root.size;
         grid.Layout(canvas.X, canvas.Y, cellHeight, offset);
@@ -246,6 +247,7 @@ public sealed partial class Game : Component
     public void GameFinish()
     {
         status = PLAYSTATUS.STOP;
+        Session.Finish();
         gamePanel?.GameFinish();
     }
 }

@@ -18,10 +18,9 @@ public sealed partial class GamePanel
 
     public void OnLight()
     {
-        if (ItemsLocked || Counters is not { tipLightCount: > 0 } c) return;
+        if (ItemsLocked || Counters is not { tipLightCount: > 0 }) return;
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
-        game.TipLight();
-        c.tipLightCount -= 1;
+        game.UseLight();
         UpdateTipStatus1();
     }
 

@@ -132,8 +132,6 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
         game.GameInit();
     }
 
-    public void AddScore(long addNum) => session.AddScore(addNum);
-
     public void UpdateGuideHand(bool isShow, Vector2 newPos)
     {
         if (guideHand.activeSelf != isShow) guideHand.SetActive(isShow);
@@ -242,7 +240,6 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
     public void GameFinish()
     {
         isEnd = true;
-        session.Finish();
         StartRoutine(EndRoutine, EndSequence());
     }
 
@@ -276,7 +273,6 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
     public void GameRevive()
     {
         isEnd = false;
-        session.Revive();
         game.Revive();
     }
 
@@ -387,6 +383,8 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
     private void ShowResultScreen()
     {
         PassPanel? result = UIManager.selfInstance?.passPanel;
-        if (result != null) NextPanel(result.gameObject);
+        if (result == null) return;
+        result.finishedGame = session;
+        NextPanel(result.gameObject);
     }
 }

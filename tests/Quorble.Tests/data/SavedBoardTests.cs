@@ -15,7 +15,7 @@ public class SavedBoardTests : IDisposable
         public bool IsShown { get; set; } = true;
         public long Score { get; set; } = 500;
         public float PlayTime { get; set; } = 12.5f;
-        public bool Finished => false;
+        public PlayPhase Phase => PlayPhase.Playing;
     }
 
     /// <summary>A full board of one row whose every cell holds level 1.</summary>
@@ -156,7 +156,7 @@ public class SnapshotTests : IDisposable
         public bool IsShown => true;
         public long Score { get; set; }
         public float PlayTime { get; set; }
-        public bool Finished => false;
+        public PlayPhase Phase => PlayPhase.Playing;
     }
 
     private readonly DataStoreFixture store = new();

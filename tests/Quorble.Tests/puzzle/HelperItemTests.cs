@@ -77,7 +77,7 @@ public class HelperItemTests
         f.host.StepSeconds(0.2f);
         Assert.False(removed.gameObject.activeSelf);
         Assert.Contains(removed, f.game.cacheDots);
-        Assert.Equal(0, f.screen.score);
+        Assert.Equal(0, f.game.Session.Score);
     }
 
     [Theory]
@@ -137,7 +137,7 @@ public class HelperItemTests
         Assert.True(newest.mvToDead);
         Assert.Equal(new Vector2(3, 7), newest.mPos);
         Assert.Equal(1, f.counters.tipUndoCount);
-        Assert.Equal(0, f.screen.score);
+        Assert.Equal(0, f.game.Session.Score);
         Assert.Null(f.game.model.undo.list);
 
         f.Settle(atLeast: 0.5f);
@@ -158,13 +158,13 @@ public class HelperItemTests
         using var f = Board((2, 1, 0), (2, 2, 0), (2, 3, 0));
         int[,] before = f.Levels();
         f.Drag((2, 1), (2, 2), (2, 3));
-        Assert.Equal(6, f.screen.score);
+        Assert.Equal(6, f.game.Session.Score);
         f.Settle();
         Dot[] newest = { f.At(2, 4), f.At(2, 5) };
 
         f.game.TipUndo();
         Assert.Equal(before, f.Levels());
-        Assert.Equal(0, f.screen.score);
+        Assert.Equal(0, f.game.Session.Score);
         Assert.Equal(1, f.counters.tipUndoCount);
         Assert.All(newest, d => Assert.True(d.mvToDead));
         Assert.Null(f.game.model.undo.list);
@@ -186,12 +186,12 @@ public class HelperItemTests
         using var f = Board((1, 3, 1), (1, 2, 1), (2, 2, 1), (3, 1, 2));
         int[,] before = f.Levels();
         f.Drag((1, 3), (1, 2), (2, 2), (3, 1));
-        Assert.Equal(4 + 4 + 4 + 8, f.screen.score);
+        Assert.Equal(4 + 4 + 4 + 8, f.game.Session.Score);
         Assert.Equal(3, f.At(3, 1).numberLevel);
         f.Settle();
         f.game.TipUndo();
         Assert.Equal(before, f.Levels());
-        Assert.Equal(0, f.screen.score);
+        Assert.Equal(0, f.game.Session.Score);
         // Columns start 0.1 s apart in the order they changed.
         Assert.Equal(0f, f.At(1, 2).waitTim, 3);
         Assert.Equal(0.1f, f.At(2, 2).waitTim, 3);

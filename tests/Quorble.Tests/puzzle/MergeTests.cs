@@ -21,7 +21,7 @@ public class MergeTests
         Dot target = f.At(chainLevels.Length - 1, 0);
         f.Drag(cells.Select(c => (c.Item1, c.Item2)).ToArray());
 
-        Assert.Equal(total, f.screen.score);
+        Assert.Equal(total, f.game.Session.Score);
         Assert.Equal(mergedLevel, target.numberLevel);
         Assert.Equal(DotLevels.ValueOf(mergedLevel), target.number);
         Assert.Equal(DotLevels.LabelOf(mergedLevel), target.labDot.text);
@@ -94,7 +94,7 @@ public class MergeTests
         Assert.True(f.game.needGuideHand);
         Assert.Empty(f.game.linkLines);
         Assert.Equal(before, f.Levels());
-        Assert.Equal(0, f.screen.score);
+        Assert.Equal(0, f.game.Session.Score);
         Assert.Null(f.game.model.undo.list);
         Assert.Equal(0f, f.game.holdTouchTim);
     }

@@ -16,7 +16,7 @@ public class GameScreenTests
         f.ShowGameScreen();
         var shown = new List<string>();
 
-        f.screen.AddScore(100);
+        f.screen.session.AddScore(100);
         for (int i = 0; i < 14; i++)
         {
             f.host.Step();
@@ -26,7 +26,7 @@ public class GameScreenTests
         Assert.Equal(new[] { "20", "36", "48", "58", "66", "72", "77", "81", "84", "87", "89", "91", "100" }, shown);
 
         // Down again after an undo, the same way.
-        f.screen.AddScore(-100);
+        f.screen.session.AddScore(-100);
         f.host.Step();
         Assert.Equal("80", f.screen.labNow.text);
     }
@@ -68,7 +68,7 @@ public class GameScreenTests
             {
                 f.ShowGameScreen();
                 f.Settle();
-                f.screen.AddScore(1234);
+                f.screen.session.AddScore(1234);
                 f.host.StepSeconds(65.5f);
                 f.host.Click("GamePanel/btnPause");
                 Assert.True(f.screen.isEnd);
