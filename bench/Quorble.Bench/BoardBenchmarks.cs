@@ -78,8 +78,8 @@ public class BoardBenchmarks
         host.Step();
         game.holdTouchTim = 0;
         // Millions of merges would make one endless game; its log starts over so only recording a move counts.
-        game.moves.moves.Clear();
-        game.moves.cells.Clear();
+        game.moveLog.moves.Clear();
+        game.moveLog.cells.Clear();
     }
 
     private void Build()

@@ -222,7 +222,7 @@ public sealed class BoardModel
         mergeX = x;
         mergeY = y;
         int level = levels[x][y];
-        mergeSum = DotLevels.ValueOf(level);
+        mergeSum = LevelMath.ValueOf(level);
         if (recordUndo) undo.BeginMerge(level, new Vector2(x, y));
     }
 
@@ -232,7 +232,7 @@ public sealed class BoardModel
         int level = levels[x][y];
         if (recordUndo) undo.Add(level, new Vector2(x, y));
         levels[x][y] = Empty;
-        mergeSum = DotLevels.AddSaturating(mergeSum, DotLevels.ValueOf(level));
+        mergeSum = LevelMath.AddSaturating(mergeSum, LevelMath.ValueOf(level));
     }
 
     /// <summary>
@@ -241,13 +241,13 @@ public sealed class BoardModel
     /// </summary>
     public long EndMerge(bool scored, out int newLevel, out bool newMax)
     {
-        newLevel = DotLevels.LevelForSum(mergeSum);
+        newLevel = LevelMath.LevelForSum(mergeSum);
         levels[mergeX][mergeY] = newLevel;
         newMax = nowMaxLv < newLevel;
         if (newMax) nowMaxLv = newLevel;
         if (scored)
         {
-            score = DotLevels.AddSaturating(score, mergeSum);
+            score = LevelMath.AddSaturating(score, mergeSum);
             undo.score = -mergeSum;
         }
         return mergeSum;
@@ -363,7 +363,7 @@ public sealed class BoardModel
     public void Undo<TSink>(ref TSink sink) where TSink : struct, IUndoSink
     {
         if (undo.list == null) return;
-        score = DotLevels.AddSaturating(score, undo.score);
+        score = LevelMath.AddSaturating(score, undo.score);
         SimpleDot? target = undo.target;
         int column = 0;
         for (int x = 0; x < cellSizeX; x++)

@@ -9,7 +9,7 @@ public sealed partial class Game
     public const string MoveLogFileName = "game-moves.txt";
 
     /// <summary>The running game as a seed and its moves (empty in the guide, whose board is laid, not dealt).</summary>
-    public MoveLog moves { get; private set; } = new();
+    public MoveLog moveLog { get; private set; } = new();
 
     /// <summary>The seed of the current game's tiles.</summary>
     public int gameSeed { get; private set; }
@@ -43,19 +43,19 @@ public sealed partial class Game
     /// <summary>The log starts over, on an empty board or (<paramref name="fromBoard"/>) on the board as it stands.</summary>
     private void BeginLog(bool fromBoard)
     {
-        if (fromBoard) moves.BeginFrom(model, gameSeed, incomplete: false);
-        else moves.Begin(gameSeed, cellSizeX, cellSizeY, model.extraLevel);
+        if (fromBoard) moveLog.BeginFrom(model, gameSeed, incomplete: false);
+        else moveLog.Begin(gameSeed, cellSizeX, cellSizeY, model.extraLevel);
         recording = true;
     }
 
     private void Record(MoveKind kind)
     {
-        if (recording) moves.Add(kind, PlayMs);
+        if (recording) moveLog.Add(kind, PlayMs);
     }
 
     private void Record(MoveKind kind, ReadOnlySpan<Cell> cells)
     {
-        if (recording) moves.Add(kind, PlayMs, cells);
+        if (recording) moveLog.Add(kind, PlayMs, cells);
     }
 
     /// <summary>Writes the running game's log beside the store; a failed write is said once and the game goes on.</summary>
@@ -64,7 +64,7 @@ public sealed partial class Game
         if (!recording) return;
         try
         {
-            AtomicFile.Write(MoveLogPath, MoveLogText.WriteBytes(moves));
+            AtomicFile.Write(MoveLogPath, MoveLogText.WriteBytes(moveLog));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -101,7 +101,8 @@ public sealed partial class Game
         if (whole)
         {
             model.Resumed();
-            moves = log!;
+            moveLog = log!;
+            gameSeed = log!.seed;
         }
         else
         {
@@ -124,7 +125,7 @@ public sealed partial class Game
         model.score = score;
         model.undo.Clear();
         model.tiles.Reset(gameSeed);
-        moves.BeginFrom(model, gameSeed, incomplete: true);
+        moveLog.BeginFrom(model, gameSeed, incomplete: true);
         return true;
     }
 

@@ -150,14 +150,14 @@ public static class MoveLogText
                 int cells = log.columns * log.rows;
                 if (w.Length != 3 + cells) return Fail($"the start line needs a score, a level and {cells} cells");
                 if (!Long(w[1], out log.startScore) || log.startScore < 0) return Fail($"bad start score \"{w[1]}\"");
-                if (!Int(w[2], out log.startMaxLv) || log.startMaxLv < BoardModel.StartMaxLv || log.startMaxLv > DotLevels.MaxLevel)
+                if (!Int(w[2], out log.startMaxLv) || log.startMaxLv < BoardModel.StartMaxLv || log.startMaxLv > LevelMath.MaxLevel)
                     return Fail($"bad highest level \"{w[2]}\"");
                 var levels = new int[cells];
                 for (int i = 0; i < cells; i++)
                 {
                     string s = w[3 + i];
                     if (s == "-") { levels[i] = BoardModel.Empty; continue; }
-                    if (!Int(s, out levels[i]) || levels[i] < 0 || levels[i] > DotLevels.MaxLevel) return Fail($"bad level \"{s}\"");
+                    if (!Int(s, out levels[i]) || levels[i] < 0 || levels[i] > LevelMath.MaxLevel) return Fail($"bad level \"{s}\"");
                 }
                 log.startLevels = levels;
                 w = Words();

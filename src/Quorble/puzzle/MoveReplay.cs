@@ -48,14 +48,14 @@ public sealed class MoveReplay
             }
             foreach (int level in game.startLevels)
             {
-                if (level < BoardModel.Empty || level > DotLevels.MaxLevel)
+                if (level < BoardModel.Empty || level > LevelMath.MaxLevel)
                 {
                     reason = $"the starting board holds the impossible level {level}";
                     return false;
                 }
             }
             if (game.startScore < 0) { reason = "the starting score is below 0"; return false; }
-            if (game.startMaxLv < BoardModel.StartMaxLv || game.startMaxLv > DotLevels.MaxLevel)
+            if (game.startMaxLv < BoardModel.StartMaxLv || game.startMaxLv > LevelMath.MaxLevel)
             {
                 reason = $"the starting highest level {game.startMaxLv} is impossible";
                 return false;

@@ -60,7 +60,7 @@ public class GameSeedTests
         GameRandom.seedFixed = true;
         f.game.GameInit();
         Assert.Equal(41, f.game.gameSeed);
-        Assert.Equal(41, f.game.moves.seed);
+        Assert.Equal(41, f.game.moveLog.seed);
         int[][] first = Copy(f.game.model);
         f.game.GameInit();
         Assert.NotEqual(41, f.game.gameSeed);

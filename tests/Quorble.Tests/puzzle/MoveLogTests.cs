@@ -91,7 +91,7 @@ public class MoveLogTests
             var (boards, score) = PlayRandomGame(f, rng, maxMoves: 10 + rng.Next(60));
 
             // Through the text, as the file and the network carry it.
-            byte[] text = MoveLogText.WriteBytes(f.game.moves);
+            byte[] text = MoveLogText.WriteBytes(f.game.moveLog);
             Assert.True(MoveLogText.TryRead(text, out MoveLog log, out string why), why);
             var replay = new MoveReplay();
             Assert.True(replay.Start(log, out why), why);
@@ -125,19 +125,19 @@ public class MoveLogTests
         SaveGame(f);
         int[][] saved = Copy(f.game.model);
         long savedScore = f.game.model.score;
-        int movesBefore = f.game.moves.moves.Count;
+        int movesBefore = f.game.moveLog.moves.Count;
 
         f.game.GameInit();
         Assert.Equal(saved, Copy(f.game.model));
         Assert.Equal(savedScore, f.game.model.score);
-        Assert.False(f.game.moves.incomplete);
-        Assert.Equal(movesBefore + 1, f.game.moves.moves.Count);
-        Assert.Equal(MoveKind.Resume, f.game.moves.moves[^1].kind);
+        Assert.False(f.game.moveLog.incomplete);
+        Assert.Equal(movesBefore + 1, f.game.moveLog.moves.Count);
+        Assert.Equal(MoveKind.Resume, f.game.moveLog.moves[^1].kind);
         Assert.Null(f.game.model.undo.list);
 
         PlayRandomGame(f, rng, 25);
         var replay = new MoveReplay();
-        Assert.True(replay.Run(f.game.moves, out string why), why);
+        Assert.True(replay.Run(f.game.moveLog, out string why), why);
         Assert.True(replay.board.SameBoard(f.game.model));
         Assert.Equal(f.game.model.score, replay.board.score);
     }
@@ -176,7 +176,7 @@ public class MoveLogTests
 
         f.game.GameInit();
         Assert.Equal(saved, Copy(f.game.model));
-        Assert.True(f.game.moves.incomplete);
+        Assert.True(f.game.moveLog.incomplete);
         Assert.Equal(keptAside, Directory.GetFiles(f.host.dataDir, Game.MoveLogFileName + ".corrupt-*").Length == 1);
 
         // The new log starts from the saved board and replays like any other.
@@ -206,7 +206,7 @@ public class MoveLogTests
         f.game.guideLayout = GuideSteps.instance;
         GameUser.Instance.guideStep = 0;
         f.game.GameInit();
-        Assert.Empty(f.game.moves.moves);
+        Assert.Empty(f.game.moveLog.moves);
         for (int step = 0; step < GameUser.GuideSteps; step++)
         {
             Snap(f);
@@ -217,13 +217,13 @@ public class MoveLogTests
             if (step < GameUser.GuideSteps - 1) f.host.StepSeconds(Game.GuideNextDelay + 0.1f);
         }
         Assert.False(f.game.isGuide);
-        Assert.NotNull(f.game.moves.startLevels);
+        Assert.NotNull(f.game.moveLog.startLevels);
         PlayRandomGame(f, new Random(3), 15);
 
         var replay = new MoveReplay();
-        Assert.True(replay.Run(f.game.moves, out string why), why);
+        Assert.True(replay.Run(f.game.moveLog, out string why), why);
         Assert.True(replay.board.SameBoard(f.game.model));
         Assert.Equal(f.game.model.score, replay.board.score);
-        Assert.True(f.game.moves.startScore > 0, "the guide's last merge scores");
+        Assert.True(f.game.moveLog.startScore > 0, "the guide's last merge scores");
     }
 }

@@ -62,6 +62,6 @@ public class PlayPhaseTests
 
         f.game.TipUndo();
         Assert.Equal((4, 4, 4), (f.counters.tipLightCount, f.counters.tipRemoveCount, f.counters.tipUndoCount));
-        Assert.Equal(new[] { MoveKind.Hint, MoveKind.Remove, MoveKind.Undo }, f.game.moves.moves.Select(m => m.kind));
+        Assert.Equal(new[] { MoveKind.Hint, MoveKind.Remove, MoveKind.Undo }, f.game.moveLog.moves.Select(m => m.kind));
     }
 }
