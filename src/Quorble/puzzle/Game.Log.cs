@@ -66,7 +66,7 @@ public sealed partial class Game
         {
             AtomicFile.Write(MoveLogPath, MoveLogText.WriteBytes(moveLog));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.NoticeOnce("move-log", $"the game's moves cannot be written to {MoveLogPath} ({e.Message})");
         }

@@ -190,6 +190,23 @@ public class MoveLogTests
         Assert.Equal(f.game.model.score, replay.board.score);
     }
 
+    [Fact]
+    public void A_log_that_cannot_be_written_is_said_once_and_the_game_and_its_save_go_on()
+    {
+        using var f = new BoardFixture(start: false);
+        f.game.GameInit();
+        Directory.CreateDirectory(Game.MoveLogPath); // a folder where the file should be
+        var notices = new StringWriter();
+        Log.noticeOut = notices;
+        GameUser.session = f.game.Session;
+        GameUser.Instance.SaveLastGameData(f.game);
+        GameUser.Instance.SaveLastGameData(f.game);
+        Assert.Equal(f.game.cellSizeX * f.game.cellSizeY, GameUser.Instance.lastGames.Count);
+        string said = notices.ToString();
+        Assert.Contains("moves cannot be written", said);
+        Assert.Equal(said.IndexOf("moves cannot be written"), said.LastIndexOf("moves cannot be written"));
+    }
+
     /// <summary>Saves the running game the way the game screen does; the log is written with it.</summary>
     private static void SaveGame(BoardFixture f)
     {
