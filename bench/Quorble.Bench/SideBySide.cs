@@ -99,7 +99,7 @@ public static class SideBySide
     }
 
     /// <summary>
-    /// The store of a player past the guide, with <paramref name="theme"/> as the stored theme: the
+    /// The store of a player past the guide who keeps the daily reminder, with <paramref name="theme"/> as the stored theme: the
     /// game screen then rests once its tiles have landed. With no best score yet the menu keeps the
     /// stored theme rather than drawing one.
     /// </summary>
@@ -115,8 +115,11 @@ public static class SideBySide
             Quorble.Data.GameUser.Instance.forceChristmas = true;
             Quorble.Data.GameUser.Instance.nowTheme = theme;
             Quorble.Data.GameUser.Save();
+            // The player said yes to the daily reminder the menu offers: the start reads it back.
+            Quorble.Data.Storage.WriteConfig(Quorble.Data.Storage.TypeRefuseNotification, "false");
             Quorble.Platform.Prefs.Save();
         }
+        new Quorble.Desktop.ReminderBook(dir).Add("quorble_daily", "Your best score is waiting to be beaten!", repeat: true, 86400, DateTime.UtcNow);
     }
 
     /// <summary>A returning player whose saved board has no move left: the game ends as it is shown, for looking at the end screens.</summary>
