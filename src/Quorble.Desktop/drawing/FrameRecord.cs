@@ -138,7 +138,9 @@ public sealed class FrameRecord
     /// <summary>The whole pixels a quad with these bounds can touch: those whose centres it may hold, and one more for filtering.</summary>
     private PixelRect Pixels(float x0, float y0, float x1, float y1)
     {
-        if (!(x0 <= x1) || !(y0 <= y1)) return default;
+        // A quad without a place (NaN) hides where its other self was: redraw everything.
+        if (float.IsNaN(x0) || float.IsNaN(y0) || float.IsNaN(x1) || float.IsNaN(y1)) return new PixelRect(0, 0, width, height);
+        if (x0 > x1 || y0 > y1) return default;
         int ix0 = Math.Clamp((int)MathF.Floor(x0) - 1, 0, width), iy0 = Math.Clamp((int)MathF.Floor(y0) - 1, 0, height);
         int ix1 = Math.Clamp((int)MathF.Ceiling(x1) + 1, 0, width), iy1 = Math.Clamp((int)MathF.Ceiling(y1) + 1, 0, height);
         return new PixelRect(ix0, iy0, ix1 - ix0, iy1 - iy0);

@@ -120,6 +120,16 @@ public class FrameDamageTests
     }
 
     [Fact]
+    public void A_quad_that_loses_its_place_redraws_the_whole_frame()
+    {
+        var damage = new DamageRects();
+        FrameRecord shown = Frame([(100, 100, 20, 20)]);
+        FrameRecord next = Frame([(float.NaN, 100, 20, 20)]);
+        Assert.True(next.DamageFrom(shown, damage));
+        Assert.Equal(new PixelRect(0, 0, W, H), Assert.Single(damage.All.ToArray()));
+    }
+
+    [Fact]
     public void Finding_the_damage_allocates_nothing()
     {
         var rng = new Random(9);
