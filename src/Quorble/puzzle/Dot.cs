@@ -88,22 +88,7 @@ public sealed class Dot : Widget
         ShowCue();
     }
 
-    private void ShowCue()
-    {
-        int count = DotLevels.CueCount(numberLevel);
-        Sprite mark = Sprite.Mark(DotLevels.CueShape(numberLevel));
-        Color ink = labDot.color;
-        for (int i = 0; i < cueMarks.Length; i++)
-        {
-            Image m = cueMarks[i];
-            bool shown = i < count;
-            if (m.gameObject.activeSelf != shown) m.gameObject.SetActive(shown);
-            if (!shown) continue;
-            m.sprite = mark;
-            m.color = ink;
-        }
-        PuzzleTemplates.LayoutCue(cueMarks, count, cellWidth);
-    }
+    private void ShowCue() => PuzzleTemplates.ShowCue(cueMarks, numberLevel, labDot.color, cellWidth);
 
     /// <summary>Aim the tile at its cell (or onto another tile), starting after <paramref name="waitTim"/>.</summary>
     public void UpdatePos(float waitTim, SceneObject? mvToTarget, bool isMvToDead)

@@ -90,6 +90,31 @@ public static class PuzzleTemplates
         }
     }
 
+    /// <summary>The cue's marks on a tile (hidden until <see cref="ShowCue"/>), drawn over what is already there.</summary>
+    public static Image[] BuildCue(SceneObject tile)
+    {
+        var cue = new Image[DotLevels.CueCounts];
+        for (int i = 0; i < cue.Length; i++) cue[i] = AddImage(tile, CueNames[i], Sprite.Mark(MarkShape.Dot));
+        return cue;
+    }
+
+    /// <summary>Shows the cue of <paramref name="level"/> in <paramref name="ink"/> (the value's ink); changes only what differs.</summary>
+    public static void ShowCue(Image[] marks, int level, Color ink, float cellWidth)
+    {
+        int count = DotLevels.CueCount(level);
+        Sprite mark = Sprite.Mark(DotLevels.CueShape(level));
+        for (int i = 0; i < marks.Length; i++)
+        {
+            Image m = marks[i];
+            bool shown = i < count;
+            if (m.gameObject.activeSelf != shown) m.gameObject.SetActive(shown);
+            if (!shown) continue;
+            if (m.sprite != mark) m.sprite = mark;
+            if (m.color != ink) m.color = ink;
+        }
+        LayoutCue(marks, count, cellWidth);
+    }
+
     private static SceneObject BuildDot()
     {
         SceneObject root = SceneObject.CreateTemplate("GameDot");
@@ -98,8 +123,7 @@ public static class PuzzleTemplates
 
         Image wave = AddImage(root, "wave", Sprite.ripple);
         Image face = AddImage(root, "face", Sprite.hexagon);
-        var cue = new Image[DotLevels.CueCounts];
-        for (int i = 0; i < cue.Length; i++) cue[i] = AddImage(root, CueNames[i], Sprite.Mark(MarkShape.Dot));
+        Image[] cue = BuildCue(root);
 
         Label label = Ui.Text("num", root, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, "", Theme.TextBody, Color.white, FontStyle.Bold);
         label.autoShrink = true;
