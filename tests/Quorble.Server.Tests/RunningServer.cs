@@ -17,11 +17,13 @@ public sealed class RunningServer : IAsyncDisposable
     public required TestClock Clock { get; init; }
     public required CapturedLog Log { get; init; }
     public string? PostgresDatabase { get; init; }
+    public bool OwnsDataDir { get; init; }
     public string? ConnectionString { get; init; }
 
     public static async Task<RunningServer> StartAsync(string store, IDictionary<string, string>? settings = null,
         string? dataDir = null, string? connectionString = null)
     {
+        bool owns = dataDir == null;
         dataDir ??= Directory.CreateTempSubdirectory("quorble-server-test-").FullName;
         string? database = null;
         if (store == Stores.Postgres && connectionString == null)
@@ -46,7 +48,7 @@ public sealed class RunningServer : IAsyncDisposable
         });
         await app.StartAsync();
         var http = new HttpClient { BaseAddress = new Uri(ServerHost.Addresses(app).First()), Timeout = TimeSpan.FromSeconds(30) };
-        return new RunningServer { App = app, Http = http, DataDir = dataDir, Clock = clock, Log = log, PostgresDatabase = database, ConnectionString = connectionString };
+        return new RunningServer { App = app, Http = http, DataDir = dataDir, Clock = clock, Log = log, PostgresDatabase = database, OwnsDataDir = owns, ConnectionString = connectionString };
     }
 
     public static string NewKey() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)).Replace('+', '-').Replace('/', '_');
@@ -67,7 +69,7 @@ public sealed class RunningServer : IAsyncDisposable
         await App.DisposeAsync();
         NpgsqlConnection.ClearAllPools();
         if (PostgresDatabase != null) await Stores.DropPostgresDatabaseAsync(PostgresDatabase);
-        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (OwnsDataDir) try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
 
