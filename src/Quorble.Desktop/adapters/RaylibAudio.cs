@@ -72,7 +72,29 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         sources.Advance(dt);
     }
 
+    /// <summary>
+    /// The longest the end of the game waits for the sound device. A device whose sound server was
+    /// killed or stopped never finishes closing (its thread waits for the server for ever); it is
+    /// then left to the end of the process, which takes it down with everything else.
+    /// </summary>
+    public static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(1);
+
+    private bool closed;
+
+    /// <summary>Closes the device on a thread of its own and waits at most <see cref="CloseWait"/> for it.</summary>
     public void Dispose()
+    {
+        if (closed) return;
+        closed = true;
+        var closing = new Thread(static a => ((RaylibAudio)a!).Release()) { IsBackground = true, Name = "sound close" };
+        closing.Start(this);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (!closing.Join(CloseWait))
+            Log.Debug($"the sound device did not close within {CloseWait.TotalSeconds:0.0} s (its sound server gone or stuck?); the game ends without waiting for it");
+        else Log.Debug($"sound device closed in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
+    }
+
+    private void Release()
     {
         sources.Clear(static s => s.FreeVoice());
         foreach (RaylibClip c in clips)

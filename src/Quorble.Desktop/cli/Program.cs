@@ -9,6 +9,8 @@ public static class Program
     public const int ExitUsage = 2;
     /// <summary>Exit code when the game cannot start on this machine (no display, missing assets).</summary>
     public const int ExitNoStart = 3;
+    /// <summary>Exit code when another copy of the game runs on the same data directory.</summary>
+    public const int ExitAlreadyRunning = 4;
 
     public static int Main(string[] args)
     {
@@ -43,31 +45,59 @@ public static class Program
         StartTrace.Mark("command line read");
         Log.printDebug = options.verbose;
         if (localeNote != null) Log.Debug(localeNote);
-        string? problem = DisplayCheck.Problem();
-        if (problem != null)
-        {
-            Log.Notice(problem);
-            LogFile.Open(options.dataDir ?? ApplicationFacts.DefaultDataDir());
-            LogFile.Close();
-            return ExitNoStart;
-        }
+        string dataDir = options.dataDir ?? ApplicationFacts.DefaultDataDir();
+        // Before anything is written there (the log's rotation first of all).
+        bool otherCopy = DataDirLock.Take(dataDir, out DataDirLock? folder, out int runningPid) == DataDirLock.Outcome.Busy;
+        StartTrace.Mark("data directory locked");
         try
         {
-            StartTrace.Mark("display checked");
-            using var host = new DesktopHost(options);
-            return host.Run();
-        }
-        catch (StartupException e)
-        {
-            Log.Notice(OneLine(e.Message));
-            return ExitNoStart;
+            string? problem = DisplayCheck.Problem();
+            if (problem != null)
+            {
+                Log.Notice(problem);
+                if (!otherCopy)
+                {
+                    LogFile.Open(dataDir);
+                    LogFile.Close();
+                }
+                return ExitNoStart;
+            }
+            if (otherCopy)
+            {
+                DisplayCheck.Release();
+                bool forward = RunningWindow.BringForward(runningPid);
+                Console.Error.WriteLine("quorble: " + OneLine(AlreadyRunning(dataDir, forward)));
+                return ExitAlreadyRunning;
+            }
+            // Asked for here, answered by the frame loop, as a closed window is.
+            QuitSignals.Watch(Engine.app);
+            try
+            {
+                StartTrace.Mark("display checked");
+                using var host = new DesktopHost(options);
+                return host.Run();
+            }
+            catch (StartupException e)
+            {
+                Log.Notice(OneLine(e.Message));
+                return ExitNoStart;
+            }
+            finally
+            {
+                DisplayCheck.Release();
+                LogFile.Close();
+            }
         }
         finally
         {
-            DisplayCheck.Release();
-            LogFile.Close();
+            folder?.Dispose();
         }
     }
+
+    /// <summary>What a second start on a data directory in use says, before it leaves without touching it.</summary>
+    public static string AlreadyRunning(string dataDir, bool broughtForward) =>
+        $"Quorble is already running with the data directory {VisibleText.Of(dataDir)}"
+        + (broughtForward ? "; its window is brought to the front" : "; switch to its window");
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 }

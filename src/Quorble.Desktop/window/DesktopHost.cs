@@ -37,8 +37,22 @@ public sealed class DesktopHost : IDisposable
         // The stored place fits the screen before the window exists, so a huge stored size never
         // gets a framebuffer; a size asked for on the command line is taken as asked.
         if (DisplayCheck.ScreenSize is (int sw, int sh)) placement.FitTo(0, 0, sw, sh);
+        // X11's free part spans every monitor; Windows' is the main monitor's alone, so it only places a first window.
+        if (DisplayCheck.UsableArea is ScreenArea free && placement.HasUsableSize) placement.FitInside(free);
+        ScreenArea? usable = DisplayCheck.UsableArea ?? ScreenArea.FromWindows();
         if (options.window is (int w, int h)) { placement.width = w; placement.height = h; }
-        if (!placement.HasUsableSize) { placement.width = DesktopOptions.DefaultWidth; placement.height = DesktopOptions.DefaultHeight; }
+        bool firstOnUnknownScreen = false;
+        if (!placement.HasUsableSize)
+        {
+            // A first start: the default size where it fits the screen's free part, smaller where not.
+            if (usable is ScreenArea area) TakeFirstWindow(area);
+            else
+            {
+                placement.width = DesktopOptions.DefaultWidth;
+                placement.height = DesktopOptions.DefaultHeight;
+                firstOnUnknownScreen = true; // fitted to its monitor once the window is open
+            }
+        }
         (placement.width, placement.height) = CanvasView.Legible(placement.width, placement.height);
         StartTrace.Mark("placement read");
 
@@ -66,8 +80,11 @@ public sealed class DesktopHost : IDisposable
             windowOpen = true;
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(CanvasView.MinWindowWidth, CanvasView.MinWindowHeight);
-            if (options.window == null && FitSizeToMonitor()) Raylib.SetWindowSize(placement.width, placement.height);
+            if (firstOnUnknownScreen) FitFirstWindowToMonitor();
+            else if (options.window == null && FitSizeToMonitor()) Raylib.SetWindowSize(placement.width, placement.height);
             RestorePosition();
+            // As it was left; a size asked for on the command line asks for a window.
+            if (placement.fullscreen && options.window == null) Raylib.ToggleBorderlessWindowed();
 
             StartedGame game = started.Result();
             (audio, network) = (game.audio, game.network);
@@ -365,6 +382,29 @@ public sealed class DesktopHost : IDisposable
         return true;
     }
 
+    /// <summary>The size and place of a first window in <paramref name="area"/>; a stored place (with an unusable size) is kept.</summary>
+    private void TakeFirstWindow(ScreenArea area)
+    {
+        WindowPlacement first = WindowPlacement.FirstWindow(area);
+        placement.width = first.width;
+        placement.height = first.height;
+        if (placement.x != int.MinValue && placement.y != int.MinValue) return;
+        placement.x = first.x;
+        placement.y = first.y;
+    }
+
+    /// <summary>Where the free part of the screen was not known before the window opened: its monitor, less the usual bars.</summary>
+    private void FitFirstWindowToMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(m);
+        ScreenArea guessed = ScreenArea.Guessed(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        if (guessed.width < WindowPlacement.MinSide || guessed.height < WindowPlacement.MinSide) return;
+        TakeFirstWindow(guessed with { x = (int)origin.X, y = (int)origin.Y });
+        (placement.width, placement.height) = CanvasView.Legible(placement.width, placement.height);
+        Raylib.SetWindowSize(placement.width, placement.height);
+    }
+
     /// <summary>Puts the window back where it was, when that place is still on a monitor.</summary>
     private void RestorePosition()
     {
@@ -396,15 +436,21 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (!windowOpen) return;
+        placement.fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
         // Never remember more than the screen: the next start would pay for it.
         FitSizeToMonitor();
         placement.Save(dataDir);
+        // Before any device closes: a device that hangs (a sound server that died) must not cost the log.
+        LogFile.Flush();
         expose?.Dispose();
         network?.Dispose();
-        audio?.Dispose();
         graphics?.Dispose();
         Raylib.CloseWindow();
         windowOpen = false;
         StartTrace.Mark("window closed");
+        // Last: even a sound server that is well takes most of a second to let the device go, and the
+        // player should not watch the window wait for it.
+        audio?.Dispose();
+        StartTrace.Mark("sound closed");
     }
 }

@@ -31,6 +31,9 @@ public static partial class DisplayCheck
     /// <summary>The X screen's size in pixels, read while the check's connection was open; null where unknown.</summary>
     public static (int width, int height)? ScreenSize { get; private set; }
 
+    /// <summary>The part of the screen the window manager leaves to windows, read with <see cref="ScreenSize"/>.</summary>
+    public static ScreenArea? UsableArea { get; private set; }
+
     /// <summary>Why no window can be opened here, or null when a display is reachable.</summary>
     public static string? Problem()
     {
@@ -46,6 +49,7 @@ public static partial class DisplayCheck
             held = display;
             int screen = XDefaultScreen(display);
             ScreenSize = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+            UsableArea = ScreenArea.FromX11(display, ScreenSize.Value.width, ScreenSize.Value.height);
             return null;
         }
         catch (DllNotFoundException)

@@ -3,8 +3,9 @@ using System.Globalization;
 namespace Quorble.Desktop;
 
 /// <summary>
-/// The window's last size and position, kept in window.json in the data directory (apart from the
-/// game's own preferences). A missing or unusable file just means the default placement.
+/// The window's last size and position, and whether it was fullscreen, kept in window.json in the
+/// data directory (apart from the game's own preferences). A missing or unusable file just means
+/// the default placement; a file from before fullscreen was kept reads as windowed.
 /// </summary>
 public sealed class WindowPlacement
 {
@@ -16,6 +17,8 @@ public sealed class WindowPlacement
     public int y;
     public int width;
     public int height;
+    /// <summary>The game was fullscreen when it ended; the size and position are then the window's before it went fullscreen.</summary>
+    public bool fullscreen;
 
     public bool HasUsableSize => width >= MinSide && height >= MinSide && width <= MaxSide && height <= MaxSide;
 
@@ -57,7 +60,7 @@ public sealed class WindowPlacement
             : hasPosition && !position ? "its position is out of range"
             : null;
         if (why != null) SetAside(path, why, size && position ? "size and position" : size ? "size" : position ? "position" : null);
-        return size || position ? read : null;
+        return size || position || read.fullscreen ? read : null;
     }
 
     /// <summary>
@@ -71,11 +74,22 @@ public sealed class WindowPlacement
         report.textProblem = Quorble.Platform.JsonMembers.Read(utf8, new Reading(into, report), static (t, in m) =>
         {
             string? member = m.NameIs("x"u8) ? nameof(x) : m.NameIs("y"u8) ? nameof(y)
-                : m.NameIs("width"u8) ? nameof(width) : m.NameIs("height"u8) ? nameof(height) : null;
+                : m.NameIs("width"u8) ? nameof(width) : m.NameIs("height"u8) ? nameof(height)
+                : m.NameIs("fullscreen"u8) ? nameof(fullscreen) : null;
             if (member == null)
             {
                 string name = m.Name(out bool nameIsText);
                 if (!nameIsText) t.report.unreadable.Add(name);
+                return;
+            }
+            if (member == nameof(fullscreen))
+            {
+                if (m.Kind is Quorble.Platform.JsonKind.True or Quorble.Platform.JsonKind.False)
+                {
+                    t.into.fullscreen = m.Kind == Quorble.Platform.JsonKind.True;
+                    t.report.read.Add(member);
+                }
+                else t.report.unreadable.Add(member);
                 return;
             }
             if (!m.TryInt32(out int v))
@@ -133,8 +147,57 @@ public sealed class WindowPlacement
         return changed;
     }
 
-    /// <summary>The file's text, e.g. {"x":370,"y":32,"width":540,"height":960}.</summary>
-    public string ToJson() => string.Create(CultureInfo.InvariantCulture, $"{{\"x\":{x},\"y\":{y},\"width\":{width},\"height\":{height}}}");
+    /// <summary>The file's text, e.g. {"x":370,"y":32,"width":540,"height":960,"fullscreen":false}.</summary>
+    public string ToJson() => string.Create(CultureInfo.InvariantCulture,
+        $"{{\"x\":{x},\"y\":{y},\"width\":{width},\"height\":{height},\"fullscreen\":{(fullscreen ? "true" : "false")}}}");
+
+    /// <summary>
+    /// Holds a restored window to the free part of the screen with room for its frame: a window kept
+    /// from a start that did not know the task bar (540×768 on a 1366×768 laptop) would reach under
+    /// it again. Only a size larger than the room shrinks, and the window moves up or down only as
+    /// far as its title bar and bottom edge need; sideways it is <see cref="FitTo"/>'s. True when anything changed.
+    /// </summary>
+    public bool FitInside(ScreenArea area)
+    {
+        int above = area.decorated ? TitleBarRoom : 0, below = area.decorated ? BorderRoom : 0;
+        int maxW = Math.Max(MinSide, area.width), maxH = Math.Max(MinSide, area.height - above - below);
+        bool changed = false;
+        if (width > maxW) { width = maxW; changed = true; }
+        if (height > maxH) { height = maxH; changed = true; }
+        if (y == int.MinValue || x == int.MinValue) return changed;
+        long lowest = (long)area.y + area.height - below - height, highest = (long)area.y + above;
+        int fy = (int)Math.Max(Math.Min(y, lowest), highest);
+        if (fy != y) { y = fy; changed = true; }
+        return changed;
+    }
+
+    /// <summary>Room a window manager's frame takes: its title bar above the window, its border below.</summary>
+    public const int TitleBarRoom = 40, BorderRoom = 8;
+
+    /// <summary>
+    /// The window of a first start (no size stored, none asked for): the default size, made smaller
+    /// at the same shape until it fits <paramref name="area"/> with its title bar, and centred there
+    /// below the title bar. A 540×960 window on a 1366×768 laptop would otherwise reach under the
+    /// task bar and off the screen, hiding the buttons along its bottom edge.
+    /// </summary>
+    public static WindowPlacement FirstWindow(ScreenArea area)
+    {
+        int roomAbove = area.decorated ? TitleBarRoom : 0, roomBelow = area.decorated ? BorderRoom : 0;
+        int w = DesktopOptions.DefaultWidth, h = DesktopOptions.DefaultHeight;
+        double scale = Math.Min(1.0, Math.Min(area.width / (double)w, (area.height - roomAbove - roomBelow) / (double)h));
+        if (scale < 1.0)
+        {
+            h = Math.Max(MinSide, (int)Math.Floor(h * scale));
+            w = Math.Max(MinSide, (int)Math.Round(h * (double)DesktopOptions.DefaultWidth / DesktopOptions.DefaultHeight));
+        }
+        return new WindowPlacement
+        {
+            width = w,
+            height = h,
+            x = area.x + Math.Max(0, (area.width - w) / 2),
+            y = area.y + roomAbove + Math.Max(0, (area.height - roomAbove - roomBelow - h) / 2),
+        };
+    }
 
     /// <summary>Writes through a temporary file so a kill never leaves half a file behind.</summary>
     public void Save(string dataDir)

@@ -5,7 +5,9 @@ namespace Quorble.Platform;
 /// <summary>
 /// This run's log, <c>quorble.log</c> in the data directory, for a player to send with a bug
 /// report. Each start begins it afresh and keeps the run before as <c>quorble.log.1</c>. Lines are
-/// buffered and reach the disk after a notice, when the buffer fills and at the end; past
+/// buffered and reach the disk after a notice, when the buffer fills, at the end, and within
+/// <see cref="FlushInterval"/> from a timer of their own (so a killed run keeps all but its last
+/// moment, and the frame never waits on the disk for it); past
 /// <see cref="MaxBytes"/> it says so once and keeps nothing more. Where it cannot be written the
 /// game runs without it. Any thread may write. Lines written before it is opened (it opens off the
 /// window's thread, while the window opens) wait for it, up to a few dozen.
@@ -18,6 +20,9 @@ public static class LogFile
 
     private const int EarlyLines = 64;
 
+    /// <summary>The longest a written line waits in the buffer.</summary>
+    public static readonly TimeSpan FlushInterval = TimeSpan.FromSeconds(0.5);
+
     // What one run of the game keeps here; a new run starts from these values.
     private sealed class RunState
     {
@@ -29,6 +34,9 @@ public static class LogFile
         public int earlyCount;
         public bool settled;
         public string? Path;
+        /// <summary>Lines were written since the last flush.</summary>
+        public volatile bool unflushed;
+        public Timer? flusher;
     }
 
     private static RunState runState => EngineRun.Current.Part<RunState>();
@@ -80,6 +88,8 @@ public static class LogFile
             }
             Path = path;
             bytes = 0;
+            RunState state = runState;
+            state.flusher = new Timer(static s => FlushState((RunState)s!), state, FlushInterval, FlushInterval);
             WriteLocked("log started " + StartTime() + " UTC; each line begins with the seconds since then", startedAt);
             for (int i = 0; i < earlyCount; i++) WriteLocked(early[i]!, earlyAt[i]);
             ForgetEarly();
@@ -154,6 +164,7 @@ public static class LogFile
             writer.Write(stamp[..n]);
             writer.WriteLine(line);
             bytes += size;
+            runState.unflushed = true;
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
         {
@@ -165,10 +176,18 @@ public static class LogFile
     public static void Flush()
     {
         if (writer == null) return;
-        lock (gate)
+        FlushState(runState);
+    }
+
+    // The timer's turn and Flush: nothing to do costs a look at a flag.
+    private static void FlushState(RunState state)
+    {
+        if (!state.unflushed) return;
+        lock (state.gate)
         {
-            try { writer?.Flush(); }
-            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { Drop(e); }
+            state.unflushed = false;
+            try { state.writer?.Flush(); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { Drop(state, e); }
         }
     }
 
@@ -192,18 +211,32 @@ public static class LogFile
 
     private static void Finish()
     {
-        StreamWriter? w = writer;
-        writer = null;
+        RunState state = runState;
+        StopFlusher(state);
+        StreamWriter? w = state.writer;
+        state.writer = null;
+        state.unflushed = false;
         w?.Dispose();
     }
 
-    /// <summary>A disk that fails while writing (full, gone) ends the log, not the game.</summary>
-    private static void Drop(Exception e)
+    private static void StopFlusher(RunState state)
     {
-        StreamWriter? w = writer;
-        writer = null;
+        state.flusher?.Dispose();
+        state.flusher = null;
+    }
+
+    /// <summary>A disk that fails while writing (full, gone) ends the log, not the game.</summary>
+    private static void Drop(Exception e) => Drop(runState, e);
+
+    private static void Drop(RunState state, Exception e)
+    {
+        StopFlusher(state);
+        StreamWriter? w = state.writer;
+        state.writer = null;
+        state.unflushed = false;
         try { w?.Dispose(); }
         catch (Exception again) when (again is IOException or ObjectDisposedException or NotSupportedException) { }
-        Log.NoticeOnce("log-write", $"cannot write the log {Path} any more ({e.Message}); the game keeps no more log this run");
+        // The timer runs in the run that opened the log, so the notice reaches that run's terminal.
+        Log.NoticeOnce("log-write", $"cannot write the log {state.Path} any more ({e.Message}); the game keeps no more log this run");
     }
 }

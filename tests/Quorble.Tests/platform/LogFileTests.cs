@@ -62,6 +62,27 @@ public class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void LinesReachTheDiskWithinAMomentWithoutANoticeOrAnEnd()
+    {
+        Log.printDebug = false;
+        Assert.True(LogFile.Open(dir));
+        Log.Debug("a quiet line a killed run must not lose");
+
+        // What a kill -9 would leave: the file as it is on the disk, the writer never closed.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        string onDisk = "";
+        while (clock.Elapsed < LogFile.FlushInterval * 4 + TimeSpan.FromSeconds(1))
+        {
+            using (var read = new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+                onDisk = new StreamReader(read).ReadToEnd();
+            if (onDisk.Contains("a quiet line")) break;
+            Thread.Sleep(50);
+        }
+        Assert.Contains("a quiet line a killed run must not lose", onDisk);
+        Assert.True(LogFile.FlushInterval <= TimeSpan.FromSeconds(1));
+    }
+
+    [Fact]
     public void EachStartBeginsAfreshAndKeepsOnlyThePreviousRun()
     {
         File.WriteAllText(LogPath + ".1", "the run before last");

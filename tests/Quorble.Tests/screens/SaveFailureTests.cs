@@ -102,7 +102,7 @@ public sealed class SaveFailureTests
                 default: foreach (string b in blocked) Directory.CreateDirectory(b); break;
             }
             LoopSteps.LayDeadBoard(f.game);
-            f.game.CheckEnd(false);
+            f.game.CheckEnd();
             f.StepUntil(() => LoopSteps.Shown(f.Result()), what: "the result screen");
             f.host.Step(3);
 
@@ -110,7 +110,9 @@ public sealed class SaveFailureTests
             Assert.Equal(how switch
             {
                 Blocker.FullDisk => "The disk is full:\nnot saved yet. Trying again soon.",
-                _ => "The data folder is read-only:\nnot saved yet. Trying again soon.",
+                Blocker.ReadOnlyFolder => "The data folder is read-only:\nnot saved yet. Trying again soon.",
+                // A folder in the temporary file's place is neither: the plain words.
+                _ => "Could not save your game yet.\nTrying again soon.",
             }, Toast);
             Assert.Equal(score, GameUser.Instance.bestRecord);
             Assert.Empty(GameUser.Instance.lastGames);

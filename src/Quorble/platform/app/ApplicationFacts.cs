@@ -58,11 +58,16 @@ public sealed class ApplicationFacts
     private readonly List<string> failedOpens = new();
     private volatile int failedCount;
 
-    /// <summary>Set by <see cref="RequestQuit"/>; the host ends the game as if its window were closed.</summary>
-    public bool quitRequested { get; private set; }
+    private volatile bool quitAsked;
 
-    /// <summary>The game asks to end, as closing the window does.</summary>
-    public void RequestQuit() => quitRequested = true;
+    /// <summary>Set by <see cref="RequestQuit"/>; the host ends the game as if its window were closed.</summary>
+    public bool quitRequested => quitAsked;
+
+    /// <summary>
+    /// The game (or a signal, from its own thread) asks to end, as closing the window does: the
+    /// frame loop pauses, saves and quits at its next turn.
+    /// </summary>
+    public void RequestQuit() => quitAsked = true;
 
     /// <summary>
     /// Opens an existing file with the program the OS shows it with. Only a file below
