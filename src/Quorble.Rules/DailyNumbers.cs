@@ -1,4 +1,4 @@
-namespace Quorble.Puzzle;
+namespace Quorble.Rules;
 
 /// <summary>
 /// The daily puzzle's numbering and seeds. Day 1 is 1 January 2026 (UTC); each UTC midnight starts

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
-using Quorble.Puzzle;
+using Quorble.Rules;
 using Quorble.Server.Data;
 using Quorble.Server.Replay;
 using Quorble.Server.Security;

@@ -1,4 +1,4 @@
-using Quorble.Puzzle;
+using Quorble.Rules;
 
 namespace Quorble.Server.Api;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
-using Quorble.Puzzle;
+using Quorble.Rules;
 using Quorble.Server.Api;
 using Quorble.Server.Data;
 
