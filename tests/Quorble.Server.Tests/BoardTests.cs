@@ -64,6 +64,7 @@ public class BoardTests
         // the second attempt, finished first, is the one that counts, however the other ends
         PlayedGame a = PlayedGame.Play(second.Seed, 11), b = PlayedGame.Play(first.Seed, 12);
         Assert.Equal(HttpStatusCode.Created, (await Runs.FinishAsync(s, key, second.Id, second.Token, a.Log)).Status);
+        s.Clock.Now += TimeSpan.FromMinutes(3);
         Assert.Equal(HttpStatusCode.Created, (await Runs.FinishAsync(s, key, first.Id, first.Token, b.Log)).Status);
         JsonElement board = await Runs.BoardAsync(s, "daily/" + n, key);
         JsonElement entry = Assert.Single(board.GetProperty("top").EnumerateArray());
