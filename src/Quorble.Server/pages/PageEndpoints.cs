@@ -67,9 +67,9 @@ public static class PageEndpoints
         body.Append("</p>")
             .Append("<div id=\"replay\" data-run=\"").Append(id).Append("\"><p class=\"status\" id=\"status\">Loading the replay…</p>")
             .Append("<svg id=\"board\" role=\"img\" aria-label=\"the board\"></svg>")
-            .Append("<div class=\"controls\"><button id=\"first\" type=\"button\">⏮</button><button id=\"prev\" type=\"button\">◀</button>")
+            .Append("<div class=\"controls\"><button id=\"first\" type=\"button\" aria-label=\"first deal\">«</button><button id=\"prev\" type=\"button\" aria-label=\"move before\">‹</button>")
             .Append("<input id=\"step\" type=\"range\" min=\"0\" max=\"0\" value=\"0\" aria-label=\"move\">")
-            .Append("<button id=\"next\" type=\"button\">▶</button><button id=\"last\" type=\"button\">⏭</button></div>")
+            .Append("<button id=\"next\" type=\"button\" aria-label=\"next move\">›</button><button id=\"last\" type=\"button\" aria-label=\"last move\">»</button></div>")
             .Append("<p><a href=\"/api/runs/").Append(id).Append("/log\">Download the moves</a></p></div></section>")
             .Append("<script src=\"/static/replay.js\"></script>");
         return Page("Replay", "", body.ToString(), clock.GetUtcNow());
