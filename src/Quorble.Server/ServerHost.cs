@@ -90,6 +90,8 @@ public static class ServerHost
 
         // forward only, before the first request; a database that is not there yet stops the start with its reason
         Schema.ApplyAsync(db, CancellationToken.None).GetAwaiter().GetResult();
+        if (db.Kind == StoreKind.Postgres && string.IsNullOrEmpty(settings.Secret))
+            app.Logger.LogWarning("Quorble:Secret is not set: this instance signs runs with the secret in its own data folder, so another instance cannot finish them; give every instance the same Quorble:Secret");
         return app;
     }
 
