@@ -38,6 +38,7 @@ public static class ServerHost
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(db);
         builder.Services.AddSingleton<ScoreStore>();
+        builder.Services.AddSingleton<BoardCache>();
         builder.Services.AddSingleton(new RunTokens(TokenSecret.Load(settings, dataDir)));
         builder.Services.AddSingleton<IRunReplay, RulesReplay>();
         builder.Services.AddSingleton(TimeProvider.System);

@@ -72,6 +72,12 @@ public class OperationsTests
             var (status, _) = await Runs.FinishAsync(servers[3], key, run.Id, run.Token, PlayedGame.Play(run.Seed).Log);
             Assert.Equal(HttpStatusCode.Created, status);
             Assert.Single((await Runs.BoardAsync(servers[1], "all")).GetProperty("top").EnumerateArray());
+            // a board read on one instance shows another's finish once its second is over
+            string other = RunningServer.NewKey();
+            Runs.Started second = await Runs.StartAsync(servers[2], other, name: "Later");
+            Assert.Equal(HttpStatusCode.Created, (await Runs.FinishAsync(servers[2], other, second.Id, second.Token, PlayedGame.Play(second.Seed, 2).Log)).Status);
+            servers[1].Clock.Now += TimeSpan.FromSeconds(1.1);
+            Assert.Equal(2, (await Runs.BoardAsync(servers[1], "all")).GetProperty("top").GetArrayLength());
             foreach (var s in servers) await s.DisposeAsync();
             await using var c = new NpgsqlConnection(cs);
             await c.OpenAsync();

@@ -71,7 +71,7 @@ public static class ApiEndpoints
             ServerJson.Default.RunBody, 201);
     }
 
-    private static async Task<IResult> Finish(string id, HttpContext http, ScoreStore store, RunTokens tokens, IRunReplay replay,
+    private static async Task<IResult> Finish(string id, HttpContext http, ScoreStore store, BoardCache boards, RunTokens tokens, IRunReplay replay,
         ServerSettings settings, TimeProvider clock)
     {
         if (!Requests.IsRunId(id)) throw new Refusal(StatusCodes.Status404NotFound, "no such run");
@@ -109,6 +109,7 @@ public static class ApiEndpoints
 
         bool first = await store.FinishRunAsync(id, now.ToUnixTimeMilliseconds(), outcome.Score, outcome.BestLevel, outcome.Moves,
             outcome.Helpers, Encoding.ASCII.GetString(log), hash, http.RequestAborted);
+        boards.Changed();
         if (!first)
         {
             // another request finished it in between: answered as that one was
@@ -163,7 +164,7 @@ public static class ApiEndpoints
         return Json(new FramesBody(id, name, frames.Columns, frames.Rows, list), ServerJson.Default.FramesBody);
     }
 
-    private static async Task<IResult> ClassicBoard(string scope, HttpContext http, ScoreStore store, TimeProvider clock)
+    private static async Task<IResult> ClassicBoard(string scope, HttpContext http, ScoreStore store, BoardCache boards, TimeProvider clock)
     {
         DateTimeOffset now = clock.GetUtcNow();
         DateTimeOffset? since = scope switch
@@ -174,16 +175,16 @@ public static class ApiEndpoints
             _ => throw new Refusal(StatusCodes.Status404NotFound, "boards are today, week, all and daily/N"),
         };
         string? me = await AskerAsync(http, store);
-        BoardRows rows = await store.ClassicBoardAsync(since?.ToUnixTimeMilliseconds() ?? 0, me, http.RequestAborted);
+        BoardRows rows = await boards.ClassicAsync(since?.ToUnixTimeMilliseconds() ?? 0, me, http.RequestAborted);
         return Json(Board(scope, since, rows), ServerJson.Default.BoardBody);
     }
 
-    private static async Task<IResult> DailyBoard(string number, HttpContext http, ScoreStore store)
+    private static async Task<IResult> DailyBoard(string number, HttpContext http, ScoreStore store, BoardCache boards)
     {
         if (!int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n < 1)
             throw new Refusal(StatusCodes.Status404NotFound, "a daily board is numbered from 1");
         string? me = await AskerAsync(http, store);
-        BoardRows rows = await store.DailyBoardAsync(n, me, http.RequestAborted);
+        BoardRows rows = await boards.DailyAsync(n, me, http.RequestAborted);
         return Json(Board("daily/" + n, null, rows), ServerJson.Default.BoardBody);
     }
 

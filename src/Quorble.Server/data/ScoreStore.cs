@@ -13,6 +13,8 @@ public sealed record BoardRow(int Position, string Name, long Score, int BestLev
 
 public sealed record BoardRows(int Players, IReadOnlyList<BoardRow> Rows);
 
+public sealed record RankedRow(BoardRow Row, string PlayerId);
+
 /// <summary>Every query the server makes, each one statement or one transaction, with parameters only.</summary>
 public sealed class ScoreStore(ScoreDatabase db)
 {
@@ -147,45 +149,29 @@ public sealed class ScoreStore(ScoreDatabase db)
           WHERE r.daily = @daily AND r.finished_ms IS NOT NULL),
         """;
 
-    private const string Ranked = """
+    private const string Everyone = """
         ranked AS (
           SELECT m.id, m.player_id, m.score, m.best_level, m.finished_ms, m.helpers,
             ROW_NUMBER() OVER (ORDER BY m.score DESC, m.finished_ms, m.id) AS pos
-          FROM mine m WHERE m.k = 1),
-        me AS (SELECT pos FROM ranked WHERE player_id = @me)
+          FROM mine m WHERE m.k = 1)
         SELECT ranked.pos, p.name, ranked.score, ranked.best_level, ranked.finished_ms, ranked.helpers,
-          ranked.id, ranked.player_id, (SELECT COUNT(*) FROM ranked) AS players
+          ranked.id, ranked.player_id
         FROM ranked JOIN players p ON p.id = ranked.player_id
-        WHERE ranked.pos <= @top
-          OR ranked.pos BETWEEN (SELECT pos FROM me) - @near AND (SELECT pos FROM me) + @near
         ORDER BY ranked.pos
         """;
 
-    public Task<BoardRows> ClassicBoardAsync(long fromMs, string? mePlayerId, CancellationToken cancel) =>
-        BoardAsync(ClassicBoard + Ranked, "@from", fromMs, mePlayerId, cancel);
-
-    public Task<BoardRows> DailyBoardAsync(int daily, string? mePlayerId, CancellationToken cancel) =>
-        BoardAsync(DailyBoard + Ranked, "@daily", daily, mePlayerId, cancel);
-
-    private async Task<BoardRows> BoardAsync(string sql, string filterName, long filter, string? me, CancellationToken cancel)
+    /// <summary>Every ranked player of a board, in order: what <see cref="BoardCache"/> keeps for a moment.</summary>
+    public async Task<List<RankedRow>> EveryoneAsync(int? daily, long fromMs, CancellationToken cancel)
     {
         await using DbConnection c = await db.OpenAsync(cancel);
-        await using DbCommand cmd = ScoreDatabase.Command(c, sql);
-        if (filterName == "@daily") ScoreDatabase.Add(cmd, filterName, (int)filter, DbType.Int32);
-        else ScoreDatabase.Add(cmd, filterName, filter, DbType.Int64);
-        ScoreDatabase.Add(cmd, "@me", me, DbType.String);
-        ScoreDatabase.Add(cmd, "@top", TopCount, DbType.Int64);
-        ScoreDatabase.Add(cmd, "@near", Neighbours, DbType.Int64);
-        var rows = new List<BoardRow>();
-        int players = 0;
+        await using DbCommand cmd = ScoreDatabase.Command(c, (daily == null ? ClassicBoard : DailyBoard) + Everyone);
+        if (daily is int d) ScoreDatabase.Add(cmd, "@daily", d, DbType.Int32);
+        else ScoreDatabase.Add(cmd, "@from", fromMs, DbType.Int64);
+        var rows = new List<RankedRow>();
         await using DbDataReader r = await cmd.ExecuteReaderAsync(cancel);
         while (await r.ReadAsync(cancel))
-        {
-            players = (int)r.GetInt64(8);
-            string playerId = r.GetString(7);
-            rows.Add(new BoardRow((int)r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt32(3), r.GetInt64(4),
-                r.GetInt32(5) > 0, r.GetString(6), me != null && playerId == me));
-        }
-        return new BoardRows(players, rows);
+            rows.Add(new RankedRow(new BoardRow((int)r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt32(3), r.GetInt64(4),
+                r.GetInt32(5) > 0, r.GetString(6), false), r.GetString(7)));
+        return rows;
     }
 }

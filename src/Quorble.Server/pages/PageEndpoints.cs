@@ -15,7 +15,7 @@ public static class PageEndpoints
 {
     public static void Map(WebApplication app)
     {
-        app.MapGet("/", (HttpContext http, ScoreStore store, TimeProvider clock) => ClassicPage("today", http, store, clock));
+        app.MapGet("/", (HttpContext http, BoardCache boards, TimeProvider clock) => ClassicPage("today", http, boards, clock));
         app.MapGet("/boards/daily/{number}", DailyPage);
         app.MapGet("/boards/{scope}", ClassicPage);
         app.MapGet("/runs/{id}", ReplayPage);
@@ -27,7 +27,7 @@ public static class PageEndpoints
 
     private static readonly HtmlEncoder Html = HtmlEncoder.Default;
 
-    private static async Task<IResult> ClassicPage(string scope, HttpContext http, ScoreStore store, TimeProvider clock)
+    private static async Task<IResult> ClassicPage(string scope, HttpContext http, BoardCache boards, TimeProvider clock)
     {
         DateTimeOffset now = clock.GetUtcNow();
         (string title, DateTimeOffset? since) = scope switch
@@ -37,15 +37,15 @@ public static class PageEndpoints
             "all" => ("All time", (DateTimeOffset?)null),
             _ => throw new Refusal(StatusCodes.Status404NotFound, "boards are today, week, all and daily/N"),
         };
-        BoardRows rows = await store.ClassicBoardAsync(since?.ToUnixTimeMilliseconds() ?? 0, null, http.RequestAborted);
+        BoardRows rows = await boards.ClassicAsync(since?.ToUnixTimeMilliseconds() ?? 0, null, http.RequestAborted);
         return Page(title, scope, BoardTable(title, rows, now), now);
     }
 
-    private static async Task<IResult> DailyPage(string number, HttpContext http, ScoreStore store, TimeProvider clock)
+    private static async Task<IResult> DailyPage(string number, HttpContext http, BoardCache boards, TimeProvider clock)
     {
         if (!int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
             throw new Refusal(StatusCodes.Status404NotFound, "a daily board is numbered from 1");
-        BoardRows rows = await store.DailyBoardAsync(n, null, http.RequestAborted);
+        BoardRows rows = await boards.DailyAsync(n, null, http.RequestAborted);
         string title = $"Daily #{n} · {DailyNumbers.DateOf(n).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)}";
         DateTimeOffset now = clock.GetUtcNow();
         return Page(title, "daily", BoardTable(title, rows, now), now);
