@@ -9,9 +9,12 @@ public static class Chromium
 
     public static string? Path => new[] { "/usr/bin/chromium", "/usr/bin/chromium-browser" }.FirstOrDefault(File.Exists);
 
-    public static void Require() =>
-        Skip.If(Path == null && Environment.GetEnvironmentVariable(RequireVariable) != "1",
-            "no chromium: apt-get install chromium (.ci/run does)");
+    public static void Require()
+    {
+        if (Path != null) return;
+        if (Environment.GetEnvironmentVariable(RequireVariable) == "1") Assert.Fail($"no chromium, and {RequireVariable}=1 wants the page tests run");
+        Skip.If(true, "no chromium: apt-get install chromium (.ci/run does)");
+    }
 
     /// <summary>The DOM after the page's script ran, or a screenshot when <paramref name="screenshot"/> is given.</summary>
     public static async Task<string> RunAsync(string url, string? screenshot = null, string size = "412,915")

@@ -124,6 +124,8 @@ public class FaultTests
     public async Task A_PostgreSQL_restart_gives_503s_while_it_lasts_then_full_service_with_nothing_acknowledged_lost()
     {
         string script = Path.Combine(RepoRoot(), "tools", "server", "throwaway-postgres.sh");
+        if (!Directory.Exists("/usr/lib/postgresql") && Environment.GetEnvironmentVariable("QUORBLE_REQUIRE_POSTGRES") == "1")
+            Assert.Fail("no PostgreSQL server installed, and QUORBLE_REQUIRE_POSTGRES=1 wants this test run");
         Skip.If(!Directory.Exists("/usr/lib/postgresql"), "no PostgreSQL server installed (apt-get install postgresql)");
         string cluster = Path.Combine(Path.GetTempPath(), "quorble-pg-restart-" + Guid.NewGuid().ToString("N")[..8]);
         string cs = (await Shell(script, "start", cluster)).Trim();

@@ -111,9 +111,14 @@ public static class Stores
 
     public static string? PostgresBase => Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } s ? s : null;
 
-    /// <summary>Skips a PostgreSQL case with its reason when no server is given.</summary>
-    public static void Require(string store) =>
-        Skip.If(store == Postgres && PostgresBase == null, $"no PostgreSQL: set {Variable} to a connection string (.ci/run starts one)");
+    /// <summary>Skips a PostgreSQL case with its reason when no server is given (fails instead where QUORBLE_REQUIRE_POSTGRES=1, as in CI).</summary>
+    public static void Require(string store)
+    {
+        if (store != Postgres || PostgresBase != null) return;
+        if (Environment.GetEnvironmentVariable("QUORBLE_REQUIRE_POSTGRES") == "1")
+            Assert.Fail($"{Variable} names no PostgreSQL, and QUORBLE_REQUIRE_POSTGRES=1 wants these tests run");
+        Skip.If(true, $"no PostgreSQL: set {Variable} to a connection string (.ci/run starts one)");
+    }
 
     public static async Task<(string ConnectionString, string Database)> NewPostgresDatabaseAsync()
     {
