@@ -91,17 +91,18 @@ public class PageTests
     }
 
     [SkippableFact]
-    public async Task The_pages_fit_a_phone_screen()
+    public async Task The_pages_draw_on_a_phone_and_in_a_wide_window()
     {
         Chromium.Require();
         await using var s = await RunningServer.StartAsync(Stores.Sqlite);
         var (_, run, _) = await Ranked(s, "A rather long name here", 41);
         string dir = Environment.GetEnvironmentVariable("QUORBLE_PAGE_SHOTS") ?? Directory.CreateTempSubdirectory("quorble-shots-").FullName;
-        foreach (var (page, file) in new[] { ("/boards/today", "board.png"), ("/runs/" + run.Id, "replay.png") })
-        {
-            string path = System.IO.Path.Combine(dir, file);
-            await Chromium.RunAsync(new Uri(s.Http.BaseAddress!, page).ToString(), path, "412,915");
-            Assert.True(new FileInfo(path).Length > 5000, $"{file} is nearly empty");
-        }
+        foreach (var (page, file) in new[] { ("/boards/today", "board"), ("/runs/" + run.Id, "replay") })
+            foreach (string size in new[] { "412,915", "1280,720" })
+            {
+                string path = System.IO.Path.Combine(dir, $"{file}-{size.Replace(',', 'x')}.png");
+                await Chromium.RunAsync(new Uri(s.Http.BaseAddress!, page).ToString(), path, size);
+                Assert.True(new FileInfo(path).Length > 5000, $"{path} is nearly empty");
+            }
     }
 }

@@ -27,20 +27,20 @@ public static class PageAssets
     private static string BuildCss()
     {
         var s = new System.Text.StringBuilder("""
-            :root { color-scheme: dark; --bg: #1b1f3a; --panel: #262b4d; --ink: #f4f4fb; --dim: #a9acc9; --accent: #ff3dac; }
+            :root { color-scheme: light; --bg: #eceff6; --panel: #ffffff; --ink: #1e2435; --dim: #5d6478; --accent: #ffc043; --line: #e1e5ee; }
             * { box-sizing: border-box; }
             body { margin: 0; background: var(--bg); color: var(--ink); font: 16px/1.4 system-ui, -apple-system, "Segoe UI", Roboto, "Noto Sans", sans-serif; }
-            header { display: flex; flex-wrap: wrap; align-items: center; gap: .5rem 1.5rem; padding: .75rem 1rem; background: var(--panel); }
-            header h1 { margin: 0; font-size: 1.5rem; letter-spacing: .02em; }
+            header { display: flex; flex-wrap: wrap; align-items: center; gap: .5rem 1.5rem; padding: .75rem 1rem; }
+            header h1 { margin: 0; font-size: 1.6rem; font-weight: 800; letter-spacing: .01em; }
             header h1 a { color: var(--ink); text-decoration: none; }
             nav { display: flex; flex-wrap: wrap; gap: .5rem; }
-            nav a { color: var(--ink); text-decoration: none; padding: .35rem .8rem; border-radius: 999px; background: #343a66; }
-            nav a[aria-current=page] { background: var(--accent); }
+            nav a { color: var(--ink); text-decoration: none; padding: .4rem .9rem; border-radius: 999px; background: var(--panel); box-shadow: 0 2px 6px rgba(30, 36, 53, .12); }
+            nav a[aria-current=page] { background: var(--accent); font-weight: 700; }
             main { max-width: 44rem; margin: 0 auto; padding: 1rem; }
             h2 { font-size: 1.25rem; margin: .5rem 0 1rem; }
-            a { color: #8cc8ff; }
-            table.board { width: 100%; border-collapse: collapse; background: var(--panel); border-radius: 12px; overflow: hidden; }
-            table.board th, table.board td { padding: .5rem .6rem; text-align: left; border-bottom: 1px solid #343a66; }
+            a { color: #1464a9; }
+            table.board { width: 100%; border-collapse: collapse; background: var(--panel); border-radius: 14px; overflow: hidden; box-shadow: 0 3px 10px rgba(30, 36, 53, .10); }
+            table.board th, table.board td { padding: .55rem .6rem; text-align: left; border-bottom: 1px solid var(--line); }
             table.board th { color: var(--dim); font-weight: 600; font-size: .85rem; }
             table.board td.num, table.board th.num { text-align: right; font-variant-numeric: tabular-nums; }
             td.name { overflow-wrap: anywhere; }
@@ -49,19 +49,19 @@ public static class PageAssets
             .assisted { font-size: .75rem; color: var(--dim); border: 1px solid var(--dim); border-radius: 4px; padding: 0 .3rem; white-space: nowrap; }
             .count, .empty, .facts, footer { color: var(--dim); }
             footer { text-align: center; font-size: .8rem; padding: 1.5rem 1rem; }
-            #board { display: block; width: 100%; max-width: 30rem; margin: .5rem auto; }
+            #board { display: block; width: 100%; max-width: 30rem; max-height: 62vh; margin: .5rem auto; }
             #board text { font: 700 22px system-ui, sans-serif; fill: #fff; text-anchor: middle; dominant-baseline: central; }
-            #board .empty-cell { fill: #2f3560; }
+            #board .empty-cell { fill: #dde2ec; }
             .controls { display: flex; gap: .5rem; align-items: center; justify-content: center; }
-            .controls button { font-size: 1.1rem; min-width: 2.75rem; min-height: 2.75rem; border: 0; border-radius: 10px; background: #343a66; color: var(--ink); }
-            .controls input { flex: 1; max-width: 16rem; }
+            .controls button { font-size: 1.3rem; line-height: 1; min-width: 2.75rem; min-height: 2.75rem; border: 0; border-radius: 12px; background: var(--panel); color: var(--ink); box-shadow: 0 2px 6px rgba(30, 36, 53, .15); }
+            .controls input { flex: 1; max-width: 16rem; accent-color: #1e2435; }
             .status { text-align: center; }
             @media (max-width: 30rem) { table.board th:nth-child(5), table.board td:nth-child(5) { display: none; } main { padding: .5rem; } }
 
             """);
         for (int i = 0; i < LevelColors.Length; i++)
             s.Append(CultureInfo.InvariantCulture, $".tile.l{i}, #board .l{i} {{ background: {LevelColors[i]}; fill: {LevelColors[i]}; }}\n");
-        s.Append(".tile.l1, .tile.l3 { color: #1b1f3a; } #board text.dark { fill: #1b1f3a; }\n");
+        s.Append(".tile.l1, .tile.l3 { color: #1e2435; } #board text.dark { fill: #1e2435; }\n");
         return s.ToString();
     }
 
