@@ -85,7 +85,7 @@ public class PageTests
         Assert.Equal(game.Moves, int.Parse(svg.Groups[1].Value));
         Assert.Equal(game.Score, long.Parse(svg.Groups[2].Value));
         var cells = Regex.Matches(dom, "<g class=\"cell\" data-x=\"(\\d+)\" data-y=\"(\\d+)\" data-level=\"(-?\\d+)\">");
-        Assert.Equal(7 * 6, cells.Count);
+        Assert.Equal(Replay.RulesReplay.Columns * Replay.RulesReplay.Rows, cells.Count);
         foreach (Match c in cells)
             Assert.Equal(replay.board.levels[int.Parse(c.Groups[1].Value)][int.Parse(c.Groups[2].Value)], int.Parse(c.Groups[3].Value));
     }

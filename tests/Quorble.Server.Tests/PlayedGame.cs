@@ -14,7 +14,7 @@ public sealed class PlayedGame
     public required int Moves { get; init; }
     public required MoveLog MoveLog { get; init; }
 
-    public static PlayedGame Play(int seed, int randomSeed = 1, bool withHelpers = false, int columns = 7, int rows = 6, int maxMoves = 5000)
+    public static PlayedGame Play(int seed, int randomSeed = 1, bool withHelpers = false, int columns = Replay.RulesReplay.Columns, int rows = Replay.RulesReplay.Rows, int maxMoves = 5000)
     {
         var rng = new Random(randomSeed);
         var log = new MoveLog();

@@ -15,7 +15,8 @@ public class RunTests
         string key = RunningServer.NewKey();
         Runs.Started run = await Runs.StartAsync(s, key, name: "Ann");
         Assert.Equal(MoveLog.RulesVersion, run.Rules);
-        Assert.Equal(7, run.Body.GetProperty("columns").GetInt32());
+        Assert.Equal(Replay.RulesReplay.Columns, run.Body.GetProperty("columns").GetInt32());
+        Assert.Equal(Replay.RulesReplay.Rows, run.Body.GetProperty("rows").GetInt32());
 
         PlayedGame game = PlayedGame.Play(run.Seed, randomSeed: 3);
         var (status, result) = await Runs.FinishAsync(s, key, run.Id, run.Token, game.Log);
@@ -49,7 +50,7 @@ public class RunTests
     [InlineData(Forgery.GameNotOver, "not over")]
     [InlineData(Forgery.Truncated, "line")]
     [InlineData(Forgery.OtherRules, "rules")]
-    [InlineData(Forgery.WiderBoard, "7 x 6")]
+    [InlineData(Forgery.WiderBoard, "6 x 6")]
     [InlineData(Forgery.TwoRevives, "revive")]
     public async Task A_forged_log_is_refused_422_with_the_reason_and_ranks_nothing(Forgery forgery, string reason)
     {
@@ -79,23 +80,23 @@ public class RunTests
                 return PlayedGame.Play(unchecked(seed + 1), randomSeed: 5).Log;
             case Forgery.IllegalMove:
                 // two far cells are no chain
-                lines[firstMove] = "100 c 0,0 6,5";
+                lines[firstMove] = "100 c 0,0 5,5";
                 return string.Join('\n', lines);
             case Forgery.ChangedCell:
             {
                 // the first move played one cell over: on this board it joins tiles it could not
                 string[] w = lines[firstMove].Split(' ');
                 string[] xy = w[2].Split(',');
-                w[2] = ((int.Parse(xy[0]) + 3) % 7) + "," + xy[1];
+                w[2] = ((int.Parse(xy[0]) + 3) % Replay.RulesReplay.Columns) + "," + xy[1];
                 lines[firstMove] = string.Join(' ', w);
                 return string.Join('\n', lines);
             }
             case Forgery.StartBoardWithScore:
             {
                 var log = new MoveLog();
-                log.Begin(seed, 7, 6, 0);
+                log.Begin(seed, Replay.RulesReplay.Columns, Replay.RulesReplay.Rows, 0);
                 var model = new BoardModel();
-                model.NewGame(7, 6, seed, 0);
+                model.NewGame(Replay.RulesReplay.Columns, Replay.RulesReplay.Rows, seed, 0);
                 model.score = 9_999_999;
                 log.BeginFrom(model, seed, false);
                 return MoveLogText.Write(log);
@@ -103,7 +104,7 @@ public class RunTests
             case Forgery.GameNotOver:
             {
                 var log = new MoveLog();
-                log.Begin(seed, 7, 6, 0);
+                log.Begin(seed, Replay.RulesReplay.Columns, Replay.RulesReplay.Rows, 0);
                 for (int i = 0; i < 3; i++) log.Add(honest.MoveLog.moves[i].kind, honest.MoveLog.moves[i].timeMs, honest.MoveLog.CellsOf(honest.MoveLog.moves[i]));
                 return MoveLogText.Write(log);
             }
@@ -112,11 +113,11 @@ public class RunTests
             case Forgery.OtherRules:
                 return honest.Log.Replace("rules 1\n", "rules 99\n");
             case Forgery.WiderBoard:
-                return PlayedGame.Play(seed, randomSeed: 5, columns: 9).Log;
+                return PlayedGame.Play(seed, randomSeed: 5, columns: Replay.RulesReplay.Columns + 1).Log;
             case Forgery.TwoRevives:
             {
                 var log = new MoveLog();
-                log.Begin(seed, 7, 6, 0);
+                log.Begin(seed, Replay.RulesReplay.Columns, Replay.RulesReplay.Rows, 0);
                 foreach (Move m in honest.MoveLog.moves) log.Add(m.kind, m.timeMs, honest.MoveLog.CellsOf(m));
                 log.Add(MoveKind.Revive, 9_000_000);
                 log.Add(MoveKind.Revive, 9_000_001);

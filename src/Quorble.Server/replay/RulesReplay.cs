@@ -10,8 +10,8 @@ namespace Quorble.Server.Replay;
 /// </summary>
 public sealed class RulesReplay : IRunReplay
 {
-    public const int Columns = 7;
-    public const int Rows = 6;
+    public const int Columns = RankedBoard.Columns;
+    public const int Rows = RankedBoard.Rows;
 
     public int RulesVersion => MoveLog.RulesVersion;
 
