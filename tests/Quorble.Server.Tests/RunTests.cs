@@ -40,9 +40,10 @@ public class RunTests
         Assert.Equal(game.Log, await s.Http.GetStringAsync($"/api/runs/{run.Id}/log"));
     }
 
-    public enum Forgery { OtherSeed, IllegalMove, ChangedCell, StartBoardWithScore, GameNotOver, Truncated, OtherRules, WiderBoard, TwoRevives }
+    public enum Forgery { ClaimedScore, OtherSeed, IllegalMove, ChangedCell, StartBoardWithScore, GameNotOver, Truncated, OtherRules, WiderBoard, TwoRevives }
 
     [SkippableTheory]
+    [InlineData(Forgery.ClaimedScore, "do not replay")]
     [InlineData(Forgery.OtherSeed, "not dealt from this run's seed")]
     [InlineData(Forgery.IllegalMove, "move ")]
     [InlineData(Forgery.ChangedCell, "move ")]
@@ -76,6 +77,9 @@ public class RunTests
         int firstMove = Array.FindIndex(lines, l => l.Length > 0 && char.IsAsciiDigit(l[0]));
         switch (forgery)
         {
+            case Forgery.ClaimedScore:
+                // a score is never taken from a client, only moves
+                return "{\"score\":99999999,\"bestTile\":65536}";
             case Forgery.OtherSeed:
                 return PlayedGame.Play(unchecked(seed + 1), randomSeed: 5).Log;
             case Forgery.IllegalMove:
