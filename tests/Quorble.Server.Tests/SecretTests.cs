@@ -46,9 +46,43 @@ public class SecretTests
     [Fact]
     public async Task A_secret_setting_too_short_to_be_safe_stops_the_start_with_the_reason()
     {
+        string dir = Directory.CreateTempSubdirectory("quorble-secret-short-").FullName;
         var e = await Assert.ThrowsAsync<InvalidOperationException>(() =>
-            RunningServer.StartAsync(Stores.Sqlite, new Dictionary<string, string> { ["Quorble:Secret"] = "short" }));
+            RunningServer.StartAsync(Stores.Sqlite, new Dictionary<string, string> { ["Quorble:Secret"] = "short" }, dataDir: dir));
+        Directory.Delete(dir, true);
         Assert.Contains("at least 32", e.Message);
         Assert.DoesNotContain("short", e.Message.Replace("shortly", ""));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { })]
+    [InlineData(new byte[] { 0x20, 0x0a, 0x20 })]
+    [InlineData(new byte[] { 0x73, 0x68, 0x6f, 0x72, 0x74 })]
+    public async Task A_secret_file_that_holds_no_usable_secret_stops_the_start_naming_the_file_and_is_left_as_it_is(byte[] bytes)
+    {
+        string dir = Directory.CreateTempSubdirectory("quorble-secret-bad-").FullName;
+        string path = Path.Combine(dir, "token-secret");
+        File.WriteAllBytes(path, bytes);
+        var e = await Assert.ThrowsAsync<InvalidOperationException>(() => RunningServer.StartAsync(Stores.Sqlite, dataDir: dir));
+        Assert.Contains(path, e.Message);
+        Assert.Equal(bytes, File.ReadAllBytes(path));
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public async Task A_secret_file_of_random_bytes_still_signs_and_checks_tokens()
+    {
+        string dir = Directory.CreateTempSubdirectory("quorble-secret-bytes-").FullName;
+        var bytes = new byte[64];
+        new Random(5).NextBytes(bytes);
+        File.WriteAllBytes(Path.Combine(dir, "token-secret"), bytes);
+        await using (var s = await RunningServer.StartAsync(Stores.Sqlite, dataDir: dir))
+        {
+            string key = RunningServer.NewKey();
+            Runs.Started run = await Runs.StartAsync(s, key);
+            var (status, _) = await Runs.FinishAsync(s, key, run.Id, run.Token, PlayedGame.Play(run.Seed).Log);
+            Assert.Equal(HttpStatusCode.Created, status);
+        }
+        Directory.Delete(dir, true);
     }
 }
