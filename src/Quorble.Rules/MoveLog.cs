@@ -1,4 +1,4 @@
-namespace Quorble.Puzzle;
+namespace Quorble.Rules;
 
 /// <summary>What a player did on the board.</summary>
 public enum MoveKind : byte

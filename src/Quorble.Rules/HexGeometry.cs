@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorble.Puzzle;
+namespace Quorble.Rules;
 
 /// <summary>
 /// Layout of the six-sided grid: columns of cells, odd columns half a row higher.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorble.Puzzle;
+namespace Quorble.Rules;
 
 /// <summary>
 /// What the last merge or removal took from the board: the merged tile as it was (none for a

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorble.Puzzle;
+namespace Quorble.Rules;
 
 /// <summary>A remembered tile (level and cell), kept for undo.</summary>
 public sealed class SimpleDot

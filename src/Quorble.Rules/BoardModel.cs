@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorble.Puzzle;
+namespace Quorble.Rules;
 
 /// <summary>Where a fill's moves go: the view moves its tiles as the levels move.</summary>
 public interface IFillSink

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Quorble.Puzzle;
+namespace Quorble.Rules;
 
 /// <summary>
 /// The move log as text: ASCII lines, a fixed header, one line a move, and a last line that counts

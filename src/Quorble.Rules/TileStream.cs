@@ -1,4 +1,4 @@
-namespace Quorble.Puzzle;
+namespace Quorble.Rules;
 
 /// <summary>
 /// The random stream a board deals its new tiles from (xoshiro128**, seeded through splitmix32),

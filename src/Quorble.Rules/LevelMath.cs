@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorble.Puzzle;
+namespace Quorble.Rules;
 
 /// <summary>The arithmetic of levels the rules need: level L holds the value 2^(L+1). Names nothing outside the rules.</summary>
 public static class LevelMath

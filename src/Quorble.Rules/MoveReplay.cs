@@ -1,4 +1,4 @@
-namespace Quorble.Puzzle;
+namespace Quorble.Rules;
 
 /// <summary>
 /// Plays a <see cref="MoveLog"/> again through <see cref="BoardModel"/> alone: no scene, no window,
