@@ -64,7 +64,8 @@ public sealed partial class Game : Component
 
     protected internal override void Awake()
     {
-        main = this;
+        // A replay's board is never the game's, however late it wakes.
+        if (!isViewer) main = this;
         gameFinishCall = GameFinish;
         guideFillCall = GuideFill;
         ConnectTouch();
