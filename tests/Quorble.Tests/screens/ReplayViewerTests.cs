@@ -313,4 +313,33 @@ public sealed class ReplayViewerTests
         Assert.Contains(why, UIMessage.Instance!.text_message.text);
         Assert.True(UIMessage.Instance.transform_ui_message.activeSelf);
     }
+
+    [Fact]
+    public void Frames_of_a_replay_paused_or_showing_a_chain_allocate_nothing()
+    {
+        using var f = new GameFixture(onGame: false);
+        Quorble.Content.AudioSystem.isSound = false;
+        MoveLog log = Pinned("chains-removes-undos-6x6.txt");
+        ReplayPanel panel = Open(f, log);
+        f.host.PressKey(Key.Space);
+        int chain = log.moves.FindIndex(m => m.kind == MoveKind.Chain);
+        long Measure()
+        {
+            // Warm: the same frames once, then measured.
+            for (int round = 0; round < 2; round++)
+            {
+                panel.Seek(chain);
+                f.host.Step(20);
+                panel.OnStepForward(); // the chain is drawn, and stands for a while before it merges
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                f.host.Step(30);
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (round == 1) return bytes;
+            }
+            return -1;
+        }
+        Assert.Equal(0, Measure());
+        Assert.Equal(chain, panel.MovesShown);
+        Assert.True(panel.board.linkLines.Count >= 2);
+    }
 }
