@@ -50,7 +50,7 @@ public sealed partial class PassPanel
 
         const float rowY = -418, labelY = -504, step = 164;
         var round = new Vector2(Theme.RoundButton, Theme.RoundButton);
-        var labelSize = new Vector2(156, 40);
+        var labelSize = new Vector2(148, 40);
         Button home = Ui.Button("btnHome", root, new Vector2(-1.5f * step, rowY), round, ButtonLook.Round, Icons.Home);
         Ui.Text("labHome", root, new Vector2(-1.5f * step, labelY), labelSize, "Home", Theme.TextSmall, p.softInk);
         Button replay = Ui.Button("btnReplay", root, new Vector2(-0.5f * step, rowY), round, ButtonLook.Round, Icons.Film);

@@ -127,6 +127,7 @@ public sealed partial class ReplayPanel : BasePanel
         if (!gameObject.activeSelf) gameObject.SetActive(true);
         else if (isEnd) { CancelInvoke(nameof(hide)); isEnd = false; PlaySwitchAnim(PANEL_IN); }
         Relabel();
+        Quorble.Platform.Log.Debug($"a replay of {log.moves.Count} moves opened");
     }
 
     protected internal override void OnEnable()
