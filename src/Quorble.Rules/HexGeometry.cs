@@ -45,7 +45,22 @@ public sealed class HexGeometry
         cellWidth = CellWidthFor(cellHeight);
         cellSizeY = Math.Min(MaxRows, CountAtLeastOne((canvasH - ReservedHeight - 2 * offset.Y) / cellHeight, MaxRows));
         cellSizeX = CountAtLeastOne((0.96f * canvasW - 2 * offset.X) / cellWidth, MaxColumns);
+        Place();
+    }
 
+    /// <summary>A grid of exactly <paramref name="columns"/> x <paramref name="rows"/> cells (a replayed game keeps the board it was played on).</summary>
+    public void LayoutCells(int columns, int rows, float cellHeight, Vector2 offset)
+    {
+        this.cellHeight = cellHeight;
+        this.offset = offset;
+        cellWidth = CellWidthFor(cellHeight);
+        cellSizeX = Math.Clamp(columns, 1, MaxColumns);
+        cellSizeY = Math.Clamp(rows, 1, MaxColumns);
+        Place();
+    }
+
+    private void Place()
+    {
         float bw = cellWidth * cellSizeX + 2 * offset.X;
         float bh = cellHeight * (cellSizeY + 0.5f) + 2 * offset.Y;
         boardSize = new Vector2(bw, bh);

@@ -59,5 +59,6 @@ public static class StartupWiring
         GameBoot.Start();
         StartTrace.Mark("screens built");
         services.AfterStart();
+        if (options.replay != null) DroppedReplay.Open(options.replay);
     }
 }

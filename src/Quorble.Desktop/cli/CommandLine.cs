@@ -34,6 +34,8 @@ public static class CommandLine
             (DesktopOptions o, string n, string v, out string e) => { bool ok = OptionValues.Int(n, v, 1, "a whole number of at least 1", out int f, out e); o.frames = f; return ok; }),
         Valued("--videos", "on|off", "Rewarded videos on or off (off: none is ever offered)",
             (DesktopOptions o, string n, string v, out string e) => { bool ok = OptionValues.OnOff(n, v, out bool on, out e); o.videos = on; return ok; }),
+        Valued("--replay", "FILE", "Watch a replay file (a game's moves, saved from the replay screen)",
+            (DesktopOptions o, string _, string v, out string e) => { e = ""; o.replay = v; return true; }),
         Flag("--verbose", "Print the log's lines too (they always go to quorble.log in the data directory)", o => o.verbose = true),
         Flag("--showcase", null, o => o.showcase = true),
         Valued("--screenshot", "FILE", null, (DesktopOptions o, string _, string v, out string e) => { e = ""; o.screenshot = v; return true; }),

@@ -27,4 +27,6 @@ public sealed class DesktopOptions
     public bool reportFirstFrame;
     /// <summary>The game plays by itself (benches): into a game, then the chains the board offers.</summary>
     public bool autoplay;
+    /// <summary>--replay FILE: a replay to watch once the game has started; the file is only read.</summary>
+    public string? replay;
 }

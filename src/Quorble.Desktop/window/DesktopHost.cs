@@ -240,6 +240,7 @@ public sealed class DesktopHost : IDisposable
             if (!paused && !stepped)
             {
                 RaylibInput.Poll(view);
+                DroppedReplay.Poll();
                 autoplay?.Drive();
                 Engine.Frame(dt);
                 RaylibInput.UpdateCursor();

@@ -10,7 +10,15 @@ namespace Quorble.Puzzle;
 public static class BoardScene
 {
     /// <summary>Creates the board under <paramref name="parent"/>; start play with <c>Game.main.GameInit()</c>.</summary>
-    public static Game Build(SceneObject parent)
+    public static Game Build(SceneObject parent) => Build(parent, viewer: false);
+
+    /// <summary>
+    /// A second board under <paramref name="parent"/> that shows a replay: the same tiles and links,
+    /// no pointer input, and the running game's board stays <c>Game.main</c>.
+    /// </summary>
+    public static Game BuildViewer(SceneObject parent) => Build(parent, viewer: true);
+
+    private static Game Build(SceneObject parent, bool viewer)
     {
         SceneObject board = Ui.Node("Board", parent, Vector2.Zero, Vector2.Zero);
         Ui.Picture(board, Sprite.RoundedRect(28f), Theme.palette.board);
@@ -22,14 +30,16 @@ public static class BoardScene
         SceneObject dotsParent = Ui.Node("dots", board, Vector2.Zero, Vector2.Zero);
         SceneObject linesParent = Ui.Node("lines", board, Vector2.Zero, Vector2.Zero);
 
-        board.AddComponent<TouchBase>();
+        Game? running = Game.main;
+        if (!viewer) board.AddComponent<TouchBase>();
         Game game = board.AddComponent<Game>();
+        game.isViewer = viewer;
         game.dotsParent = dotsParent;
         game.linesParent = linesParent;
         game.cellHeight = HexGeometry.BoardCellHeight;
         game.offset = HexGeometry.BoardOffset;
         // The board is there from the scene's start, even inside a screen not yet shown.
-        Game.main = game;
+        Game.main = viewer ? running : game;
         return game;
     }
 }

@@ -44,7 +44,7 @@ public sealed class Dot : Widget
     private Vector2 faceSize;
     private float cellWidth = PuzzleTemplates.DefaultCell;
 
-    private static Game board => Game.main!;
+    private Game board => Board!;
 
     protected override void AfterClone()
     {
@@ -69,12 +69,12 @@ public sealed class Dot : Widget
     protected internal override void OnEnable()
     {
         EnsureCalls();
-        Game.main?.onInvokeScaleUpdate.Add(invokeUpdateCall!);
+        Board?.onInvokeScaleUpdate.Add(invokeUpdateCall!);
     }
 
     protected internal override void OnDisable()
     {
-        if (invokeUpdateCall != null) Game.main?.onInvokeScaleUpdate.Remove(invokeUpdateCall);
+        if (invokeUpdateCall != null) Board?.onInvokeScaleUpdate.Remove(invokeUpdateCall);
     }
 
     /// <summary>Level, value, face colour and label change together.</summary>
@@ -145,7 +145,7 @@ public sealed class Dot : Widget
         mvToTarget = null;
         gameObject.SetActive(false);
         if (isRemove) SceneObject.Destroy(gameObject);
-        else Game.main?.RecycleDot(this);
+        else Board?.RecycleDot(this);
     }
 
     public override void InvokeUpdate(float tim)

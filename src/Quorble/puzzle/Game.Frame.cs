@@ -11,7 +11,9 @@ public sealed partial class Game
     protected internal override void Update(float dt)
     {
         // Under a video the board waits exactly as it stands: lock, glides, hand.
-        if (PlayHold.active) return;
+        // A replay's board is no game in play: it goes on under the cover it is itself part of, at its own pace.
+        if (isViewer) dt *= viewerPace;
+        else if (PlayHold.active) return;
         if (holdTouchTim > 0)
         {
             holdTouchTim -= dt;

@@ -16,7 +16,7 @@ public sealed partial class Game : ISavedBoard
     /// </summary>
     private void SaveAfterMove()
     {
-        if (isGuide) return;
+        if (isGuide || isViewer) return;
         GameUser.Instance.SaveLastGameData(this);
     }
 }

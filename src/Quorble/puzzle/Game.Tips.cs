@@ -85,9 +85,14 @@ public sealed partial class Game
     {
         if (Time.unscaledTime - touchTime > RemoveTapTime) return;
         if (!grid.TryCellAt(pos, out int x, out int y)) return;
-        Dot? t = dots![x][y];
-        if (t == null) return;
+        if (dots![x][y] == null) return;
+        RemoveCell(x, y);
+    }
 
+    /// <summary>The remove item takes the tile of (x, y), which must hold one; the column refills.</summary>
+    private void RemoveCell(int x, int y)
+    {
+        Dot t = dots![x][y]!;
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
         model.Remove(x, y);
         Span<Cell> cell = [new Cell(x, y)];
@@ -120,7 +125,8 @@ public sealed partial class Game
     {
         Record(kind, cells);
         RewardScriptableObject? counters = RewardScriptableObject.instance;
-        if (counters == null) return;
+        // A replay shows the items the player spent then; it spends none now.
+        if (counters == null || isViewer) return;
         switch (kind)
         {
             case MoveKind.Hint: counters.tipLightCount -= 1; break;

@@ -64,7 +64,8 @@ public sealed partial class Game : Component
 
     protected internal override void Awake()
     {
-        main = this;
+        // A replay's board is never the game's, however late it wakes.
+        if (!isViewer) main = this;
         gameFinishCall = GameFinish;
         guideFillCall = GuideFill;
         ConnectTouch();
@@ -203,10 +204,11 @@ public sealed partial class Game : Component
     }
 
     /// <summary>The longest waiting one of the pool, or a clone of its template when the pool is empty.</summary>
-    private static T Take<T>(Pool<T> pool, string template, SceneObject parent) where T : Widget
+    private T Take<T>(Pool<T> pool, string template, SceneObject parent) where T : Widget
     {
         T w = pool.Take((template, parent), static s => SceneObject.Instantiate(PuzzleTemplates.Load(s.template), s.parent).GetComponent<T>()!);
         w.inPool = false;
+        w.owner = this;
         return w;
     }
 

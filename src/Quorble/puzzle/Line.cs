@@ -21,12 +21,12 @@ public sealed class Line : Widget
     protected internal override void OnEnable()
     {
         invokeUpdateCall ??= InvokeUpdate;
-        Game.main?.onInvokeScaleUpdate.Add(invokeUpdateCall);
+        Board?.onInvokeScaleUpdate.Add(invokeUpdateCall);
     }
 
     protected internal override void OnDisable()
     {
-        if (invokeUpdateCall != null) Game.main?.onInvokeScaleUpdate.Remove(invokeUpdateCall);
+        if (invokeUpdateCall != null) Board?.onInvokeScaleUpdate.Remove(invokeUpdateCall);
     }
 
     public void UpdateNumLevel(int newNumLevel)
@@ -40,7 +40,7 @@ public sealed class Line : Widget
         linkDots.Clear();
         gameObject.SetActive(false);
         if (isRemove) SceneObject.Destroy(gameObject);
-        else Game.main?.RecycleLine(this);
+        else Board?.RecycleLine(this);
     }
 
     public override void InvokeUpdate(float tim)

@@ -12,6 +12,12 @@ public abstract class Widget : Component
     /// <summary>Set while the object waits in its pool, so a second hide cannot queue it twice.</summary>
     internal bool inPool;
 
+    /// <summary>The board that made this view (a replay has a board of its own beside the game's).</summary>
+    internal Game? owner;
+
+    /// <summary>The board whose frame step moves this view and whose pool takes it back.</summary>
+    protected Game? Board => owner ?? Game.main;
+
     public virtual void Clear(bool isRemove) { }
 
     public virtual void InvokeUpdate(float tim) { }

@@ -28,6 +28,8 @@ public sealed partial class PassPanel : BasePanel
     /// <summary>The title's entry animation.</summary>
     public Animator titleAnim = null!;
     public Button btnGoOn = null!, btnHome = null!, btnSetting = null!, btnShare = null!, btnRank = null!, btnMoreGame = null!;
+    /// <summary>Watches the finished game again.</summary>
+    public Button btnReplay = null!;
     /// <summary>The board whose finished games this screen shows.</summary>
     public Game board = null!;
 
@@ -46,6 +48,7 @@ public sealed partial class PassPanel : BasePanel
         btnShare.onClick += OnShare;
         btnRank.onClick += OnRank;
         btnMoreGame.onClick += OnMoreGame;
+        btnReplay.onClick += OnReplay;
         primary = btnGoOn;
     }
 
@@ -173,6 +176,15 @@ public sealed partial class PassPanel : BasePanel
     {
         if (!Pressed()) return;
         NativeRequests.Open(NativeRequests.Link.MoreGames);
+    }
+
+    /// <summary>The finished game again, move by move, over this screen (which stays as it is beneath).</summary>
+    public void OnReplay()
+    {
+        if (!Pressed()) return;
+        // A copy: the next game starts its own log in the board's.
+        if (!ReplayPanel.Show(ReplayFile.Copy(board.moveLog), out string reason))
+            Log.Notice($"the finished game cannot be replayed ({reason})");
     }
 
     protected override bool hearsBackKey => true;

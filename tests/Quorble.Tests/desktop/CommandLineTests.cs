@@ -17,7 +17,7 @@ public sealed class CommandLineTests
     {
         DesktopOptions o = Read("--data-dir=/tmp/q", "--seed:-4", "--lang", "de_DE", "--window", "720x1280", "--frames", "30",
             "--videos", "off", "--verbose", "--showcase", "--screenshot", "-shot.png", "--report-memory", "--report-frames",
-            "--report-first-frame", "--autoplay");
+            "--report-first-frame", "--autoplay", "--replay", "-my game.txt");
         Assert.Equal(Path.GetFullPath("/tmp/q"), o.dataDir);
         Assert.Equal(-4, o.seed);
         Assert.Equal("de_DE", o.lang);
@@ -26,11 +26,14 @@ public sealed class CommandLineTests
         Assert.False(o.videos);
         Assert.True(o.verbose && o.showcase && o.reportMemory && o.reportFrames && o.reportFirstFrame && o.autoplay);
         Assert.Equal("-shot.png", o.screenshot);
+        // Kept as typed: the file is only read, once the game has started.
+        Assert.Equal("-my game.txt", o.replay);
 
         DesktopOptions none = Read();
         Assert.Null(none.dataDir);
         Assert.Null(none.seed);
         Assert.Null(none.window);
+        Assert.Null(none.replay);
         Assert.Equal(0, none.frames);
         Assert.True(none.videos);
         Assert.False(none.verbose || none.showcase || none.autoplay);
@@ -96,7 +99,7 @@ public sealed class CommandLineTests
         Assert.True(start > 0, "no Options: section");
         string[] rows = lines[(start + 1)..^2];
         Assert.Equal("", lines[^2]);
-        Assert.Equal(["--data-dir", "--seed", "--lang", "--window", "--frames", "--videos", "--verbose", "-?,", "--version"],
+        Assert.Equal(["--data-dir", "--seed", "--lang", "--window", "--frames", "--videos", "--replay", "--verbose", "-?,", "--version"],
             rows.Select(r => r.TrimStart().Split(' ')[0]));
         Assert.Contains(rows, r => r.StartsWith("  --videos <on|off>  Rewarded videos", StringComparison.Ordinal));
         int column = rows[0].IndexOf("Directory", StringComparison.Ordinal);
