@@ -39,6 +39,8 @@ public class GameUser
     /// end arrives twice (a kill between the leaderboard's write and the record's) counts once.
     /// </summary>
     public long gameId = 0;
+    /// <summary>The saved game's counts for the history (start, merges, longest chain, helpers, revive).</summary>
+    public GameTally tally = new();
 
     // What one run of the game keeps here; a new run starts from these values.
     private sealed class RunState
@@ -165,6 +167,7 @@ public class GameUser
         isNewGame = true;
         reviveOpen = false;
         gameId = 0;
+        tally.Clear();
     }
 
     /// <summary>A game that starts without a saved one gets a new identity; a saved one keeps its own.</summary>
@@ -175,6 +178,7 @@ public class GameUser
             // Only a saved game can have its revive offer open.
             reviveOpen = false;
             gameId = NewGameId();
+            tally.Begin(Engine.clock.UtcNow);
         }
         else if (gameId == 0) gameId = NewGameId();
     }
@@ -246,6 +250,7 @@ public class GameUser
     {
         lastGames ??= new List<int>();
         dateStr ??= "";
+        tally ??= new GameTally();
     }
 
     /// <summary>Puts a prepared record in place, for tests.</summary>

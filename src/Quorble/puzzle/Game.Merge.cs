@@ -59,6 +59,7 @@ public sealed partial class Game
         if (isGuide) return;
 
         gamePanel?.AddScore(sum);
+        GameUser.Instance.tally.Merged(n);
         undoScore = -sum;
         FillDots(false);
         if (tipStatus == TIPSTATUS.LIGHT) ClearTipStatus();

@@ -87,6 +87,7 @@ public sealed partial class Game
 
         RewardScriptableObject? counters = RewardScriptableObject.instance;
         if (counters != null) counters.tipRemoveCount -= 1;
+        GameUser.Instance.tally.HelperUsed();
         gamePanel?.UpdateTipStatus1();
         SaveAfterMove();
     }
@@ -101,6 +102,7 @@ public sealed partial class Game
 
         RewardScriptableObject? counters = RewardScriptableObject.instance;
         if (counters != null) counters.tipUndoCount -= 1;
+        GameUser.Instance.tally.HelperUsed();
         gamePanel?.AddScore(undoScore);
         ClearUndo();
         SaveAfterMove();

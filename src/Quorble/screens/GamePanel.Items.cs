@@ -81,7 +81,11 @@ public sealed partial class GamePanel
         if (ItemsLocked || Counters is not { tipLightCount: > 0 } c) return;
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
         // A second press while the same tiles still pulse lights nothing new: it costs nothing.
-        if (game.TipLight()) c.tipLightCount -= 1;
+        if (game.TipLight())
+        {
+            c.tipLightCount -= 1;
+            GameUser.Instance.tally.HelperUsed();
+        }
         UpdateTipStatus1();
     }
 

@@ -290,6 +290,7 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
     {
         isEnd = false;
         GameUser.Instance.reviveOpen = false;
+        GameUser.Instance.tally.revived = true;
         session.Revive();
         // Saves the re-sorted board with the offer used up.
         game.Revive();

@@ -78,10 +78,10 @@ public sealed partial class PassPanel : BasePanel
         }
         isEnd = true;
         labTitle.gameObject.SetActive(false);
-        long gameId = user.gameId;
+        FinishedGame finished = FinishedGames.Of(board, game, user, Engine.clock.UtcNow);
         user.ClearLastGameData();
         GameUser.Save();
-        NativeRequests.ReportFinishedGame(game, user.bestRecord, gameId);
+        NativeRequests.ReportFinishedGame(finished, user.bestRecord);
         StopRoutine(GrowRoutine);
         StartRoutine(GrowRoutine, GrowTime());
     }
