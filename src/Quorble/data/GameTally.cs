@@ -42,6 +42,6 @@ public sealed class GameTally
     }
 
     /// <summary>The start as a time; default when unknown or out of the calendar (a hand-edited record).</summary>
-    public DateTime StartUtc =>
+    public DateTime StartUtc() =>
         startUnixMs > 0 && startUnixMs <= 253402300799999 ? DateTimeOffset.FromUnixTimeMilliseconds(startUnixMs).UtcDateTime : default;
 }

@@ -216,11 +216,12 @@ internal sealed class HistoryDatabase : IDisposable
         c.Parameters.AddWithValue("$n", games % 2 == 0 ? 2 : 1);
         c.Parameters.AddWithValue("$skip", (games - 1) / 2);
         using SqliteDataReader r = c.ExecuteReader();
-        long sum = 0;
-        int read = 0;
-        while (r.Read()) { sum += r.GetInt64(0) / 2; read++; }
+        if (!r.Read()) return 0;
+        long low = r.GetInt64(0);
+        if (!r.Read()) return low;
+        long high = r.GetInt64(0);
         // Halves summed, so two scores near the top of the range do not overflow.
-        return read == 2 ? sum : sum * 2;
+        return low / 2 + high / 2 + (low % 2 + high % 2) / 2;
     }
 
     /// <summary>Both charts in one pass over the scores in the order played.</summary>
@@ -249,15 +250,15 @@ internal sealed class HistoryDatabase : IDisposable
             if (counts[p] > 0) s.line[p] /= counts[p];
     }
 
-    /// <summary>A round band width (1, 2 or 5 times a power of ten) that fits the best score into the bars.</summary>
+    /// <summary>A round band width (1, 2 or 5 times a power of ten) that fits the best score into the bars (the last one holds its end).</summary>
     public static long BandStep(long best)
     {
-        long want = Math.Max(1, (best + HistorySummary.Bars) / HistorySummary.Bars);
+        long want = Math.Max(1, best / HistorySummary.Bars + (best % HistorySummary.Bars != 0 ? 1 : 0));
         for (long p = 1; ; p *= 10)
         {
             foreach (long m in (ReadOnlySpan<long>)[1, 2, 5])
                 if (m * p >= want) return m * p;
-            if (p > long.MaxValue / 100) return want;
+            if (p > long.MaxValue / 10) return want;
         }
     }
 

@@ -10,7 +10,7 @@ public static class FinishedGames
     public static FinishedGame Of(Game board, IPlaySession session, GameUser user, DateTime endUtc)
     {
         GameTally t = user.tally;
-        DateTime start = t.StartUtc;
+        DateTime start = t.StartUtc();
         // A game from a build that kept no start began at least its play time ago.
         if (start == default) start = endUtc.AddSeconds(-Math.Max(0, session.PlayTime));
         return new FinishedGame(

@@ -12,7 +12,7 @@ public class GameUserRecordTests : IDisposable
     private const string DefaultText =
         "{\"guideStep\":0,\"alreadyRate\":false,\"bestRecord\":-1,\"nowTheme\":0,\"forceTheme\":false," +
         "\"forceChristmas\":false,\"version\":2,\"lastGames\":[],\"lastTime\":0,\"lastRecord\":0,\"dateStr\":\"\"," +
-        "\"lastTipTimes\":0,\"lastTipTimeCount\":0,\"isNewGame\":true,\"reviveOpen\":false,\"gameId\":0}";
+        "\"lastTipTimes\":0,\"lastTipTimeCount\":0,\"isNewGame\":true,\"reviveOpen\":false,\"gameId\":0,\"tally\":{\"startUnixMs\":0,\"merges\":0,\"longestChain\":0,\"helpersUsed\":0,\"revived\":false}}";
 
     private static string StoredText() => Storage.ReadConfig(Storage.TypeInfos, "");
 
