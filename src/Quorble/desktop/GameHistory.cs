@@ -49,19 +49,29 @@ public sealed class GameHistory : IGameHistory, IDisposable
         {
             if (disposed) return;
             if (!opened) { waiting.Add(game); return; }
-            WriteOrRecover(game);
+            if (db != null) WriteOrRecover(game);
         }
     }
 
     private void OpenAndDrain(BoardEntry[] leaderboard)
     {
-        HistoryDatabase fresh = OpenUsable(leaderboard);
+        HistoryDatabase? fresh = null;
+        try
+        {
+            fresh = OpenUsable(leaderboard);
+        }
+        catch (Exception e)
+        {
+            // SQLite itself missing or failing (a damaged install): the game plays on without a history.
+            Log.Notice($"the game history cannot be kept this session ({e.GetType().Name}: {e.Message})");
+        }
         lock (gate)
         {
-            if (disposed) { fresh.Dispose(); return; }
+            if (disposed) { fresh?.Dispose(); return; }
             db = fresh;
             opened = true;
-            foreach (FinishedGame g in waiting) WriteOrRecover(g);
+            if (db != null)
+                foreach (FinishedGame g in waiting) WriteOrRecover(g);
             waiting.Clear();
         }
     }
@@ -74,7 +84,8 @@ public sealed class GameHistory : IGameHistory, IDisposable
         {
             d = TryOpen(path, out string? problem);
             if (d == null && problem != null && SetAside(problem)) d = TryOpen(path, out _);
-            if (d == null) Log.Notice($"the game history cannot be kept in {path}; this session's games are kept in memory only");
+            // One line for an unwritable data folder, whoever finds it first.
+            if (d == null) Log.NoticeOnce(Log.DataDirNotice, $"the game history cannot be kept in {path}; this session's games are kept in memory only");
         }
         d ??= HistoryDatabase.Open(":memory:");
         try
