@@ -48,8 +48,16 @@ public sealed class GameHistory : IGameHistory, IDisposable
         lock (gate)
         {
             if (disposed) return;
-            if (!opened) { waiting.Add(game); return; }
-            if (db != null) WriteOrRecover(game);
+            if (!opened || db == null) { waiting.Add(game); return; }
+            // Games that could not be written before (a full disk, a read-only folder) go first.
+            if (waiting.Count > 0)
+            {
+                FinishedGame[] held = [.. waiting];
+                waiting.Clear();
+                foreach (FinishedGame g in held) WriteOrRecover(g);
+            }
+            WriteOrRecover(game);
+            db?.Rest();
         }
     }
 
@@ -71,8 +79,12 @@ public sealed class GameHistory : IGameHistory, IDisposable
             db = fresh;
             opened = true;
             if (db != null)
-                foreach (FinishedGame g in waiting) WriteOrRecover(g);
-            waiting.Clear();
+            {
+                FinishedGame[] held = [.. waiting];
+                waiting.Clear();
+                foreach (FinishedGame g in held) WriteOrRecover(g);
+                db?.Rest();
+            }
         }
     }
 
@@ -167,7 +179,9 @@ public sealed class GameHistory : IGameHistory, IDisposable
         }
         catch (SqliteException e)
         {
-            Log.NoticeOnce("history-write", $"a finished game could not be kept in the history ({e.Message})");
+            // Kept in memory and written with the next game; a folder that takes no writes is told once, with the other files.
+            waiting.Add(game);
+            Log.NoticeOnce(Log.DataDirNotice, $"a finished game could not be kept in the history yet ({e.Message})");
         }
     }
 
@@ -182,6 +196,7 @@ public sealed class GameHistory : IGameHistory, IDisposable
             try
             {
                 read(db);
+                db.Rest();
                 return true;
             }
             catch (SqliteException e)

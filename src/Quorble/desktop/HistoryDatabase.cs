@@ -149,6 +149,7 @@ internal sealed class HistoryDatabase : IDisposable
     /// </summary>
     public void Write(in FinishedGame g)
     {
+        if (db.State != System.Data.ConnectionState.Open) db.Open();
         using SqliteTransaction t = db.BeginTransaction();
         using SqliteCommand c = Command("""
             INSERT INTO games(id, mode, daily_number, practice, seed, rules_version, score, best_level, longest_chain,
@@ -337,8 +338,18 @@ internal sealed class HistoryDatabase : IDisposable
     public static DateTime FromUnixMs(long ms) =>
         DateTimeOffset.FromUnixTimeMilliseconds(Math.Clamp(ms, -62135596800000, 253402300799999)).UtcDateTime;
 
+    /// <summary>
+    /// Lets go of the file between uses: nothing holds it open while a game is played (a folder can be
+    /// remounted, the file copied); the next statement opens it again.
+    /// </summary>
+    public void Rest()
+    {
+        if (db.DataSource != ":memory:") db.Close();
+    }
+
     private SqliteCommand Command(string sql)
     {
+        if (db.State != System.Data.ConnectionState.Open) db.Open();
         SqliteCommand c = db.CreateCommand();
         c.CommandText = sql;
         return c;
