@@ -2,6 +2,7 @@
 # The game next to the bare Raylib-cs window: start-up, peak memory and the CPU of a still window.
 # Builds both in Release (as the README's run command does) and runs under Xvfb when there is no
 # display. Exit code 1 when a goal is missed. Options go to the measurement, e.g. --idle-seconds 20,
+# --theme christmas (the stored theme of the returning player: light, dark, mint, christmas, blossom),
 # or --game DIR/quorble to measure an unpacked release instead of the local build.
 set -euo pipefail
 cd "$(dirname "$0")/.."

@@ -77,6 +77,9 @@ public class BoardBenchmarks
         SnapToRest();
         host.Step();
         game.holdTouchTim = 0;
+        // Millions of merges would make one endless game; its log starts over so only recording a move counts.
+        game.moveLog.moves.Clear();
+        game.moveLog.cells.Clear();
     }
 
     private void Build()
@@ -103,11 +106,18 @@ public class BoardBenchmarks
 
     private void LayChainOfTwos()
     {
-        for (int i = 0; i < snake.Length; i++) game.dots![snake[i].x][snake[i].y]!.UpdateNumLevel(0);
+        for (int i = 0; i < snake.Length; i++) Lay(snake[i].x, snake[i].y, 0);
         // Keep the rest from offering a second chain of twos.
         for (int x = 0; x < 6; x++)
             for (int y = 2; y < 6; y++)
-                game.dots![x][y]!.UpdateNumLevel(4 + ((x + 2 * y) % 5));
+                Lay(x, y, 4 + ((x + 2 * y) % 5));
+    }
+
+    // The model holds the board; the tile shows it.
+    private void Lay(int x, int y, int level)
+    {
+        game.model.levels[x][y] = level;
+        game.dots![x][y]!.UpdateNumLevel(level);
     }
 
     private void BuildChain()

@@ -8,10 +8,11 @@ namespace Quorble.Bench;
 /// fresh process: start-up to the first drawn frame, peak memory, and the CPU a still window
 /// costs (the whole process, GL driver threads included, from /proc/PID/stat). Prints the figures
 /// and the goals; the exit code is 1 when a goal is missed.
-///   bench/side-by-side.sh [--pairs 10] [--idle-seconds 10] [--game PATH]
+///   bench/side-by-side.sh [--pairs 10] [--idle-seconds 10] [--game PATH] [--theme light|dark|mint|christmas|blossom|0-4]
 /// The game is the one `dotnet run -c Release` starts (the trimmed build in bin/Release/net10.0/trimmed);
 /// --game measures another build, e.g. an unpacked release's executable or bin/Release/net10.0/quorble.
-/// The game runs as a returning player (guide done), on its first screen, the menu.
+/// The game runs as a returning player (guide done), on its first screen, the menu, in the stored
+/// theme --theme names (the first, light, when none is named).
 /// Needs a display (run under xvfb-run) and both programs built in Release.
 /// </summary>
 public static class SideBySide
@@ -25,6 +26,12 @@ public static class SideBySide
     {
         int pairs = IntArg(args, "--pairs", 10);
         int idleSeconds = IntArg(args, "--idle-seconds", 10);
+        int theme = 0;
+        if (StringArg(args, "--theme") is { } themeName && !TryTheme(themeName, out theme))
+        {
+            Console.Error.WriteLine($"--theme takes one of {string.Join(", ", ThemeNames)} or 0 to {ThemeNames.Length - 1}, not '{themeName}'");
+            return 2;
+        }
         if (!OperatingSystem.IsLinux()) { Console.Error.WriteLine("side-by-side reads /proc: Linux only"); return 2; }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { Console.Error.WriteLine("no DISPLAY: run under xvfb-run"); return 2; }
         string root = RepoRoot();
@@ -35,7 +42,8 @@ public static class SideBySide
         string dataDir = Directory.CreateTempSubdirectory("quorble-side-").FullName;
         // A glyph cache of its own: another build of the game sharing the user's cache would make it rebuild.
         cacheDir = Path.Combine(dataDir, "cache");
-        PrepareReturningPlayer(dataDir);
+        PrepareReturningPlayer(dataDir, theme);
+        Console.WriteLine($"theme: {ThemeNames[theme]}");
         try
         {
             string[] gameArgs = ["--data-dir", dataDir, "--report-memory"];
@@ -79,8 +87,23 @@ public static class SideBySide
         }
     }
 
-    /// <summary>The store of a player past the guide: the game screen then rests once its tiles have landed.</summary>
-    public static void PrepareReturningPlayer(string dir)
+    /// <summary>The themes by their stored number, as the theme button steps through them.</summary>
+    public static readonly string[] ThemeNames = ["light", "dark", "mint", "christmas", "blossom"];
+
+    /// <summary>A theme by name or by number.</summary>
+    public static bool TryTheme(string text, out int theme)
+    {
+        theme = Array.IndexOf(ThemeNames, text.ToLowerInvariant());
+        if (theme >= 0) return true;
+        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out theme) && theme < ThemeNames.Length;
+    }
+
+    /// <summary>
+    /// The store of a player past the guide who keeps the daily reminder, with <paramref name="theme"/> as the stored theme: the
+    /// game screen then rests once its tiles have landed. With no best score yet the menu keeps the
+    /// stored theme rather than drawing one.
+    /// </summary>
+    public static void PrepareReturningPlayer(string dir, int theme = 0)
     {
         using (new Quorble.Screens.HeadlessHost(dataDirectory: dir))
         {
@@ -90,9 +113,13 @@ public static class SideBySide
             Quorble.Data.GameUser.Instance.guideStep = 4;
             // The ordinary look in Christmas week too (no snow), so the still screen does not depend on the date.
             Quorble.Data.GameUser.Instance.forceChristmas = true;
+            Quorble.Data.GameUser.Instance.nowTheme = theme;
             Quorble.Data.GameUser.Save();
+            // The player said yes to the daily reminder the menu offers: the start reads it back.
+            Quorble.Data.Storage.WriteConfig(Quorble.Data.Storage.TypeRefuseNotification, "false");
             Quorble.Platform.Prefs.Save();
         }
+        new Quorble.Desktop.ReminderBook(dir).Add("quorble_daily", "Your best score is waiting to be beaten!", repeat: true, 86400, DateTime.UtcNow);
     }
 
     /// <summary>A returning player whose saved board has no move left: the game ends as it is shown, for looking at the end screens.</summary>

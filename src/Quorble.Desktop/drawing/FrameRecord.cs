@@ -88,6 +88,8 @@ public sealed class FrameRecord
         for (int i = first; i < qs.Length; i++)
         {
             while (nextClip < cs.Length && cs[nextClip].at == i) ApplyClip(cs[nextClip++], damage);
+            // A quad that holds no pixel of the rectangle would only be clipped away, one vertex call at a time.
+            if (damage is PixelRect d && Outside(in qs[i], d)) continue;
             Emit(in qs[i]);
         }
         while (nextClip < cs.Length) ApplyClip(cs[nextClip++], damage);
@@ -95,24 +97,50 @@ public sealed class FrameRecord
     }
 
     /// <summary>
-    /// The pixels where this record's picture can differ from <paramref name="shown"/>'s: what the
-    /// quads between their common start and common end cover, in either. Null when the two cannot
-    /// be compared piece by piece (another size, clear colour, texture or clipping).
+    /// Collects into <paramref name="damage"/> the pixels where this record's picture can differ
+    /// from <paramref name="shown"/>'s: what the quads that differ cover, in either. Between the
+    /// common start and end, quads are compared place by place when both hold as many, so only the
+    /// ones that moved count; otherwise everything between counts. False when the two cannot be
+    /// compared piece by piece (another size, clear colour, texture or clipping).
     /// </summary>
-    public PixelRect? DamageFrom(FrameRecord shown)
+    public bool DamageFrom(FrameRecord shown, DamageRects damage)
     {
-        if (width != shown.width || height != shown.height || clear != shown.clear || texture != shown.texture) return null;
-        if (clipCount != shown.clipCount || !MemoryMarshal.AsBytes(Clips).SequenceEqual(MemoryMarshal.AsBytes(shown.Clips))) return null;
+        damage.Clear();
+        if (width != shown.width || height != shown.height || clear != shown.clear || texture != shown.texture) return false;
+        if (clipCount != shown.clipCount || !MemoryMarshal.AsBytes(Clips).SequenceEqual(MemoryMarshal.AsBytes(shown.Clips))) return false;
         ReadOnlySpan<Quad> a = shown.Quads, b = Quads;
         int prefix = 0;
         while (prefix < a.Length && prefix < b.Length && Same(a.Slice(prefix, 1), b.Slice(prefix, 1))) prefix++;
         int suffix = 0;
         while (suffix < a.Length - prefix && suffix < b.Length - prefix && Same(a.Slice(a.Length - 1 - suffix, 1), b.Slice(b.Length - 1 - suffix, 1))) suffix++;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        Grow(a[prefix..(a.Length - suffix)], ref x0, ref y0, ref x1, ref y1);
-        Grow(b[prefix..(b.Length - suffix)], ref x0, ref y0, ref x1, ref y1);
-        if (x0 > x1) return new PixelRect(0, 0, 0, 0);
-        // A pixel is drawn when its centre is inside a quad: the whole pixels around the bounds, and one more for filtering.
+        ReadOnlySpan<Quad> was = a[prefix..(a.Length - suffix)], now = b[prefix..(b.Length - suffix)];
+        if (was.Length == now.Length)
+        {
+            for (int i = 0; i < now.Length; i++)
+            {
+                if (Same(was.Slice(i, 1), now.Slice(i, 1))) continue;
+                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+                Grow(was.Slice(i, 1), ref x0, ref y0, ref x1, ref y1);
+                Grow(now.Slice(i, 1), ref x0, ref y0, ref x1, ref y1);
+                damage.Add(Pixels(x0, y0, x1, y1));
+            }
+        }
+        else
+        {
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            Grow(was, ref x0, ref y0, ref x1, ref y1);
+            Grow(now, ref x0, ref y0, ref x1, ref y1);
+            damage.Add(Pixels(x0, y0, x1, y1));
+        }
+        return true;
+    }
+
+    /// <summary>The whole pixels a quad with these bounds can touch: those whose centres it may hold, and one more for filtering.</summary>
+    private PixelRect Pixels(float x0, float y0, float x1, float y1)
+    {
+        // A quad without a place (NaN) hides where its other self was: redraw everything.
+        if (float.IsNaN(x0) || float.IsNaN(y0) || float.IsNaN(x1) || float.IsNaN(y1)) return new PixelRect(0, 0, width, height);
+        if (x0 > x1 || y0 > y1) return default;
         int ix0 = Math.Clamp((int)MathF.Floor(x0) - 1, 0, width), iy0 = Math.Clamp((int)MathF.Floor(y0) - 1, 0, height);
         int ix1 = Math.Clamp((int)MathF.Ceiling(x1) + 1, 0, width), iy1 = Math.Clamp((int)MathF.Ceiling(y1) + 1, 0, height);
         return new PixelRect(ix0, iy0, ix1 - ix0, iy1 - iy0);
@@ -130,6 +158,16 @@ public sealed class FrameRecord
             y0 = MathF.Min(y0, MathF.Min(MathF.Min(q.tl.Y, q.bl.Y), MathF.Min(q.br.Y, q.tr.Y)));
             y1 = MathF.Max(y1, MathF.Max(MathF.Max(q.tl.Y, q.bl.Y), MathF.Max(q.br.Y, q.tr.Y)));
         }
+    }
+
+    private static bool Outside(in Quad q, PixelRect d)
+    {
+        float x0 = MathF.Min(MathF.Min(q.tl.X, q.bl.X), MathF.Min(q.br.X, q.tr.X));
+        float x1 = MathF.Max(MathF.Max(q.tl.X, q.bl.X), MathF.Max(q.br.X, q.tr.X));
+        float y0 = MathF.Min(MathF.Min(q.tl.Y, q.bl.Y), MathF.Min(q.br.Y, q.tr.Y));
+        float y1 = MathF.Max(MathF.Max(q.tl.Y, q.bl.Y), MathF.Max(q.br.Y, q.tr.Y));
+        // A pixel is drawn when its centre is inside: bounds that end before the rectangle's first centre hold none of it.
+        return x1 < d.x || x0 > d.x + d.w || y1 < d.y || y0 > d.y + d.h;
     }
 
     /// <summary>Some quad paints every pixel opaquely, so clearing the framebuffer first would be wasted.</summary>
@@ -218,6 +256,18 @@ public sealed class FrameRecord
 public readonly record struct PixelRect(int x, int y, int w, int h)
 {
     public bool IsEmpty => w <= 0 || h <= 0;
+
+    public long Area => IsEmpty ? 0 : (long)w * h;
+
+    /// <summary>The smallest rectangle holding both (an empty one adds nothing).</summary>
+    public PixelRect Union(PixelRect o)
+    {
+        if (o.IsEmpty) return this;
+        if (IsEmpty) return o;
+        int x0 = Math.Min(x, o.x), y0 = Math.Min(y, o.y);
+        int x1 = Math.Max(x + w, o.x + o.w), y1 = Math.Max(y + h, o.y + o.h);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
 
     public PixelRect Intersect(PixelRect o)
     {

@@ -28,6 +28,7 @@ public sealed class Graphics : IDisposable
     private FrameRecord shown = new(), pending = new();
     private bool hasShown;
     private readonly (float u, float v) solidUV;
+    private readonly DamageRects damage = new();
     /// <summary>The back buffer still holds the last frame when the next one begins, so a frame may redraw only what changed.</summary>
     public bool partialRedraws { get; private set; }
 
@@ -72,7 +73,7 @@ public sealed class Graphics : IDisposable
         Record(view, root);
         _ = pending.CoversWhole();
         _ = pending.SameAs(shown);
-        _ = pending.DamageFrom(shown);
+        _ = pending.DamageFrom(shown, damage);
     }
 
     /// <summary>Builds this frame's draw data (backdrop and scene) without drawing anything yet.</summary>
@@ -95,22 +96,40 @@ public sealed class Graphics : IDisposable
     /// <summary>
     /// Draws the recorded frame; call between BeginDrawing and EndDrawing. Where the window keeps
     /// its last picture between frames (<see cref="partialRedraws"/>) and <paramref name="whole"/>
-    /// is not asked for, only the pixels that differ from the frame on screen are drawn.
+    /// is not asked for, only the pixels that differ from the frame on screen are drawn, a
+    /// rectangle at a time.
     /// </summary>
     public void Submit(bool whole)
     {
-        PixelRect? damage = !whole && partialRedraws && hasShown ? pending.DamageFrom(shown) : null;
-        lastWasPartial = damage != null;
-        if (damage is PixelRect d) Raylib.BeginScissorMode(d.x, d.y, d.w, d.h); // the clear keeps to it too
+        bool partial = !whole && partialRedraws && hasShown && pending.DamageFrom(shown, damage);
+        lastWasPartial = partial;
         // A software rasteriser clears every pixel; a frame that paints them all anyway skips it.
-        if (!pending.CoversWhole()) Raylib.ClearBackground(new Raylib_cs.Color(pending.clear.r, pending.clear.g, pending.clear.b, pending.clear.a));
-        Raylib.BeginShaderMode(shader);
-        pending.Submit(damage);
-        Raylib.EndShaderMode();
-        if (damage != null) Raylib.EndScissorMode();
+        bool clear = !pending.CoversWhole();
+        if (!partial)
+        {
+            if (clear) ClearBackground();
+            Raylib.BeginShaderMode(shader);
+            pending.Submit();
+            Raylib.EndShaderMode();
+        }
+        else
+        {
+            foreach (PixelRect d in damage.All)
+            {
+                Raylib.BeginScissorMode(d.x, d.y, d.w, d.h); // the clear keeps to it too
+                if (clear) ClearBackground();
+                Raylib.BeginShaderMode(shader);
+                pending.Submit(d);
+                Raylib.EndShaderMode();
+            }
+            if (damage.count > 0) Raylib.EndScissorMode();
+        }
         (shown, pending) = (pending, shown);
         hasShown = true;
     }
+
+    private void ClearBackground() =>
+        Raylib.ClearBackground(new Raylib_cs.Color(pending.clear.r, pending.clear.g, pending.clear.b, pending.clear.a));
 
     public void Dispose()
     {

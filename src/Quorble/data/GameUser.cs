@@ -154,6 +154,7 @@ public class GameUser
         lastTime = screen.PlayTime;
         AppendColumnMajor(lastGames, board.Columns, board.Rows, board.LevelAt);
         Save();
+        board.Saved();
     }
 
     /// <summary>Forgets the saved game in memory only; the callers save right after.</summary>

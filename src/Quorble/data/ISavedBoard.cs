@@ -8,4 +8,7 @@ public interface ISavedBoard
 
     /// <summary>Level of the tile in cell (x, y); -1 for a cell without one (mid-move).</summary>
     int LevelAt(int x, int y);
+
+    /// <summary>The record has just been written with this board: what is kept beside it is written now.</summary>
+    void Saved() { }
 }

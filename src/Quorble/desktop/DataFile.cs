@@ -103,9 +103,35 @@ internal static class DataFile
 
     public static string Iso(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
 
-    public static bool TryParseIso(string? text, out DateTime utc) =>
-        DateTime.TryParseExact(text, "yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture,
-            DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out utc);
+    /// <summary>
+    /// Reads back what <see cref="Iso"/> writes, exactly that shape and nothing else. By hand: the
+    /// framework's exact parse loads the collation tables of the platform's Unicode library on
+    /// its first call, which cost the start almost 3 MB of memory for two records.
+    /// </summary>
+    public static bool TryParseIso(string? text, out DateTime utc)
+    {
+        utc = default;
+        if (text is not { Length: 20 } || text[4] != '-' || text[7] != '-' || text[10] != 'T'
+            || text[13] != ':' || text[16] != ':' || text[19] != 'Z') return false;
+        if (!Digits(text, 0, 4, out int year) || !Digits(text, 5, 2, out int month) || !Digits(text, 8, 2, out int day)
+            || !Digits(text, 11, 2, out int hour) || !Digits(text, 14, 2, out int minute) || !Digits(text, 17, 2, out int second)) return false;
+        if (year < 1 || month < 1 || month > 12 || day < 1 || day > DateTime.DaysInMonth(year, month)
+            || hour > 23 || minute > 59 || second > 59) return false;
+        utc = new DateTime(year, month, day, hour, minute, second, DateTimeKind.Utc);
+        return true;
+    }
+
+    private static bool Digits(string text, int at, int count, out int value)
+    {
+        value = 0;
+        for (int i = at; i < at + count; i++)
+        {
+            char c = text[i];
+            if (c < '0' || c > '9') return false;
+            value = value * 10 + (c - '0');
+        }
+        return true;
+    }
 
     /// <summary>The text of a string member; false for any other kind, and for a string whose bytes are not UTF-8.</summary>
     public static bool TryText(JsonElement e, out string text)

@@ -10,11 +10,13 @@ public static class GameRandom
     {
         public uint s0, s1, s2, s3;
         public bool seedFixed;
+        public int seed;
 
         public State(int seed) => Init(seed);
 
         public void Init(int seed)
         {
+            this.seed = seed;
             uint z = unchecked((uint)seed);
             s0 = SplitMix(ref z); s1 = SplitMix(ref z); s2 = SplitMix(ref z); s3 = SplitMix(ref z);
             if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
@@ -23,6 +25,9 @@ public static class GameRandom
 
     /// <summary>The player (or a test run) fixed the seed: periodic re-seeding must leave it alone.</summary>
     public static bool seedFixed { get => EngineRun.Current.random.seedFixed; set => EngineRun.Current.random.seedFixed = value; }
+
+    /// <summary>The seed the generator was last set to (the player's, when <see cref="seedFixed"/>).</summary>
+    public static int lastSeed => EngineRun.Current.random.seed;
 
     public static void InitState(int seed) => EngineRun.Current.random.Init(seed);
 

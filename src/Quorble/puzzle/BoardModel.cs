@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorble.Platform;
 
 namespace Quorble.Puzzle;
 
@@ -29,10 +28,18 @@ public interface IUndoSink
     void Restore(int x, int y, int level, int column);
 }
 
+/// <summary>Where a revive's moves go: the tile of (fromX, fromY) goes to (toX, toY).</summary>
+public interface IReviveSink
+{
+    void Move(int fromX, int fromY, int toX, int toY);
+}
+
 /// <summary>
-/// The board's rules on levels alone: the grid of levels, which tile may join a chain, what a
-/// merge makes, how columns fall and refill, whether a move is left, and the undo record. It
-/// knows no tiles, so tests drive it without a scene; <see cref="Game"/> shows what it decides.
+/// The board's rules on levels alone, and the one record of the board: the grid of levels, the
+/// score, which tile may join a chain, what a merge makes, how columns fall and refill from the
+/// game's own random stream, whether a move is left, the revive's sort and the undo record. It
+/// knows no tiles, no clock and no engine, so a game replays through it alone;
+/// <see cref="Game"/> shows what it decides.
 /// </summary>
 public sealed class BoardModel
 {
@@ -53,8 +60,34 @@ public sealed class BoardModel
 
     public readonly UndoRecord undo = new();
 
+    /// <summary>The game's score: merges add their sum, an undo takes it back; it never wraps round.</summary>
+    public long score;
+
+    /// <summary>Remote tuning added to the board-size term of the new-tile cap, fixed for a game.</summary>
+    public int extraLevel;
+
+    /// <summary>The stream new tiles are drawn from; seeded per game and drawn from by nothing else.</summary>
+    public readonly TileStream tiles = new(0);
+
     private long mergeSum;
     private int mergeX, mergeY;
+    private readonly List<int> reviveCells = new();
+    private readonly Comparison<int> highestFirst;
+
+    public BoardModel() => highestFirst = (a, b) => LevelOfIndex(b).CompareTo(LevelOfIndex(a));
+
+    /// <summary>A fresh game: an empty grid of the given size, no score, no undo, the stream on <paramref name="seed"/>.</summary>
+    public void NewGame(int w, int h, int seed, int extra)
+    {
+        Resize(w, h);
+        nowMaxLv = StartMaxLv;
+        nowLinkLv = maxLinkLv = -1;
+        score = 0;
+        extraLevel = extra;
+        undo.Clear();
+        tiles.Reset(seed);
+    }
+
 
     /// <summary>Sizes the grid (kept when the size is unchanged) and empties it.</summary>
     public void Resize(int w, int h)
@@ -100,8 +133,11 @@ public sealed class BoardModel
         return -1;
     }
 
-    /// <summary>True when cell (x, y) holds a tile with a neighbour of its own level.</summary>
-    public bool HasEqualNeighbour(int x, int y) =>
+    /// <summary>The neighbour scan on the model's own grid.</summary>
+    public int NextNeighbourOfLevel(int x, int y, int level, int fromDir, out int nx, out int ny) =>
+        NextNeighbourOfLevel(new Levels(levels), x, y, level, fromDir, out nx, out ny);
+
+    private bool HasEqualNeighbour(int x, int y) =>
         NextNeighbourOfLevel(new Levels(levels), x, y, LevelAt(x, y), 0, out _, out _) >= 0;
 
     /// <summary>True while some tile has a neighbour of its own level, i.e. a chain can still start.</summary>
@@ -143,13 +179,50 @@ public sealed class BoardModel
 
     // ---- the merge ----
 
+    /// <summary>
+    /// Whether <paramref name="cells"/>, in order, are a chain the player could draw: at least two
+    /// tiles, each on the grid and held, each a neighbour of the one before and not in the chain
+    /// already, the first two equal and every later one equal to the one before or its double.
+    /// </summary>
+    public bool IsLegalChain(ReadOnlySpan<Cell> cells, out string reason)
+    {
+        reason = "";
+        if (cells.Length < 2) { reason = "a chain needs two tiles"; return false; }
+        int now = -1, other = -1;
+        for (int i = 0; i < cells.Length; i++)
+        {
+            Cell c = cells[i];
+            if (!InGrid(c.x, c.y)) { reason = $"cell {c} is off the board"; return false; }
+            int level = levels[c.x][c.y];
+            if (level == Empty) { reason = $"cell {c} holds no tile"; return false; }
+            for (int k = 0; k < i; k++)
+                if (cells[k] == c) { reason = $"cell {c} is in the chain twice"; return false; }
+            if (i == 0) { now = other = level; continue; }
+            Cell prev = cells[i - 1];
+            if (!HexGeometry.IsNeighbour(prev.x, prev.y, c.x, c.y)) { reason = $"cell {c} is no neighbour of {prev}"; return false; }
+            if (level != now && level != other) { reason = $"cell {c} (level {level}) may not follow level {now}"; return false; }
+            now = level;
+            other = level + 1;
+        }
+        return true;
+    }
+
+    /// <summary>Merges a legal chain into its last cell with an undo record; returns the chain's sum.</summary>
+    public long MergeChain(ReadOnlySpan<Cell> cells)
+    {
+        Cell last = cells[^1];
+        BeginMerge(last.x, last.y, true);
+        for (int i = 0; i < cells.Length - 1; i++) MergeIn(cells[i].x, cells[i].y, true);
+        return EndMerge(true, out _, out _);
+    }
+
     /// <summary>Starts a merge into the tile in (x, y); with <paramref name="recordUndo"/> the undo record starts over.</summary>
     public void BeginMerge(int x, int y, bool recordUndo)
     {
         mergeX = x;
         mergeY = y;
         int level = levels[x][y];
-        mergeSum = DotLevels.ValueOf(level);
+        mergeSum = LevelMath.ValueOf(level);
         if (recordUndo) undo.BeginMerge(level, new Vector2(x, y));
     }
 
@@ -159,21 +232,80 @@ public sealed class BoardModel
         int level = levels[x][y];
         if (recordUndo) undo.Add(level, new Vector2(x, y));
         levels[x][y] = Empty;
-        mergeSum = DotLevels.AddSaturating(mergeSum, DotLevels.ValueOf(level));
+        mergeSum = LevelMath.AddSaturating(mergeSum, LevelMath.ValueOf(level));
     }
 
     /// <summary>
     /// Ends the merge: the last tile takes the level of the largest power of two within the sum.
     /// Returns the sum (the score of the chain); <paramref name="newMax"/> tells a new highest level.
     /// </summary>
-    public long EndMerge(out int newLevel, out bool newMax)
+    public long EndMerge(bool scored, out int newLevel, out bool newMax)
     {
-        newLevel = DotLevels.LevelForSum(mergeSum);
+        newLevel = LevelMath.LevelForSum(mergeSum);
         levels[mergeX][mergeY] = newLevel;
         newMax = nowMaxLv < newLevel;
         if (newMax) nowMaxLv = newLevel;
+        if (scored)
+        {
+            score = LevelMath.AddSaturating(score, mergeSum);
+            undo.score = -mergeSum;
+        }
         return mergeSum;
     }
+
+    // ---- remove and revive ----
+
+    /// <summary>The tile in (x, y) leaves the board; the undo record keeps it. The caller fills after.</summary>
+    public void Remove(int x, int y)
+    {
+        undo.SetRemoval(levels[x][y], new Vector2(x, y));
+        levels[x][y] = Empty;
+    }
+
+    /// <summary>
+    /// Re-sorts the board so equal tiles stand side by side: the highest first, laid along the snake
+    /// path from the bottom row. The undo record is dropped.
+    /// </summary>
+    public void Revive<TSink>(ref TSink sink) where TSink : struct, IReviveSink
+    {
+        undo.Clear();
+        reviveCells.Clear();
+        for (int x = 0; x < cellSizeX; x++)
+            for (int y = 0; y < cellSizeY; y++)
+                if (levels[x][y] != Empty) reviveCells.Add(x * cellSizeY + y);
+        reviveCells.Sort(highestFirst);
+
+        // Read every level before any cell is written over.
+        int count = reviveCells.Count;
+        for (int i = 0; i < count; i++) reviveCells.Add(LevelOfIndex(reviveCells[i]));
+        for (int x = 0; x < cellSizeX; x++) Array.Fill(levels[x], Empty);
+
+        for (int y = 0; y < cellSizeY; y++)
+        {
+            for (int x = 0; x < cellSizeX; x++)
+            {
+                int index = y * cellSizeX + SnakeColumn(x, y);
+                if (index >= count) continue;
+                int from = reviveCells[index];
+                levels[x][y] = reviveCells[count + index];
+                sink.Move(from / cellSizeY, from % cellSizeY, x, y);
+            }
+        }
+        reviveCells.Clear();
+    }
+
+    /// <summary>After a game is picked up again: nothing to undo, and the cap of new tiles counts from the board.</summary>
+    public void Resumed()
+    {
+        undo.Clear();
+        nowLinkLv = maxLinkLv = -1;
+        nowMaxLv = StartMaxLv;
+        for (int x = 0; x < cellSizeX; x++)
+            for (int y = 0; y < cellSizeY; y++)
+                nowMaxLv = Math.Max(nowMaxLv, levels[x][y]);
+    }
+
+    private int LevelOfIndex(int index) => levels[index / cellSizeY][index % cellSizeY];
 
     // ---- fill ----
 
@@ -181,7 +313,7 @@ public sealed class BoardModel
     public int NewTileCap(int extra) => Math.Min(nowMaxLv, Math.Max(StartMaxLv, cellSizeX + cellSizeY + extra - 6));
 
     /// <summary>One random draw for a new tile (every new tile takes exactly one, so a seed replays a game).</summary>
-    public int DrawLevel(int extra) => GameRandom.Range(0, NewTileCap(extra));
+    public int DrawLevel() => tiles.Range(0, NewTileCap(extra: extraLevel));
 
     /// <summary>
     /// Closes every column's gaps downwards and fills the rest from above, column by column from
@@ -231,6 +363,7 @@ public sealed class BoardModel
     public void Undo<TSink>(ref TSink sink) where TSink : struct, IUndoSink
     {
         if (undo.list == null) return;
+        score = LevelMath.AddSaturating(score, undo.score);
         SimpleDot? target = undo.target;
         int column = 0;
         for (int x = 0; x < cellSizeX; x++)
@@ -257,6 +390,15 @@ public sealed class BoardModel
             }
             if (changed) column++;
         }
+    }
+
+    /// <summary>Every level equal to <paramref name="other"/>'s, the size too.</summary>
+    public bool SameBoard(BoardModel other)
+    {
+        if (other.cellSizeX != cellSizeX || other.cellSizeY != cellSizeY) return false;
+        for (int x = 0; x < cellSizeX; x++)
+            if (!levels[x].AsSpan(0, cellSizeY).SequenceEqual(other.levels[x].AsSpan(0, cellSizeY))) return false;
+        return true;
     }
 
     /// <summary>The model's own grid for the neighbour scan.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quorble.Content;
 using Quorble.Data;
 using Quorble.Platform;
@@ -13,10 +12,9 @@ public static class DotLevels
 
     private static readonly string[] labels = BuildLabels();
 
-    /// <summary>Value of a level; levels outside 0..61 are clamped so the value never overflows.</summary>
-    public static long ValueOf(int level) => 2L << ClampLevel(level);
+    public static long ValueOf(int level) => LevelMath.ValueOf(level);
 
-    public static int ClampLevel(int level) => level < 0 ? 0 : level > MaxLevel ? MaxLevel : level;
+    public static int ClampLevel(int level) => LevelMath.ClampLevel(level);
 
     /// <summary>Label text for a value: plain up to 999, then whole thousands "K", millions "M", billions "B".</summary>
     public static string LabelText(long v)
@@ -30,23 +28,9 @@ public static class DotLevels
     /// <summary>Label of a level, built once per level so changing a tile's level allocates nothing.</summary>
     public static string LabelOf(int level) => labels[ClampLevel(level)];
 
-    /// <summary>
-    /// Level of the largest power of two not above <paramref name="sum"/>. Found from the highest set bit
-    /// rather than by doubling, which would overflow and never stop for sums of 2^62 and more.
-    /// </summary>
-    public static int LevelForSum(long sum)
-    {
-        if (sum < 2) return 0;
-        int highestBit = 63 - BitOperations.LeadingZeroCount((ulong)sum);
-        return Math.Min(MaxLevel, highestBit - 1);
-    }
+    public static int LevelForSum(long sum) => LevelMath.LevelForSum(sum);
 
-    /// <summary>Adds tile values without wrapping into negative scores on absurd chains.</summary>
-    public static long AddSaturating(long a, long b)
-    {
-        long r = unchecked(a + b);
-        return ((a ^ r) & (b ^ r)) < 0 ? long.MaxValue : r;
-    }
+    public static long AddSaturating(long a, long b) => LevelMath.AddSaturating(a, b);
 
     public static int ColorIndex(int level)
     {

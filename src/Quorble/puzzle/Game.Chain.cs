@@ -26,7 +26,7 @@ public sealed partial class Game
         Line line = NewLine(t);
         line.targetPos = pos;
         linkLines.Add(line);
-        model.StartChain(t.numberLevel);
+        model.StartChain(model.levels[x][y]);
         AudioSystem.playEffect(Res.DotSound(0));
     }
 
@@ -69,11 +69,12 @@ public sealed partial class Game
         if (ReferenceEquals(endObject, t.gameObject)) return;
 
         Dot end = endObject.GetComponent<Dot>()!;
-        if (!model.MayLink(end.CellX, end.CellY, x, y, t.numberLevel)) return;
+        int level = model.levels[x][y];
+        if (!model.MayLink(end.CellX, end.CellY, x, y, level)) return;
         t.PlayWave(0);
         last.linkDots.Add(t.gameObject);
         linkLines.Add(NewLine(t));
-        model.Linked(t.numberLevel);
+        model.Linked(level);
         AudioSystem.playEffect(Res.DotSound(linkLines.Count));
     }
 

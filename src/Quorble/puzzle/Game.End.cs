@@ -10,23 +10,15 @@ public sealed partial class Game
     public const float SweepPulse = 1.5f;
     public const float ReviveLock = 0.2f;
 
-    private readonly List<Dot> reviveList = new();
-    private static readonly Comparison<Dot> highestFirst = (a, b) => b.numberLevel.CompareTo(a.numberLevel);
+    private Dot?[] reviveTiles = [];
 
     /// <summary>The end sweep has begun: the game is over, whatever happens on the board meanwhile.</summary>
-    public bool isEnding => IsInvoking(GameFinishName);
-
-    /// <summary>True when some tile has a neighbour of its own level, i.e. a chain can still start.</summary>
-    public bool HasMove()
-    {
-        ReadLevels();
-        return model.HasMove();
-    }
+    public bool isEnding => Session.Phase == Data.PlayPhase.Ending;
 
     /// <summary>The game-over test, run when the input lock has run out.</summary>
-    public void CheckEnd(bool isTip)
+    public void CheckEnd()
     {
-        if (HasMove()) return;
+        if (model.HasMove()) return;
 
         // End sweep: bottom row first, snaking left-right then right-left; the i-th tile on the path waits i steps.
         Dot?[][] grid = dots!;
@@ -42,38 +34,44 @@ public sealed partial class Game
                 i++;
             }
         }
-        // One pending end per game: a second test during the sweep (after a removal) must not end it twice.
-        if (IsInvoking(GameFinishName)) return;
+        // One end per game: a second test during the sweep (after a removal) must not end it twice.
+        if (Session.Phase != Data.PlayPhase.Playing) return;
+        Session.BeginEnding();
         Invoke(GameFinishName, gameFinishCall!, cellSizeX * cellSizeY * SweepStep + SweepTail);
     }
 
     /// <summary>Re-sorts the board so equal tiles stand side by side, and plays on.</summary>
     public void Revive()
     {
-        ClearUndo();
+        // The tiles leave their cells first; the model's sort says where each one goes.
         Dot?[][] grid = dots!;
-        reviveList.Clear();
+        int rows = cellSizeY;
+        if (reviveTiles.Length < cellSizeX * rows) reviveTiles = new Dot?[cellSizeX * rows];
         for (int x = 0; x < cellSizeX; x++)
-            for (int y = 0; y < cellSizeY; y++)
-                if (grid[x][y] != null) reviveList.Add(grid[x][y]!);
-        reviveList.Sort(highestFirst);
-
-        for (int y = 0; y < cellSizeY; y++)
-        {
-            for (int x = 0; x < cellSizeX; x++)
+            for (int y = 0; y < rows; y++)
             {
-                int index = y * cellSizeX + model.SnakeColumn(x, y);
-                Dot? t = index < reviveList.Count ? reviveList[index] : null;
-                grid[x][y] = t;
-                if (t == null) continue;
-                t.mPos = new Vector2(x, y);
-                t.UpdatePos(0, null, false);
+                reviveTiles[x * rows + y] = grid[x][y];
+                grid[x][y] = null;
             }
-        }
-        reviveList.Clear();
+        var sink = new ReviveView(this);
+        model.Revive(ref sink);
+        Array.Clear(reviveTiles);
+        Record(MoveKind.Revive);
         holdTouchTim = ReviveLock;
         status = PLAYSTATUS.RUN;
+        Session.Revive();
         SaveAfterMove();
+    }
+
+    private readonly struct ReviveView(Game game) : IReviveSink
+    {
+        public void Move(int fromX, int fromY, int toX, int toY)
+        {
+            Dot t = game.reviveTiles[fromX * game.cellSizeY + fromY]!;
+            game.dots![toX][toY] = t;
+            t.mPos = new Vector2(toX, toY);
+            t.UpdatePos(0, null, false);
+        }
     }
 
     public void ClearUndo() => model.undo.Clear();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorble.Data;
 using Quorble.Platform;
 
 namespace Quorble.Puzzle;
@@ -12,34 +11,40 @@ public sealed partial class Game
     /// <summary>Remote tuning added to the board-size term of the new-tile cap; the remote settings set it.</summary>
     public static Func<int>? gameExtraLevelSource { get => runState.gameExtraLevelSource; set => runState.gameExtraLevelSource = value; }
 
+    // While a saved game is put back, its levels come in place of new tiles.
+    private bool restoring;
+    private int[][] restoreLevels = [];
+
     /// <summary>
-    /// Closes every column's gaps downwards and drops new tiles in from above; at a game start
-    /// (<paramref name="firstFill"/>) the saved board supplies the levels. Locks input until they settle.
+    /// Closes every column's gaps downwards and drops new tiles in from above (while a saved game is
+    /// put back, the saved levels). Locks input until they settle.
     /// </summary>
-    public void FillDots(bool firstFill)
+    public void FillDots()
     {
-        ReadLevels();
-        var sink = new FillView(this, firstFill);
+        var sink = new FillView(this);
         int longest = model.Fill(ref sink);
         holdTouchTim += FillLockBase + FillStepWait * longest;
     }
 
-    /// <summary>Level for a new tile: uniform below the cap; the saved board overrides it on the first fill.</summary>
-    private int NewDotLevel(bool firstFill, int x, int y)
+    /// <summary>Level for a new tile: uniform below the cap, from the game's stream; a saved game's own level while it is put back.</summary>
+    private int NewDotLevel(int x, int y)
     {
-        int level = model.DrawLevel(gameExtraLevelSource?.Invoke() ?? 0);
-        if (firstFill && GameUser.Instance.TryGetSavedLevel(x, y, cellSizeY, out int saved))
+        if (restoring)
         {
-            level = DotLevels.ClampLevel(saved);
-            nowMaxLv = Math.Max(nowMaxLv, level);
+            int saved = restoreLevels[x][y];
+            if (saved != BoardModel.Empty)
+            {
+                model.nowMaxLv = Math.Max(model.nowMaxLv, saved);
+                return saved;
+            }
         }
-        return level;
+        return model.DrawLevel();
     }
 
     /// <summary>The fill's moves applied to the tiles: each glides after the moves before it in its column.</summary>
-    private readonly struct FillView(Game game, bool firstFill) : IFillSink
+    private readonly struct FillView(Game game) : IFillSink
     {
-        public int NewLevel(int x, int y) => game.NewDotLevel(firstFill, x, y);
+        public int NewLevel(int x, int y) => game.NewDotLevel(x, y);
 
         public void Fall(int x, int fromY, int toY, int order)
         {

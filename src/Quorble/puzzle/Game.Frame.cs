@@ -18,7 +18,7 @@ public sealed partial class Game
             if (holdTouchTim <= 0)
             {
                 holdTouchTim = 0;
-                if (!isGuide) CheckEnd(false);
+                if (!isGuide) CheckEnd();
             }
         }
 
@@ -28,9 +28,6 @@ public sealed partial class Game
         onInvokeScaleUpdate.Invoke(dt);
         if (isGuide) GuideHandStep(dt);
     }
-
-    /// <summary>Runs one frame step now (game start, benchmarks).</summary>
-    public void Step(float dt) => Update(dt);
 
     private void GuideHandStep(float d)
     {

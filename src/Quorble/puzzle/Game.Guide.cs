@@ -39,7 +39,11 @@ public sealed partial class Game
         while (guideDot.Count > 0)
         {
             Dot d = guideDot[0];
-            if (ReferenceEquals(DotAt(d.CellX, d.CellY), d)) dots![d.CellX][d.CellY] = null;
+            if (ReferenceEquals(DotAt(d.CellX, d.CellY), d))
+            {
+                dots![d.CellX][d.CellY] = null;
+                model.levels[d.CellX][d.CellY] = BoardModel.Empty;
+            }
             // Tiles merged away are already back in the pool and may not be hidden twice.
             if (!d.inPool) d.Clear(false);
             guideDot.RemoveAt(0);
@@ -49,6 +53,7 @@ public sealed partial class Game
     /// <summary>A guide tile that appears in place in cell (x, y), and joins the guide's list.</summary>
     public Dot NewGuideDot(int numberLevel, int x, int y)
     {
+        model.levels[x][y] = numberLevel;
         Dot d = NewDot(numberLevel, x, y, CellCentre(x, y));
         dots![x][y] = d;
         guideDot.Add(d);

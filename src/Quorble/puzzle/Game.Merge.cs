@@ -32,8 +32,10 @@ public sealed partial class Game
         holdTouchTim += MergeLock;
         int n = linkLines.Count;
         Dot target = ChainDot(n - 1);
-        bool recordUndo = !isGuide;
-        ReadLevels();
+        bool inGuide = isGuide;
+        bool recordUndo = !inGuide;
+        if (chainCells.Length < n) chainCells = new Cell[Math.Max(n, cellSizeX * cellSizeY)];
+        for (int k = 0; k < n; k++) chainCells[k] = new Cell(ChainDot(k).CellX, ChainDot(k).CellY);
         model.BeginMerge(target.CellX, target.CellY, recordUndo);
 
         AudioSystem.playEffect(Res.SFX_PAGE_FLIP);
@@ -47,7 +49,7 @@ public sealed partial class Game
             t.UpdatePos(0, target.gameObject, false);
         }
 
-        long sum = model.EndMerge(out int newLevel, out bool newMax);
+        long sum = model.EndMerge(scored: !inGuide, out int newLevel, out bool newMax);
         target.UpdateNumLevel(newLevel);
         if (newMax)
         {
@@ -55,13 +57,20 @@ public sealed partial class Game
             AudioSystem.playEffect(Res.SFX_NEW_LEVEL);
         }
 
-        if (isGuide) GuideMerged();
+        if (inGuide) GuideMerged();
         if (isGuide) return;
 
-        gamePanel?.AddScore(sum);
-        GameUser.Instance.tally.Merged(n);
-        undoScore = -sum;
-        FillDots(false);
+        if (inGuide)
+        {
+            // The guide's last merge scores and opens the game proper, which starts from the guide's board.
+            model.score = DotLevels.AddSaturating(model.score, sum);
+            BeginLog(fromBoard: true);
+        }
+        else
+        {
+            Record(MoveKind.Chain, chainCells.AsSpan(0, n));
+        }
+        FillDots();
         if (tipStatus == TIPSTATUS.LIGHT) ClearTipStatus();
         SaveAfterMove();
     }

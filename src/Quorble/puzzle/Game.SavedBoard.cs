@@ -2,11 +2,13 @@ using Quorble.Data;
 
 namespace Quorble.Puzzle;
 
+/// <summary>The saved game is the model's board; its move log is written with it.</summary>
 public sealed partial class Game : ISavedBoard
 {
-    int ISavedBoard.Columns => cellSizeX;
-    int ISavedBoard.Rows => cellSizeY;
-    int ISavedBoard.LevelAt(int x, int y) => DotAt(x, y)?.numberLevel ?? -1;
+    int ISavedBoard.Columns => model.cellSizeX;
+    int ISavedBoard.Rows => model.cellSizeY;
+    int ISavedBoard.LevelAt(int x, int y) => model.LevelAt(x, y);
+    void ISavedBoard.Saved() => SaveMoveLog();
 
     /// <summary>
     /// Every move is saved as it is made (merge, removal, undo, revive): a kill at any moment loses no

@@ -13,24 +13,35 @@ public sealed partial class Game
     public const float UndoColumnStep = 0.1f;
 
     /// <summary>
+    /// The light item: the pairs light up, and only when that shows something new is the item spent
+    /// and the hint recorded (a second press while the same tiles pulse costs nothing).
+    /// </summary>
+    public bool UseLight()
+    {
+        if (!TipLight()) return false;
+        ItemUsed(MoveKind.Hint);
+        return true;
+    }
+
+    /// <summary>
     /// Light: every tile that has a neighbour of its own level pulses until the mode ends. False when
-    /// every such tile pulses already (a second press shows nothing new and spends nothing).
+    /// every such tile pulses already.
     /// </summary>
     public bool TipLight()
     {
         tipStatus = TIPSTATUS.LIGHT;
         bool lit = false;
         Dot?[][] grid = dots!;
-        var levels = new TileLevels(grid);
         for (int x = 0; x < cellSizeX; x++)
         {
             for (int y = 0; y < cellSizeY; y++)
             {
                 Dot? t = grid[x][y];
                 if (t == null || t.isLightTip) continue;
+                int level = model.LevelAt(x, y);
                 // Each pair lights both tiles; a tile already lit is not started again.
-                for (int dir = NextNeighbourOfLevel(levels, t.CellX, t.CellY, t.numberLevel, 0, out int nx, out int ny); dir >= 0;
-                     dir = NextNeighbourOfLevel(levels, t.CellX, t.CellY, t.numberLevel, dir + 1, out nx, out ny))
+                for (int dir = model.NextNeighbourOfLevel(x, y, level, 0, out int nx, out int ny); dir >= 0;
+                     dir = model.NextNeighbourOfLevel(x, y, level, dir + 1, out nx, out ny))
                 {
                     Dot other = grid[nx][ny]!;
                     if (!t.isLightTip) { t.PlayTipScale(0, true, LightPulse); lit = true; }
@@ -78,16 +89,14 @@ public sealed partial class Game
         if (t == null) return;
 
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
-        model.undo.SetRemoval(t.numberLevel, t.mPos);
+        model.Remove(x, y);
+        Span<Cell> cell = [new Cell(x, y)];
+        ItemUsed(MoveKind.Remove, cell);
         holdTouchTim = RemoveLock;
         ClearTipStatus();
         t.PlayGoneScale(0);
         dots[x][y] = null;
-        FillDots(false);
-
-        RewardScriptableObject? counters = RewardScriptableObject.instance;
-        if (counters != null) counters.tipRemoveCount -= 1;
-        GameUser.Instance.tally.HelperUsed();
+        FillDots();
         gamePanel?.UpdateTipStatus1();
         SaveAfterMove();
     }
@@ -95,17 +104,29 @@ public sealed partial class Game
     /// <summary>Takes back the last merge or removal recorded in the undo record.</summary>
     public void TipUndo()
     {
-        if (undoDotList == null) return;
-        ReadLevels();
+        if (model.undo.list == null) return;
         var sink = new UndoView(this);
         model.Undo(ref sink);
-
-        RewardScriptableObject? counters = RewardScriptableObject.instance;
-        if (counters != null) counters.tipUndoCount -= 1;
-        GameUser.Instance.tally.HelperUsed();
-        gamePanel?.AddScore(undoScore);
+        ItemUsed(MoveKind.Undo);
         ClearUndo();
         SaveAfterMove();
+    }
+
+    /// <summary>
+    /// A helper item took effect: its counter goes down by one (the one place the items are spent)
+    /// and the move joins the game's log.
+    /// </summary>
+    private void ItemUsed(MoveKind kind, ReadOnlySpan<Cell> cells = default)
+    {
+        Record(kind, cells);
+        RewardScriptableObject? counters = RewardScriptableObject.instance;
+        if (counters == null) return;
+        switch (kind)
+        {
+            case MoveKind.Hint: counters.tipLightCount -= 1; break;
+            case MoveKind.Remove: counters.tipRemoveCount -= 1; break;
+            case MoveKind.Undo: counters.tipUndoCount -= 1; break;
+        }
     }
 
     /// <summary>The undo applied to the tiles: each changed column starts a step after the one before.</summary>
@@ -121,7 +142,7 @@ public sealed partial class Game
         public void Restore(int x, int y, int level, int column)
         {
             float wait = DelayFor(column);
-            SimpleDot? from = game.undoDotTarget;
+            SimpleDot? from = game.model.undo.target;
             Dot restored;
             if (from != null)
             {

@@ -43,20 +43,12 @@ public sealed partial class Game : Component
     public bool needGuideHand = true;
     public bool isGuide = true;
     public TIPSTATUS tipStatus = TIPSTATUS.NONE;
-    public static int[,] CheckArrow => HexGeometry.CheckArrow;
 
     /// <summary>The grid layout of the current game.</summary>
     public readonly HexGeometry grid = new();
 
-    /// <summary>The rules and levels of the current game.</summary>
+    /// <summary>The rules of the current game and its one record: every level is written there, the tiles show it.</summary>
     public readonly BoardModel model = new();
-
-    public int nowMaxLv { get => model.nowMaxLv; set => model.nowMaxLv = value; }
-    public int nowLinkLv { get => model.nowLinkLv; set => model.nowLinkLv = value; }
-    public int maxLinkLv { get => model.maxLinkLv; set => model.maxLinkLv = value; }
-    public List<SimpleDot>? undoDotList { get => model.undo.list; set => model.undo.list = value; }
-    public SimpleDot? undoDotTarget { get => model.undo.target; set => model.undo.target = value; }
-    public long undoScore { get => model.undo.score; set => model.undo.score = value; }
 
     /// <summary>The game screen, once it exists; the board runs without one.</summary>
     public IGameScreen? gamePanel;
@@ -113,8 +105,8 @@ public sealed partial class Game : Component
 
         holdTouchTim = 0;
         touchTime = 0;
-        nowMaxLv = StartMaxLv;
         status = PLAYSTATUS.RUN;
+        Session.Dealt();
 
         Vector2 canvas = Scene.root.size;
         grid.Layout(canvas.X, canvas.Y, cellHeight, offset);
@@ -125,7 +117,9 @@ public sealed partial class Game : Component
             dots = new Dot?[cellSizeX][];
             for (int x = 0; x < cellSizeX; x++) dots[x] = new Dot?[cellSizeY];
         }
-        model.Resize(cellSizeX, cellSizeY);
+        gameSeed = NextGameSeed();
+        model.NewGame(cellSizeX, cellSizeY, gameSeed, gameExtraLevelSource?.Invoke() ?? 0);
+        recording = false;
 
         tipStatus = TIPSTATUS.NONE;
         ClearTipStatus();
@@ -140,7 +134,11 @@ public sealed partial class Game : Component
         {
             isGuide = false;
             AudioSystem.playEffect(Res.SFX_PAGE_FLIP_MORE);
-            FillDots(true);
+            if (!RestoreSavedGame())
+            {
+                BeginLog(fromBoard: false);
+                FillDots();
+            }
         }
 
         Update(Time.deltaTime);
@@ -249,6 +247,7 @@ public sealed partial class Game : Component
     public void GameFinish()
     {
         status = PLAYSTATUS.STOP;
+        Session.Finish();
         gamePanel?.GameFinish();
     }
 }

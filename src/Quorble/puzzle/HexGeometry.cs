@@ -97,8 +97,6 @@ public sealed class HexGeometry
         return InGrid(nx, ny);
     }
 
-    public bool AreNeighbours(int x0, int y0, int x1, int y1) => IsNeighbour(x0, y0, x1, y1);
-
     /// <summary>True when (x1, y1) is one of the six neighbours of (x0, y0), on the grid or not.</summary>
     public static bool IsNeighbour(int x0, int y0, int x1, int y1)
     {

@@ -2,17 +2,11 @@ using System.Numerics;
 
 namespace Quorble.Puzzle;
 
-/// <summary>Where a merge's score goes; the game screen holds the score.</summary>
-public interface IScoreSink
-{
-    void AddScore(long addNum);
-}
-
 /// <summary>
 /// What the board asks of the game screen. The screen sets itself as <see cref="Game.gamePanel"/>;
 /// with none set the board plays on alone (tests, the bare board scene).
 /// </summary>
-public interface IGameScreen : IScoreSink
+public interface IGameScreen
 {
     /// <summary>The game is over: the screen marks itself ended and runs its end sequence.</summary>
     void GameFinish();

@@ -17,13 +17,27 @@ public static class FinishedGames
             id: user.gameId,
             score: session.Score,
             mode: GameMode.Classic,
-            bestLevel: board.nowMaxLv,
+            seed: board.gameSeed,
+            rulesVersion: board.moveLog.rules,
+            bestLevel: BestLevel(board.model),
             longestChain: Math.Max(0, t.longestChain),
             merges: Math.Max(0, t.merges),
             helpersUsed: Math.Max(0, t.helpersUsed),
             revived: t.revived,
             playSeconds: float.IsFinite(session.PlayTime) ? Math.Max(0, session.PlayTime) : 0,
             startUtc: start,
-            endUtc: endUtc);
+            endUtc: endUtc,
+            // A game from before the log was kept (or the guide's) has no moves to replay.
+            moves: board.moveLog.moves.Count > 0 ? MoveLogText.Write(board.moveLog) : "");
+    }
+
+    /// <summary>The highest tile of the game: on the final board, or made by a merge and gone since (removed).</summary>
+    private static int BestLevel(BoardModel model)
+    {
+        int best = -1;
+        foreach (int[] column in model.levels)
+            foreach (int level in column) best = Math.Max(best, level);
+        // The model's own mark starts above the first tiles; only a merge past it says a tile was made.
+        return model.nowMaxLv > BoardModel.StartMaxLv ? Math.Max(best, model.nowMaxLv) : best;
     }
 }

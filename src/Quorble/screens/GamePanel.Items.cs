@@ -12,7 +12,7 @@ public sealed partial class GamePanel
     private bool ItemsLocked => isEnd || game.isEnding;
 
     /// <summary>Pause too: a game that is ending goes to its result, with no pause screen over it.</summary>
-    private bool PauseLocked => ItemsLocked || session.Finished;
+    private bool PauseLocked => ItemsLocked || session.Phase != PlayPhase.Playing;
 
     /// <summary>Tuning values from outside never rest the gift longer than a day.</summary>
     public const long MaxTipRest = 24 * 60 * 60;
@@ -54,7 +54,7 @@ public sealed partial class GamePanel
     {
         RewardScriptableObject? c = Counters;
         int light = c?.tipLightCount ?? 0, remove = c?.tipRemoveCount ?? 0, undo = c?.tipUndoCount ?? 0;
-        bool record = game.undoDotList != null;
+        bool record = game.model.undo.list != null;
         if (!force && light == facedLight && remove == facedRemove && undo == facedUndo && record == facedUndoRecord) return;
         facedLight = light;
         facedRemove = remove;
@@ -78,14 +78,10 @@ public sealed partial class GamePanel
 
     public void OnLight()
     {
-        if (ItemsLocked || Counters is not { tipLightCount: > 0 } c) return;
+        if (ItemsLocked || Counters is not { tipLightCount: > 0 }) return;
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
         // A second press while the same tiles still pulse lights nothing new: it costs nothing.
-        if (game.TipLight())
-        {
-            c.tipLightCount -= 1;
-            GameUser.Instance.tally.HelperUsed();
-        }
+        game.UseLight();
         UpdateTipStatus1();
     }
 
@@ -99,7 +95,7 @@ public sealed partial class GamePanel
 
     public void OnUndo()
     {
-        if (ItemsLocked || game.undoDotList == null || Counters is not { tipUndoCount: > 0 }) return;
+        if (ItemsLocked || game.model.undo.list == null || Counters is not { tipUndoCount: > 0 }) return;
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
         game.TipUndo();
         UpdateTipStatus1();

@@ -134,8 +134,6 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
         game.GameInit();
     }
 
-    public void AddScore(long addNum) => session.AddScore(addNum);
-
     public void UpdateGuideHand(bool isShow, Vector2 newPos)
     {
         if (guideHand.activeSelf != isShow) guideHand.SetActive(isShow);
@@ -244,7 +242,6 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
     public void GameFinish()
     {
         isEnd = true;
-        session.Finish();
         // The finished board is kept until its end is recorded: a game closed before that comes back to its end.
         GameUser.Instance.SaveLastGameData(game);
         StartRoutine(EndRoutine, EndSequence());
@@ -290,8 +287,6 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
     {
         isEnd = false;
         GameUser.Instance.reviveOpen = false;
-        GameUser.Instance.tally.revived = true;
-        session.Revive();
         // Saves the re-sorted board with the offer used up.
         game.Revive();
     }
@@ -410,6 +405,8 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
     private void ShowResultScreen()
     {
         PassPanel? result = UIManager.selfInstance?.passPanel;
-        if (result != null) NextPanel(result.gameObject);
+        if (result == null) return;
+        result.finishedGame = session;
+        NextPanel(result.gameObject);
     }
 }

@@ -31,6 +31,9 @@ public sealed partial class PassPanel : BasePanel
     /// <summary>The board whose finished games this screen shows.</summary>
     public Game board = null!;
 
+    /// <summary>The game that has just ended, handed over by the game screen that shows this screen; read once.</summary>
+    public IPlaySession? finishedGame;
+
     private string titleKey = "txtPass3";
     private static readonly WaitSeconds countDelay = new(CountDelay);
     private static readonly WaitSeconds unlockDelay = new(UnlockDelay);
@@ -51,7 +54,9 @@ public sealed partial class PassPanel : BasePanel
         base.OnEnable();
         UIManager? manager = UIManager.selfInstance;
         BasePanel? from = manager?.prePanel;
-        if (from != null && ReferenceEquals(from, manager!.gamePanel)) ShowFinishedGame(board.Session);
+        IPlaySession? finished = finishedGame;
+        finishedGame = null;
+        if (finished != null) ShowFinishedGame(finished);
         else if (from != null && ReferenceEquals(from, manager!.settingPanel)) ShowAgain(Score);
         PanelLinks.ShowThemeButton();
     }

@@ -116,7 +116,7 @@ public sealed class HostileStartTests : IDisposable
             host.Step();
             Play(host);
             UIManager.selfInstance!.gamePanel!.UpdateLevel();
-            UIManager.selfInstance!.gamePanel!.AddScore(1234);
+            UIManager.selfInstance!.gamePanel!.session.AddScore(1234);
             host.StepSeconds(2);
             Game game = Game.main!;
             board = Levels(game);

@@ -15,7 +15,7 @@ public class SavedBoardTests : IDisposable
         public bool IsShown { get; set; } = true;
         public long Score { get; set; } = 500;
         public float PlayTime { get; set; } = 12.5f;
-        public bool Finished => false;
+        public PlayPhase Phase => PlayPhase.Playing;
     }
 
     /// <summary>A full board of one row whose every cell holds level 1.</summary>
@@ -156,7 +156,7 @@ public class SnapshotTests : IDisposable
         public bool IsShown => true;
         public long Score { get; set; }
         public float PlayTime { get; set; }
-        public bool Finished => false;
+        public PlayPhase Phase => PlayPhase.Playing;
     }
 
     private readonly DataStoreFixture store = new();
@@ -176,12 +176,9 @@ public class SnapshotTests : IDisposable
         var game = new SceneObject("Game").AddComponent<Game>();
         game.grid.cellSizeX = columns;
         game.grid.cellSizeY = rows;
-        game.dots = new Dot?[columns][];
+        game.model.Resize(columns, rows);
         for (int x = 0; x < columns; x++)
-        {
-            game.dots[x] = new Dot?[rows];
-            for (int y = 0; y < rows; y++) game.dots[x][y] = new Dot { numberLevel = (x + 2 * y) % 12 };
-        }
+            for (int y = 0; y < rows; y++) game.model.levels[x][y] = (x + 2 * y) % 12;
         return game;
     }
 
@@ -197,7 +194,7 @@ public class SnapshotTests : IDisposable
         user.SaveLastGameData(game);
 
         Assert.Equal(42, user.lastGames.Count);
-        Assert.Equal(game.dots![2][1]!.numberLevel, user.lastGames[13]);
+        Assert.Equal(game.model.levels[2][1], user.lastGames[13]);
         Assert.Equal((4096L, 75.5f), (user.lastRecord, user.lastTime));
 
         store.Restart();
@@ -216,7 +213,7 @@ public class SnapshotTests : IDisposable
     public void BoardWithAnEmptyCellKeepsThePreviousSnapshot()
     {
         var game = Board(3, 2);
-        game.dots![1][1] = null;
+        game.model.levels[1][1] = BoardModel.Empty;
         var user = GameUser.Instance;
         user.guideStep = 4;
         user.lastGames.AddRange(new[] { 1, 2, 3 });

@@ -319,6 +319,11 @@ public sealed class GameHistoryTests
             Assert.True(services.history.WaitOpen());
             HistoryGame kept = Recent(services.history).Single();
             Assert.Equal(id, kept.id);
+            // Its moves read back as the game's log: its seed, the merge and the undo.
+            string? moves = services.history.Moves(id);
+            Assert.True(MoveLogText.TryRead(System.Text.Encoding.ASCII.GetBytes(moves!), out MoveLog log, out string reason), reason);
+            Assert.Equal(f.game.gameSeed, log.seed);
+            Assert.Equal(new[] { MoveKind.Chain, MoveKind.Undo }, log.moves.Select(m => m.kind).Where(k => k is MoveKind.Chain or MoveKind.Undo));
             Engine.Quit();
         }
         using (var f = new GameFixture(dataDir: dir.path))

@@ -44,6 +44,41 @@ public class LayerTests
         Assert.True(wrong.Count == 0, "A lower layer names a higher one:\n" + string.Join("\n", wrong));
     }
 
+    /// <summary>
+    /// The rules a game replays by (the board model, the move log, its text and its replay) name
+    /// nothing of the game outside themselves, so a server can replay logs without the engine.
+    /// </summary>
+    private static readonly string[] rules =
+    [
+        "BoardModel", "MoveLog", "MoveLogText", "MoveReplay", "Move", "MoveKind", "Cell", "TileStream", "LevelMath",
+        "UndoRecord", "SimpleDot", "HexGeometry", "IFillSink", "IUndoSink", "IReviveSink", "ICellLevels",
+    ];
+
+    private static bool IsRules(string type)
+    {
+        foreach (string r in rules)
+        {
+            string name = Puzzle + "." + r;
+            if (type == name || type.StartsWith(name + "+", StringComparison.Ordinal)) return true;
+        }
+        return false;
+    }
+
+    [Fact]
+    public void The_rules_name_nothing_of_the_game_but_themselves()
+    {
+        var wrong = new SortedSet<string>(StringComparer.Ordinal);
+        int seen = 0;
+        foreach (TypeReferences.Use use in game.Value)
+        {
+            if (!IsRules(use.From)) continue;
+            seen++;
+            if (IsGame(use.ToNamespace) && !IsRules(use.To)) wrong.Add($"{use.From} names {use.To} ({use.Where})");
+        }
+        Assert.True(seen > 0);
+        Assert.True(wrong.Count == 0, "The rules name the game:\n" + string.Join("\n", wrong));
+    }
+
     /// <summary>The reader itself: each way of naming a type is found, so an empty answer above means something.</summary>
     [Theory]
     [InlineData("Quorble.Screens.GamePanel", "Quorble.Puzzle.Game", "field game")]

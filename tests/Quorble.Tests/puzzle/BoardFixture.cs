@@ -10,13 +10,11 @@ namespace Quorble.Tests.Puzzle;
 /// <summary>The game screen as the board sees it, recording what it was told.</summary>
 public sealed class FakeScreen : IGameScreen
 {
-    public long score;
     public int finishCount;
     public int idleResets;
     public int tipBarResets;
     public readonly List<(bool show, Vector2 pos)> hand = new();
 
-    public void AddScore(long addNum) => score += addNum;
     public void GameFinish() => finishCount++;
     public void UpdateGuideHand(bool isShow, Vector2 newPos) => hand.Add((isShow, newPos));
     public void ResetIdleClock() => idleResets++;
@@ -89,7 +87,7 @@ public sealed class BoardFixture : IDisposable
     {
         for (int x = 0; x < game.cellSizeX; x++)
             for (int y = 0; y < game.cellSizeY; y++)
-                game.dots![x][y]!.UpdateNumLevel(levels[x, y]);
+                game.LayLevel(x, y, levels[x, y]);
         if (keepPendingEnd) return;
         game.CancelInvoke(Game.GameFinishName);
         game.status = PLAYSTATUS.RUN;

@@ -90,7 +90,7 @@ public class BoardModelTests : IDisposable
 
         m.BeginMerge(last, 0, recordUndo: true);
         for (int i = 0; i < last; i++) m.MergeIn(i, 0, recordUndo: true);
-        long sum = m.EndMerge(out int newLevel, out bool isNewMax);
+        long sum = m.EndMerge(scored: true, out int newLevel, out bool isNewMax);
 
         Assert.Equal(score, sum);
         Assert.Equal(level, newLevel);
@@ -113,19 +113,19 @@ public class BoardModelTests : IDisposable
             [-1, -1, 6]);
         Assert.False(m.HasMove());
 
-        Assert.False(m.HasEqualNeighbour(0, 2));
+        Assert.False(m.HasPair(0, 2));
 
         // An even column's side neighbours are its own row and the one below...
         m.levels[1][0] = 3;
         Assert.True(m.HasMove());
-        Assert.True(m.HasEqualNeighbour(0, 1) && m.HasEqualNeighbour(1, 0));
+        Assert.True(m.HasPair(0, 1) && m.HasPair(1, 0));
 
         // ...so (0, 0) and (1, 1), neighbours only by the odd columns' rule, are no pair.
         m.levels[1][0] = 7;
         m.levels[0][0] = 9;
         m.levels[1][1] = 9;
         Assert.False(m.HasMove());
-        Assert.False(m.HasEqualNeighbour(-1, 0));
+        Assert.False(m.HasPair(-1, 0));
     }
 
     [Theory]
@@ -142,9 +142,10 @@ public class BoardModelTests : IDisposable
         m.nowMaxLv = nowMaxLv;
         Assert.Equal(cap, m.NewTileCap(extra));
 
-        GameRandom.InitState(11);
+        m.extraLevel = extra;
+        m.tiles.Reset(11);
         var seen = new HashSet<int>();
-        for (int i = 0; i < 400; i++) seen.Add(m.DrawLevel(extra));
+        for (int i = 0; i < 400; i++) seen.Add(m.DrawLevel());
         Assert.Equal(Enumerable.Range(0, cap), seen.Order());
     }
 
@@ -212,7 +213,7 @@ public class BoardModelTests : IDisposable
         var (tx, ty) = chain[^1];
         m.BeginMerge(tx, ty, recordUndo: true);
         for (int i = 0; i < chain.Length - 1; i++) m.MergeIn(chain[i].x, chain[i].y, recordUndo: true);
-        m.EndMerge(out _, out _);
+        m.EndMerge(scored: true, out _, out _);
         var fill = new FixedFill(9);
         m.Fill(ref fill);
         Assert.NotEqual(start, m.levels);
@@ -260,7 +261,7 @@ public class BoardModelTests : IDisposable
             m.Linked(0);
             m.BeginMerge(1, 1, true);
             m.MergeIn(0, 0, true);
-            m.EndMerge(out _, out _);
+            m.EndMerge(scored: true, out _, out _);
             m.Fill(ref fill);
         }
         Round();

@@ -17,8 +17,8 @@ public class ChainTests
         using var f = Board();
         f.Press(2, 3);
         Assert.Equal(new[] { 23 }, ChainCells(f));
-        Assert.Equal(f.At(2, 3).numberLevel, f.game.nowLinkLv);
-        Assert.Equal(f.game.nowLinkLv, f.game.maxLinkLv);
+        Assert.Equal(f.At(2, 3).numberLevel, f.game.model.nowLinkLv);
+        Assert.Equal(f.game.model.nowLinkLv, f.game.model.maxLinkLv);
         Assert.False(f.game.needGuideHand);
         Assert.Equal(1, f.screen.idleResets);
         Assert.True(f.At(2, 3).waveDot.gameObject.activeSelf);
@@ -43,7 +43,7 @@ public class ChainTests
         f.Press(0, 0);
         f.Move(1, 0);
         f.Move(2, 0);
-        Assert.Equal((1, 2), (f.game.nowLinkLv, f.game.maxLinkLv));
+        Assert.Equal((1, 2), (f.game.model.nowLinkLv, f.game.model.maxLinkLv));
         f.Move(3, 0);
         f.Move(4, 0);
         Assert.Equal(new[] { 0, 10, 20, 30 }, ChainCells(f));
@@ -79,13 +79,13 @@ public class ChainTests
 
         f.Move(1, 0);
         Assert.Equal(new[] { 0, 10 }, ChainCells(f));
-        Assert.Equal(f.game.nowLinkLv + 1, f.game.maxLinkLv);
+        Assert.Equal(f.game.model.nowLinkLv + 1, f.game.model.maxLinkLv);
         Assert.Single(f.game.linkLines[^1].linkDots);
         Assert.Equal(new[] { "p3" }, f.TakeSounds());
 
         f.Move(0, 0);
         Assert.Equal(new[] { 0 }, ChainCells(f));
-        Assert.Equal(f.game.nowLinkLv, f.game.maxLinkLv);
+        Assert.Equal(f.game.model.nowLinkLv, f.game.model.maxLinkLv);
         Assert.Equal(new[] { "p2" }, f.TakeSounds());
 
         // Back on the end tile itself nothing changes; the cut links went back to the pool.

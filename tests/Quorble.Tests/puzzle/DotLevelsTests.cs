@@ -6,6 +6,10 @@ namespace Quorble.Tests.Puzzle;
 
 public class DotLevelsTests
 {
+    [Fact]
+    public void The_rules_and_the_saved_board_agree_on_the_highest_level() =>
+        Assert.Equal(Quorble.Data.GameUser.MaxLevel, LevelMath.MaxLevel);
+
     [Theory]
     [InlineData(0, 2L, "2")]
     [InlineData(8, 512L, "512")]

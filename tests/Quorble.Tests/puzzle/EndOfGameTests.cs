@@ -12,7 +12,7 @@ public class EndOfGameTests
         int[,] levels = f.NoPairBoard();
         levels[5, 5] = levels[4, 5];
         f.Lay(levels);
-        f.game.CheckEnd(false);
+        f.game.CheckEnd();
         Assert.False(f.game.IsInvoking(Game.GameFinishName));
         f.host.StepSeconds(2f);
         Assert.Equal(0, f.screen.finishCount);
@@ -27,7 +27,7 @@ public class EndOfGameTests
         Assert.Contains(Enumerable.Range(0, 6), x => Math.Abs(levels[x, 0] - levels[x, 1]) == 1);
         f.Lay(levels);
 
-        f.game.CheckEnd(false);
+        f.game.CheckEnd();
         // Sweep order: row 0 left to right, row 1 right to left, ...; step 0.02 s.
         Dot firstPulse = f.At(0, 0), secondRowStart = f.At(5, 1), lastPulse = f.At(0, 5);
         f.host.StepSeconds(0.1f);
@@ -61,7 +61,7 @@ public class EndOfGameTests
         // A cell without a tile takes no place on the path: the tile after it is third, not fourth.
         f.At(1, 0).Clear(false);
         f.game.dots![1][0] = null;
-        f.game.CheckEnd(false);
+        f.game.CheckEnd();
         f.host.StepSeconds(0.05f);
         Assert.True(f.At(3, 0).gameObject.scale.X > 1f);   // third tile: 0.04 s
         Assert.Equal(1f, f.At(4, 0).gameObject.scale.X);   // fourth: 0.06 s
@@ -90,7 +90,7 @@ public class EndOfGameTests
     {
         using var f = new BoardFixture();
         f.Lay(f.NoPairBoard());
-        f.game.CheckEnd(false);
+        f.game.CheckEnd();
         f.host.StepSeconds(0.5f);
 
         // Restart in the middle of the end sweep, on a board that has moves.
@@ -108,9 +108,9 @@ public class EndOfGameTests
     {
         using var f = new BoardFixture();
         f.Lay(f.NoPairBoard());
-        f.game.CheckEnd(false);
+        f.game.CheckEnd();
         f.host.StepSeconds(0.3f);
-        f.game.CheckEnd(false);
+        f.game.CheckEnd();
         f.host.StepSeconds(2f);
         Assert.Equal(1, f.screen.finishCount);
     }
@@ -124,12 +124,12 @@ public class EndOfGameTests
         f.Lay(new[,] { { 5, 1 }, { 3, 1 }, { 2, 4 } });
         f.game.status = PLAYSTATUS.STOP;
         f.Drag((0, 0), (1, 0)); // stopped: no effect
-        f.game.undoDotList = new List<SimpleDot>();
+        f.game.model.undo.list = new List<SimpleDot>();
 
         f.game.Revive();
         Assert.Equal(new[,] { { 5, 1 }, { 4, 1 }, { 3, 2 } }, f.Levels());
-        Assert.True(f.game.grid.AreNeighbours(0, 1, 1, 1));
-        Assert.Null(f.game.undoDotList);
+        Assert.True(HexGeometry.IsNeighbour(0, 1, 1, 1));
+        Assert.Null(f.game.model.undo.list);
         Assert.Equal(0.2f, f.game.holdTouchTim);
         Assert.Equal(PLAYSTATUS.RUN, f.game.status);
         for (int x = 0; x < 3; x++)

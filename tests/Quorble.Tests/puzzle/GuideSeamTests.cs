@@ -91,9 +91,9 @@ public class GuideSeamTests
         {
             f.Drag((1, 3), (2, 3), (3, 3));
             Assert.Equal(1, GameUser.Instance.guideStep);
-            Assert.Null(f.game.undoDotList);
-            Assert.Equal(0, f.screen.score);
-            Assert.Equal(3, f.game.nowMaxLv);
+            Assert.Null(f.game.model.undo.list);
+            Assert.Equal(0, f.game.Session.Score);
+            Assert.Equal(3, f.game.model.nowMaxLv);
             f.host.StepSeconds(0.95f);
             Assert.Equal(new[] { 0 }, layout.steps);
             f.host.StepSeconds(0.1f);
@@ -113,8 +113,8 @@ public class GuideSeamTests
             f.Drag((1, 3), (2, 3), (3, 3));
             Assert.False(f.game.isGuide);
             Assert.Equal(4, GameUser.Instance.guideStep);
-            Assert.Equal(6, f.screen.score);
-            Assert.Null(f.game.undoDotList); // taken only outside the guide, and this merge began inside it
+            Assert.Equal(6, f.game.Session.Score);
+            Assert.Null(f.game.model.undo.list); // taken only outside the guide, and this merge began inside it
             Assert.False(f.screen.hand[^1].show);
             Assert.Contains("pageflip_more", f.TakeSounds());
             f.Settle();

@@ -65,9 +65,9 @@ public class HelperItemTests
         Assert.NotSame(top, f.At(3, 5));
         Assert.Equal(1, f.counters.tipRemoveCount);
         Assert.Equal(1, f.screen.tipBarResets);
-        Assert.Null(f.game.undoDotTarget);
-        Assert.Equal(new[] { (level, new Vector2(3, 2)) }, f.game.undoDotList!.Select(s => (s.numberLevel, s.mPos)));
-        Assert.Equal(0, f.game.undoScore);
+        Assert.Null(f.game.model.undo.target);
+        Assert.Equal(new[] { (level, new Vector2(3, 2)) }, f.game.model.undo.list!.Select(s => (s.numberLevel, s.mPos)));
+        Assert.Equal(0, f.game.model.undo.score);
         // 0.2 s lock, plus the refill of four cells in that column.
         Assert.Equal(0.2f + 0.12f + 0.4f, f.game.holdTouchTim, 3);
         Assert.Contains("btn", f.TakeSounds());
@@ -77,7 +77,7 @@ public class HelperItemTests
         f.host.StepSeconds(0.2f);
         Assert.False(removed.gameObject.activeSelf);
         Assert.Contains(removed, f.game.cacheDots);
-        Assert.Equal(0, f.screen.score);
+        Assert.Equal(0, f.game.Session.Score);
     }
 
     [Theory]
@@ -109,7 +109,7 @@ public class HelperItemTests
         Assert.Equal(TIPSTATUS.REMOVE, f.game.tipStatus);
         Assert.Equal(before, f.Levels());
         Assert.Equal(2, f.counters.tipRemoveCount);
-        Assert.Null(f.game.undoDotList);
+        Assert.Null(f.game.model.undo.list);
         Assert.True(f.At(3, 2).warnDot.gameObject.activeSelf);
         Assert.NotEqual(0f, f.At(3, 2).gameObject.rotation);
 
@@ -137,8 +137,8 @@ public class HelperItemTests
         Assert.True(newest.mvToDead);
         Assert.Equal(new Vector2(3, 7), newest.mPos);
         Assert.Equal(1, f.counters.tipUndoCount);
-        Assert.Equal(0, f.screen.score);
-        Assert.Null(f.game.undoDotList);
+        Assert.Equal(0, f.game.Session.Score);
+        Assert.Null(f.game.model.undo.list);
 
         f.Settle(atLeast: 0.5f);
         Assert.False(newest.gameObject.activeSelf);
@@ -158,16 +158,16 @@ public class HelperItemTests
         using var f = Board((2, 1, 0), (2, 2, 0), (2, 3, 0));
         int[,] before = f.Levels();
         f.Drag((2, 1), (2, 2), (2, 3));
-        Assert.Equal(6, f.screen.score);
+        Assert.Equal(6, f.game.Session.Score);
         f.Settle();
         Dot[] newest = { f.At(2, 4), f.At(2, 5) };
 
         f.game.TipUndo();
         Assert.Equal(before, f.Levels());
-        Assert.Equal(0, f.screen.score);
+        Assert.Equal(0, f.game.Session.Score);
         Assert.Equal(1, f.counters.tipUndoCount);
         Assert.All(newest, d => Assert.True(d.mvToDead));
-        Assert.Null(f.game.undoDotList);
+        Assert.Null(f.game.model.undo.list);
         // Restored tiles come out from under the merged tile, drawn beneath every other tile.
         Assert.Equal(f.Centre(2, 3), f.At(2, 1).gameObject.anchoredPosition);
         Assert.Equal(f.Centre(2, 3), f.At(2, 2).gameObject.anchoredPosition);
@@ -186,12 +186,12 @@ public class HelperItemTests
         using var f = Board((1, 3, 1), (1, 2, 1), (2, 2, 1), (3, 1, 2));
         int[,] before = f.Levels();
         f.Drag((1, 3), (1, 2), (2, 2), (3, 1));
-        Assert.Equal(4 + 4 + 4 + 8, f.screen.score);
+        Assert.Equal(4 + 4 + 4 + 8, f.game.Session.Score);
         Assert.Equal(3, f.At(3, 1).numberLevel);
         f.Settle();
         f.game.TipUndo();
         Assert.Equal(before, f.Levels());
-        Assert.Equal(0, f.screen.score);
+        Assert.Equal(0, f.game.Session.Score);
         // Columns start 0.1 s apart in the order they changed.
         Assert.Equal(0f, f.At(1, 2).waitTim, 3);
         Assert.Equal(0.1f, f.At(2, 2).waitTim, 3);
@@ -202,12 +202,12 @@ public class HelperItemTests
     {
         using var f = Board((0, 0, 3), (1, 0, 3), (4, 4, 2), (5, 4, 2));
         f.Drag((0, 0), (1, 0));
-        Assert.Equal(4, f.game.nowMaxLv);
+        Assert.Equal(4, f.game.model.nowMaxLv);
         f.Settle();
         f.game.TipLight();
         f.game.TipUndo();
         Assert.Equal(TIPSTATUS.LIGHT, f.game.tipStatus);
-        Assert.Equal(4, f.game.nowMaxLv);
+        Assert.Equal(4, f.game.model.nowMaxLv);
         Assert.Equal(0f, f.game.holdTouchTim);
     }
 
@@ -218,7 +218,7 @@ public class HelperItemTests
         f.Drag((0, 0), (1, 0));
         f.game.TipRemove();
         f.Start();
-        Assert.Null(f.game.undoDotList);
+        Assert.Null(f.game.model.undo.list);
         Assert.Equal(TIPSTATUS.NONE, f.game.tipStatus);
         Assert.All(f.ShownDots(), d => Assert.False(d.warnDot.gameObject.activeSelf));
     }

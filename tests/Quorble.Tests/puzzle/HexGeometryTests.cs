@@ -77,7 +77,7 @@ public class HexGeometryTests
             for (int y = 0; y < 6; y++)
                 for (int dir = 0; dir < 6; dir++)
                     if (g.TryNeighbour(x, y, dir, out int nx, out int ny))
-                        Assert.True(g.AreNeighbours(nx, ny, x, y), $"({x},{y}) -> ({nx},{ny})");
+                        Assert.True(HexGeometry.IsNeighbour(nx, ny, x, y), $"({x},{y}) -> ({nx},{ny})");
     }
 
     [Fact]

@@ -21,11 +21,11 @@ public class MergeTests
         Dot target = f.At(chainLevels.Length - 1, 0);
         f.Drag(cells.Select(c => (c.Item1, c.Item2)).ToArray());
 
-        Assert.Equal(total, f.screen.score);
+        Assert.Equal(total, f.game.Session.Score);
         Assert.Equal(mergedLevel, target.numberLevel);
         Assert.Equal(DotLevels.ValueOf(mergedLevel), target.number);
         Assert.Equal(DotLevels.LabelOf(mergedLevel), target.labDot.text);
-        Assert.Equal(-total, f.game.undoScore);
+        Assert.Equal(-total, f.game.model.undo.score);
         Assert.Empty(f.game.linkLines);
         Assert.Contains("pageflip", f.TakeSounds());
 
@@ -40,11 +40,11 @@ public class MergeTests
         // 2 (1,1), 2 (2,1), 4 (3,1): the 4 is the target.
         using var f = Board((1, 1, 0), (2, 1, 0), (3, 1, 1));
         f.Drag((1, 1), (2, 1), (3, 1));
-        Assert.NotNull(f.game.undoDotTarget);
-        Assert.Equal((1, new Vector2(3, 1)), (f.game.undoDotTarget!.numberLevel, f.game.undoDotTarget.mPos));
+        Assert.NotNull(f.game.model.undo.target);
+        Assert.Equal((1, new Vector2(3, 1)), (f.game.model.undo.target!.numberLevel, f.game.model.undo.target.mPos));
         Assert.Equal(new[] { (0, new Vector2(1, 1)), (0, new Vector2(2, 1)) },
-            f.game.undoDotList!.Select(s => (s.numberLevel, s.mPos)));
-        Assert.Equal(-8, f.game.undoScore);
+            f.game.model.undo.list!.Select(s => (s.numberLevel, s.mPos)));
+        Assert.Equal(-8, f.game.model.undo.score);
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public class MergeTests
         using var f = Board((0, 0, 3), (1, 0, 3), (4, 4, 3), (5, 4, 3));
         Dot first = f.At(1, 0);
         f.Drag((0, 0), (1, 0));
-        Assert.Equal(4, f.game.nowMaxLv);
+        Assert.Equal(4, f.game.model.nowMaxLv);
         f.host.StepSeconds(0.2f);
         Assert.True(first.gameObject.scale.X > 1.3f);
         Assert.Contains("newlevel", f.TakeSounds());
@@ -94,8 +94,8 @@ public class MergeTests
         Assert.True(f.game.needGuideHand);
         Assert.Empty(f.game.linkLines);
         Assert.Equal(before, f.Levels());
-        Assert.Equal(0, f.screen.score);
-        Assert.Null(f.game.undoDotList);
+        Assert.Equal(0, f.game.Session.Score);
+        Assert.Null(f.game.model.undo.list);
         Assert.Equal(0f, f.game.holdTouchTim);
     }
 

@@ -70,7 +70,7 @@ public class NeighbourScanTests
             f.host.Step();
 
             List<(int x, int y)> expected = ReferenceLightOrder(levels);
-            Assert.Equal(expected.Count > 0, f.game.HasMove());
+            Assert.Equal(expected.Count > 0, f.game.model.HasMove());
             int before = LastTweenId();
             f.game.TipLight();
 
@@ -92,21 +92,21 @@ public class NeighbourScanTests
     {
         using var f = new BoardFixture();
         f.Lay(f.NoPairBoard(baseLevel: 0));
-        Assert.False(f.game.HasMove());
+        Assert.False(f.game.model.HasMove());
         for (int x = 0; x < f.game.cellSizeX; x++)
             for (int y = 0; y < f.game.cellSizeY; y++)
-                Assert.False(f.game.HasEqualNeighbour(x, y));
+                Assert.False(f.game.model.HasPair(x, y));
 
         // One odd column's diagonal pair: the direction rule of odd columns is part of the scan.
         int[,] levels = f.NoPairBoard(baseLevel: 20);
         levels[1, 2] = 40;
         levels[2, 3] = 40;
         f.Lay(levels);
-        Assert.True(f.game.HasMove());
-        Assert.True(f.game.HasEqualNeighbour(1, 2) && f.game.HasEqualNeighbour(2, 3));
-        Assert.False(f.game.HasEqualNeighbour(1, 3));
-        Assert.False(f.game.HasEqualNeighbour(-1, 0));
-        Assert.False(f.game.HasEqualNeighbour(0, f.game.cellSizeY));
+        Assert.True(f.game.model.HasMove());
+        Assert.True(f.game.model.HasPair(1, 2) && f.game.model.HasPair(2, 3));
+        Assert.False(f.game.model.HasPair(1, 3));
+        Assert.False(f.game.model.HasPair(-1, 0));
+        Assert.False(f.game.model.HasPair(0, f.game.cellSizeY));
     }
 
     [Fact]
@@ -116,13 +116,13 @@ public class NeighbourScanTests
         int[,] levels = f.NoPairBoard();
         levels[2, 2] = levels[3, 2] = 30;
         f.Lay(levels);
-        for (int i = 0; i < 50; i++) { f.game.TipLight(); f.game.ClearTipStatus(); f.host.Step(); f.game.HasMove(); }
+        for (int i = 0; i < 50; i++) { f.game.TipLight(); f.game.ClearTipStatus(); f.host.Step(); f.game.model.HasMove(); }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         bool any = false;
         for (int i = 0; i < 200; i++)
         {
-            any |= f.game.HasMove();
+            any |= f.game.model.HasMove();
             f.game.TipLight();
             f.game.ClearTipStatus();
             f.host.Step();

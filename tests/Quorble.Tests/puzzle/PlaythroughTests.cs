@@ -30,7 +30,7 @@ public class PlaythroughTests
             f.Settle();
             expectedScore += total;
             moves++;
-            Assert.Equal(expectedScore, f.screen.score);
+            Assert.Equal(expectedScore, f.game.Session.Score);
 
             // Between moves every cell holds exactly one shown tile, standing in its own cell.
             var seen = new HashSet<Dot>();

@@ -30,12 +30,12 @@ public class PointerInputTests
         f.game.holdTouchTim = 0.5f;
         f.Drag((0, 0), (1, 0));
         Assert.Empty(f.game.linkLines);
-        Assert.Equal(0, f.screen.score);
+        Assert.Equal(0, f.game.Session.Score);
         Assert.Equal(0, f.screen.idleResets);
 
         f.host.StepSeconds(0.5f);
         f.Drag((0, 0), (1, 0));
-        Assert.Equal(4, f.screen.score);
+        Assert.Equal(4, f.game.Session.Score);
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public class PointerInputTests
         f.Press(2, 2);
         Assert.Single(f.game.linkLines);
         f.Release(2, 2);
-        Assert.Equal(0, f.screen.score);
+        Assert.Equal(0, f.game.Session.Score);
     }
 
     [Fact]
@@ -88,10 +88,10 @@ public class PointerInputTests
         f.game.status = PLAYSTATUS.STOP;
         f.Drag((0, 0), (1, 0));
         Assert.Empty(f.game.linkLines);
-        Assert.Equal(0, f.screen.score);
+        Assert.Equal(0, f.game.Session.Score);
         f.game.status = PLAYSTATUS.RUN;
         f.Drag((0, 0), (1, 0));
-        Assert.Equal(4, f.screen.score);
+        Assert.Equal(4, f.game.Session.Score);
     }
 
     [Fact]
@@ -143,7 +143,7 @@ public class PointerInputTests
     {
         using var f = Board(touch: true);
         f.Drag((0, 0), (1, 0));
-        Assert.Equal(4, f.screen.score);
+        Assert.Equal(4, f.game.Session.Score);
         Assert.Equal(1, f.At(1, 0).numberLevel);
     }
 

@@ -11,6 +11,7 @@ public class RefillTests
     {
         f.At(x, y).Clear(false);
         f.game.dots![x][y] = null;
+        f.game.model.levels[x][y] = BoardModel.Empty;
     }
 
     [Fact]
@@ -39,7 +40,7 @@ public class RefillTests
         using var f = new BoardFixture();
         Dot[] before = Enumerable.Range(1, 5).Select(y => f.At(2, y)).ToArray();
         Empty(f, 2, 0);
-        f.game.FillDots(false);
+        f.game.FillDots();
 
         for (int y = 0; y < 5; y++)
         {
@@ -63,7 +64,7 @@ public class RefillTests
         Dot r2 = f.At(4, 2), r4 = f.At(4, 4), r5 = f.At(4, 5);
         Empty(f, 4, 1);
         Empty(f, 4, 3);
-        f.game.FillDots(false);
+        f.game.FillDots();
 
         Assert.Equal(new[] { r2, r4, r5 }, new[] { f.At(4, 1), f.At(4, 2), f.At(4, 3) });
         Assert.Equal(new[] { 0f, 0.1f, 0.2f, 0.3f, 0.4f }, Enumerable.Range(1, 5).Select(y => MathF.Round(f.At(4, y).waitTim, 4)));
@@ -77,7 +78,7 @@ public class RefillTests
     public void FullBoardMovesNothingAndLocksForTheBaseTime()
     {
         using var f = new BoardFixture();
-        f.game.FillDots(false);
+        f.game.FillDots();
         Assert.Equal(0.12f, f.game.holdTouchTim, 4);
         Assert.All(f.ShownDots(), d => Assert.Equal(d.targetPos, d.gameObject.anchoredPosition));
     }
@@ -90,18 +91,18 @@ public class RefillTests
         for (int round = 0; round < 30; round++)
         {
             for (int x = 0; x < 6; x++) Empty(f, x, 0);
-            f.game.FillDots(false);
+            f.game.FillDots();
             for (int x = 0; x < 6; x++) seen.Add(f.At(x, 5).numberLevel);
         }
         // 2, 4 and 8 only while the highest level reached is 3.
         Assert.Equal(new[] { 0, 1, 2 }, seen.OrderBy(l => l));
 
-        f.game.nowMaxLv = 5;
+        f.game.model.nowMaxLv = 5;
         seen.Clear();
         for (int round = 0; round < 40; round++)
         {
             for (int x = 0; x < 6; x++) Empty(f, x, 0);
-            f.game.FillDots(false);
+            f.game.FillDots();
             for (int x = 0; x < 6; x++) seen.Add(f.At(x, 5).numberLevel);
         }
         Assert.Equal(new[] { 0, 1, 2, 3, 4 }, seen.OrderBy(l => l));
@@ -113,21 +114,23 @@ public class RefillTests
         // 400 x 900 canvas: 3 columns, 4 rows, so the size term is 1 and the cap 3.
         using var f = new BoardFixture(canvas: new Vector2(400, 900));
         Assert.Equal((3, 4), (f.game.cellSizeX, f.game.cellSizeY));
-        f.game.nowMaxLv = 10;
+        f.game.model.nowMaxLv = 10;
         for (int round = 0; round < 30; round++)
         {
             for (int x = 0; x < 3; x++) Empty(f, x, 0);
-            f.game.FillDots(false);
+            f.game.FillDots();
         }
         Assert.All(f.ShownDots(), d => Assert.InRange(d.numberLevel, 0, 2));
 
-        // Remote tuning raises the size term.
+        // Remote tuning raises the size term, from the next game on.
         Game.gameExtraLevelSource = () => 4;
+        f.Start();
+        f.game.model.nowMaxLv = 10;
         var seen = new HashSet<int>();
         for (int round = 0; round < 60; round++)
         {
             for (int x = 0; x < 3; x++) Empty(f, x, 0);
-            f.game.FillDots(false);
+            f.game.FillDots();
             for (int x = 0; x < 3; x++) seen.Add(f.At(x, 3).numberLevel);
         }
         Assert.Equal(4, seen.Max());
@@ -159,14 +162,14 @@ public class RefillTests
         for (int x = 0; x < 6; x++)
             for (int y = 0; y < 6; y++)
                 Assert.Equal(saved[x * 6 + y], f.At(x, y).numberLevel);
-        Assert.Equal(8, f.game.nowMaxLv);
+        Assert.Equal(8, f.game.model.nowMaxLv);
 
         // A shorter list fills the rest at random; the saved board is not used by later fills.
         GameUser.Instance.lastGames.Clear();
         GameUser.Instance.lastGames.AddRange(new[] { 12, 12 });
         f.Start();
         Assert.Equal((12, 12), (f.At(0, 0).numberLevel, f.At(0, 1).numberLevel));
-        Assert.Equal(12, f.game.nowMaxLv);
+        Assert.Equal(12, f.game.model.nowMaxLv);
         // The rest is drawn below the cap: min(12, size term 6).
         Assert.All(Enumerable.Range(2, 4), y => Assert.InRange(f.At(0, y).numberLevel, 0, 5));
     }

@@ -65,7 +65,7 @@ public sealed class DroppedChainTests
         f.Settle();
         Assert.Equal(before, Levels(f.game));
         Assert.Equal(0, f.screen.session.Score);
-        Assert.Null(f.game.undoDotList);
+        Assert.Null(f.game.model.undo.list);
 
         // The next press draws again, and with nothing drawn Escape pauses.
         f.Drag(a, b);

@@ -53,7 +53,7 @@ public sealed class EmptyItemsAndTipsTests
         var (a, b) = HelperSpendingTests.FindPair(f.game);
         f.Drag(a, b);
         f.Settle();
-        Assert.NotNull(f.game.undoDotList);
+        Assert.NotNull(f.game.model.undo.list);
         Assert.Equal(s.undoDisable, s.undoImg.sprite);
 
         counters.tipUndoCount = 2;

@@ -80,7 +80,7 @@ public sealed class FrontScreenKeyTests
         using var f = new GameFixture();
         f.Settle();
         LoopSteps.LayDeadBoard(f.game);
-        f.game.CheckEnd(false);
+        f.game.CheckEnd();
         Assert.True(f.game.isEnding);
 
         f.host.PressKey(key);

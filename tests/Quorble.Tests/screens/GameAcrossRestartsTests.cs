@@ -49,7 +49,7 @@ public sealed class GameAcrossRestartsTests
             f.screen.session.AddScore(score);
             GameOverBoards.LayNoMoves(f.game, revivable: true);
             finished = Levels(f.game);
-            f.game.CheckEnd(false);
+            f.game.CheckEnd();
             if (atOffer) f.StepUntil(() => OfferShown(f), what: "the revive offer");
             else f.StepUntil(() => f.game.status == PLAYSTATUS.STOP, what: "the end of the sweep");
             Engine.Quit();
@@ -90,7 +90,7 @@ public sealed class GameAcrossRestartsTests
         {
             f.Settle();
             GameOverBoards.LayNoMoves(f.game, revivable: true);
-            f.game.CheckEnd(false);
+            f.game.CheckEnd();
             f.StepUntil(() => OfferShown(f), what: "the revive offer");
             Engine.Quit();
         }
@@ -219,7 +219,7 @@ public sealed class GameAcrossRestartsTests
             f.Settle();
             f.screen.session.AddScore(score);
             LoopSteps.LayDeadBoard(f.game);
-            f.game.CheckEnd(false);
+            f.game.CheckEnd();
             byte[] before;
             do
             {

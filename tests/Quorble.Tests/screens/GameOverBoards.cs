@@ -1,3 +1,4 @@
+using Quorble.Tests.Puzzle;
 using Quorble.Puzzle;
 using Quorble.Screens;
 
@@ -15,8 +16,8 @@ public static class GameOverBoards
         int w = game.cellSizeX, h = game.cellSizeY;
         for (int x = 0; x < w; x++)
             for (int y = 0; y < h; y++)
-                game.dots![x][y]!.UpdateNumLevel(1 + x * h + y);
-        if (revivable) game.dots![w - 1][h - 1]!.UpdateNumLevel(1);
+                game.LayLevel(x, y, 1 + x * h + y);
+        if (revivable) game.LayLevel(w - 1, h - 1, 1);
     }
 
     /// <summary>Ends the game and steps until the end sequence has offered the revive screen or moved on.</summary>
@@ -24,7 +25,7 @@ public static class GameOverBoards
     {
         f.Settle();
         LayNoMoves(f.game, revivable);
-        f.game.CheckEnd(false);
+        f.game.CheckEnd();
         Assert.True(f.game.isEnding);
         for (int i = 0; i < 400 && f.game.isEnding; i++) f.host.Step(); // the sweep
         Assert.Equal(PLAYSTATUS.STOP, f.game.status);

@@ -1,3 +1,4 @@
+using Quorble.Tests.Puzzle;
 using System.Numerics;
 using Quorble.Data;
 using Quorble.Platform;
@@ -15,7 +16,7 @@ public class GameScreenTests
         f.ShowGameScreen();
         var shown = new List<string>();
 
-        f.screen.AddScore(100);
+        f.screen.session.AddScore(100);
         for (int i = 0; i < 14; i++)
         {
             f.host.Step();
@@ -25,7 +26,7 @@ public class GameScreenTests
         Assert.Equal(new[] { "20", "36", "48", "58", "66", "72", "77", "81", "84", "87", "89", "91", "100" }, shown);
 
         // Down again after an undo, the same way.
-        f.screen.AddScore(-100);
+        f.screen.session.AddScore(-100);
         f.host.Step();
         Assert.Equal("80", f.screen.labNow.text);
     }
@@ -67,7 +68,7 @@ public class GameScreenTests
             {
                 f.ShowGameScreen();
                 f.Settle();
-                f.screen.AddScore(1234);
+                f.screen.session.AddScore(1234);
                 f.host.StepSeconds(65.5f);
                 f.host.Click("GamePanel/btnPause");
                 Assert.True(f.screen.isEnd);
@@ -305,9 +306,9 @@ public class GameScreenTests
         f.Drag((0, 0), (0, 1));
         f.Settle(0.05f);
         LayNoPairs(f.game, pairAt: null);
-        f.game.CheckEnd(false);
+        f.game.CheckEnd();
         Assert.True(f.game.isEnding);
-        Assert.NotNull(f.game.undoDotList);
+        Assert.NotNull(f.game.model.undo.list);
 
         f.host.PressKey(Key.U);
         Assert.Equal(3, RewardScriptableObject.instance!.tipUndoCount);
@@ -348,7 +349,7 @@ public class GameScreenTests
         if (pairAt is (int px, int py)) { levels[px, py] = 0; levels[px, py + 1] = 0; }
         for (int x = 0; x < w; x++)
             for (int y = 0; y < h; y++)
-                game.dots![x][y]!.UpdateNumLevel(levels[x, y]);
+                game.LayLevel(x, y, levels[x, y]);
     }
 
     private static bool HasNeighbour(Game game, int[,] levels, int x, int y, int level)

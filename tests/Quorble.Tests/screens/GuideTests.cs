@@ -73,10 +73,10 @@ public class GuideTests
 
         // Half a segment in: halfway between the first two tiles.
         f.game.guideMvTime = 0.16f;
-        f.game.Step(0f);
+        f.game.Update(0f);
         Vector2 offset = f.screen.guideHand.anchoredPosition - (first + second) / 2;
         f.game.guideMvTime = 0.32f;
-        f.game.Step(0f);
+        f.game.Update(0f);
         Assert.Equal(second.X, (f.screen.guideHand.anchoredPosition - offset).X, 1);
     }
 
@@ -89,7 +89,7 @@ public class GuideTests
         f.host.StepSeconds(0.5f);
         Assert.Equal(1, GameUser.Instance.guideStep);
         Assert.Equal(0, f.screen.session.Score);
-        Assert.Null(f.game.undoDotList);
+        Assert.Null(f.game.model.undo.list);
         f.host.StepSeconds(0.6f);
         Assert.Equal(3, f.game.guideDot.Count);
         Assert.Null(f.game.DotAt(2, 4)); // the merged 4 is gone with the old lesson

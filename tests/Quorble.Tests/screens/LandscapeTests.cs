@@ -1,3 +1,4 @@
+using Quorble.Tests.Puzzle;
 using System.Numerics;
 using Quorble.Platform;
 using Quorble.Puzzle;
@@ -20,7 +21,7 @@ public class LandscapeTests
         f.Settle();
         for (int x = 0; x < f.game.cellSizeX; x++)
             for (int y = 0; y < f.game.cellSizeY; y++)
-                f.game.dots![x][y]!.UpdateNumLevel(1);
+                f.game.LayLevel(x, y, 1);
         return f;
     }
 

@@ -25,7 +25,7 @@ public sealed class LanguageChoiceTests
     public void Picking_a_language_relabels_the_screens_already_built_and_reformats_numbers()
     {
         using var f = new GameFixture();
-        f.screen.AddScore(12345);
+        f.screen.session.AddScore(12345);
         f.host.StepSeconds(1f);
         Assert.Equal("12,345", f.screen.labNow.text);
         OpenListFromPause(f);

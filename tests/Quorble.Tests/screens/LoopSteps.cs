@@ -1,3 +1,4 @@
+using Quorble.Tests.Puzzle;
 using Quorble.Platform;
 using Quorble.Puzzle;
 using Quorble.Screens;
@@ -40,7 +41,7 @@ internal static class LoopSteps
                 lv[x, y] = level;
             }
         for (int x = 0; x < w; x++)
-            for (int y = 0; y < h; y++) game.dots![x][y]!.UpdateNumLevel(lv[x, y]);
+            for (int y = 0; y < h; y++) game.LayLevel(x, y, lv[x, y]);
     }
 
     private static bool NeighbourHas(Game game, int[,] lv, int x, int y, int level)
@@ -61,7 +62,7 @@ internal static class LoopSteps
         f.screen.session.Begin(score, f.screen.session.PlayTime);
         f.screen.nowScore = score;
         LayDeadBoard(f.game);
-        f.game.CheckEnd(false);
+        f.game.CheckEnd();
         f.StepUntil(() => Shown(f.Result()), what: "the result screen");
     }
 

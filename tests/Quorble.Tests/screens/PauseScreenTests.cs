@@ -96,7 +96,7 @@ public class PauseScreenTests
         using var f = new GameFixture();
         f.ShowGameScreen();
         f.Settle();
-        f.screen.AddScore(4321);
+        f.screen.session.AddScore(4321);
         f.host.Step();
         f.host.Click("GamePanel/btnPause");
         f.host.Step();
@@ -122,7 +122,7 @@ public class PauseScreenTests
     public void RestartForgetsTheSavedGameAndStartsANewOneAtZero()
     {
         using GameFixture f = Paused();
-        f.screen.AddScore(900);
+        f.screen.session.AddScore(900);
         GameUser.Instance.SaveLastGameData(f.game);
         f.host.Click("PausePanel/btnRestart");
         f.host.Step();

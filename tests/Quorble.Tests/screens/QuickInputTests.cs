@@ -1,3 +1,4 @@
+using Quorble.Tests.Puzzle;
 using Quorble.Content;
 using Quorble.Data;
 using Quorble.Platform;
@@ -33,11 +34,11 @@ public class QuickInputTests
         using var f = new GameFixture(prepare: () => Prefs.SetInt(RewardScriptableObject.UndoTipKey, 3));
         f.ShowGameScreen();
         f.Settle();
-        f.game.dots![0][0]!.UpdateNumLevel(0);
-        f.game.dots[0][1]!.UpdateNumLevel(0);
+        f.game.LayLevel(0, 0, 0);
+        f.game.LayLevel(0, 1, 0);
         f.Drag((0, 0), (0, 1));
         f.Settle(0.05f);
-        Assert.NotNull(f.game.undoDotList);
+        Assert.NotNull(f.game.model.undo.list);
 
         f.host.TapKeys(ctrl, Key.Z);
 

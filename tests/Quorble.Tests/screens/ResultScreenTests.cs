@@ -176,7 +176,7 @@ public class ResultScreenTests
         Assert.False(LoopSteps.Shown(f.Result()));
         Assert.True(LoopSteps.Shown(f.screen));
         Assert.Equal(0, f.screen.session.Score);
-        Assert.False(f.screen.session.Finished);
+        Assert.Equal(PlayPhase.Playing, f.screen.session.Phase);
         Assert.Equal("0", f.screen.labNow.text);
         Assert.Equal(PLAYSTATUS.RUN, f.game.status);
         Assert.False(f.screen.isEnd);

@@ -35,7 +35,7 @@ public class RevivePanelTests
         using GameFixture f = OfferedRevive();
         Assert.True(f.screen.gameObject.activeSelf);
         Assert.True(f.screen.isEnd);
-        Assert.True(f.screen.session.Finished);
+        Assert.Equal(PlayPhase.Over, f.screen.session.Phase);
         Assert.False(GameUser.Instance.isNewGame);
         Assert.Same(Revive(f), KeyBoardListener.FrontPanel());
     }
@@ -95,7 +95,7 @@ public class RevivePanelTests
         Assert.False(f.screen.isEnd);
         Assert.Equal(PLAYSTATUS.RUN, f.game.status);
         // The same game goes on: its score and clock stay, it is no longer over.
-        Assert.False(f.screen.session.Finished);
+        Assert.Equal(PlayPhase.Playing, f.screen.session.Phase);
         Assert.Equal(score, f.screen.session.Score);
         Assert.True(f.screen.session.PlayTime >= clock);
         // The highest tile (the last cell's level was given to the first) now stands in the bottom-left cell.

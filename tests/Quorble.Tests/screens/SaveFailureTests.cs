@@ -102,7 +102,7 @@ public sealed class SaveFailureTests
                 default: foreach (string b in blocked) Directory.CreateDirectory(b); break;
             }
             LoopSteps.LayDeadBoard(f.game);
-            f.game.CheckEnd(false);
+            f.game.CheckEnd();
             f.StepUntil(() => LoopSteps.Shown(f.Result()), what: "the result screen");
             f.host.Step(3);
 
