@@ -229,8 +229,9 @@ internal sealed class HistoryDatabase : IDisposable
     private void Charts(GameMode mode, HistorySummary s)
     {
         long step = BandStep(s.best);
-        for (int i = 0; i < HistorySummary.Bars; i++) s.barFrom[i] = step * i;
-        s.bars = HistorySummary.Bars;
+        // As many bands as reach the best score: a round width may need fewer than ten.
+        s.bars = (int)Math.Min(HistorySummary.Bars, s.best / step + (s.best % step != 0 || s.best == 0 ? 1 : 0));
+        for (int i = 0; i < s.bars; i++) s.barFrom[i] = step * i;
         int points = Math.Min(HistorySummary.LinePoints, s.games);
         s.linePoints = points;
         var counts = new int[points];
@@ -241,7 +242,7 @@ internal sealed class HistoryDatabase : IDisposable
         while (r.Read() && k < s.games)
         {
             long score = r.GetInt64(0);
-            s.barGames[(int)Math.Min(HistorySummary.Bars - 1, score / step)]++;
+            s.barGames[(int)Math.Min(s.bars - 1, score / step)]++;
             int p = (int)((long)k * points / s.games);
             s.line[p] += score;
             counts[p]++;

@@ -46,6 +46,7 @@ public static class GameBoot
         Ui.Node("ScreenCapture", canvas, default, default).AddComponent<ScreenTexture2DReadPixels>();
         VideoOverlay.Build(canvas);
         LeaderboardPanel.Build(canvas);
+        StatsPanel.Build(canvas);
         UIMessage.Build(canvas);
         Ui.Node("SaveProblemToast", canvas, default, default).AddComponent<SaveProblemToast>();
         manager.controlsPanel = ControlsPanel.Build(canvas);

@@ -46,6 +46,7 @@ public sealed partial class PassPanel : BasePanel
         btnShare.onClick += OnShare;
         btnRank.onClick += OnRank;
         btnMoreGame.onClick += OnMoreGame;
+        btnStats.onClick += OnStats;
         primary = btnGoOn;
     }
 
@@ -167,6 +168,15 @@ public sealed partial class PassPanel : BasePanel
     {
         if (!Pressed()) return;
         NativeRequests.ShowRank(board.Session);
+    }
+
+    public Button btnStats = null!;
+
+    /// <summary>The statistics over the result, on the mode of the game just finished.</summary>
+    public void OnStats()
+    {
+        if (!Pressed()) return;
+        StatsPanel.Show();
     }
 
     public void OnMoreGame()

@@ -5,8 +5,10 @@ namespace Quorble.Screens;
 
 public sealed partial class SettingPanel
 {
-    private const float CardWidth = 600f, CardHeight = 1114f;
-    private const float RowWidth = 520f, RowHeight = 88f, RowStep = 104f, FirstRowY = 322f;
+    // Eight rows: the card grows by one row's step from the seven it had, its rows and close held in their places against each other.
+    private const float CardWidth = 600f, CardHeight = 1114f + RowStep;
+    private const float RowWidth = 520f, RowHeight = 88f, RowStep = 104f, FirstRowY = 322f + RowStep / 2;
+    private const float TitleY = 422f + RowStep / 2, CloseY = -452f - RowStep / 2;
     private const float SwitchWidth = 76f, SwitchHeight = 40f, Knob = 30f;
     // Row labels stop before the switch.
     private const float LabelInset = 28f, SwitchRoom = SwitchWidth + 20f;
@@ -25,8 +27,8 @@ public sealed partial class SettingPanel
         Ui.Scrim("veil", root, p.veil);
 
         SceneObject card = Ui.Card("card", root, Vector2.Zero, new Vector2(CardWidth, CardHeight), p.card).gameObject.parent!;
-        Ui.Icon("icon", card, new Vector2(0, 486), 44, Icons.Cog, p.softInk);
-        Ui.Text("labSetting", card, new Vector2(0, 422), new Vector2(CardWidth - 2 * Theme.Margin, 80), "Settings", Theme.TextLarge, p.cardInk, FontStyle.Bold);
+        Ui.Icon("icon", card, new Vector2(0, TitleY + 64), 44, Icons.Cog, p.softInk);
+        Ui.Text("labSetting", card, new Vector2(0, TitleY), new Vector2(CardWidth - 2 * Theme.Margin, 80), "Settings", Theme.TextLarge, p.cardInk, FontStyle.Bold);
 
         Button soundOn = Row(card, "soundOn", 0, Icons.VolumeUp, "labSound", "Sound", switchOn: true);
         Button soundOff = Row(card, "soundOff", 0, Icons.VolumeOff, "labSound", "Sound", switchOn: false);
@@ -42,8 +44,10 @@ public sealed partial class SettingPanel
         Button like = Row(card, "btnFbLike", 4, Icons.ThumbsUp, "labFbLike", "Like us");
         Button follow = Row(card, "btnTwitter", 5, Icons.Users, "labTwitter", "Follow us");
         Button more = Row(card, "btnMoreGame", 6, Icons.Gamepad, "labMoreGame", "More games");
+        // The statistics of the games kept on this computer.
+        Button stats = Row(card, "btnStats", 7, Icons.BarChart, "labStats", "Statistics");
 
-        Button close = Ui.Button("btnClose", card, new Vector2(0, -452), new Vector2(RowWidth, Theme.ButtonHeight + 8),
+        Button close = Ui.Button("btnClose", card, new Vector2(0, CloseY), new Vector2(RowWidth, Theme.ButtonHeight + 8),
             ButtonLook.Primary, Icons.Check, "labClose", "Close", Theme.TextTitle).WithKey("Esc", "labClose", "Close");
 
         SettingPanel panel = root.AddComponent<SettingPanel>();
@@ -63,6 +67,7 @@ public sealed partial class SettingPanel
         panel.btnFbLike = like;
         panel.btnTwitter = follow;
         panel.btnMoreGame = more;
+        panel.btnStats = stats;
         panel.btnLanguage = language;
         panel.labLangValue = language.gameObject.Find("value")!.GetComponent<Label>()!;
         return panel;

@@ -12,7 +12,10 @@ public sealed class HistorySummary
     public int bestLevel = -1, longestChain, helpersUsed;
     public double playSeconds;
     public int currentStreak, longestStreak;
-    /// <summary>Games per score band: band i holds scores from <see cref="barFrom"/>[i] up to the next band's start.</summary>
+    /// <summary>
+    /// Games per score band, <see cref="bars"/> of them: band i holds scores from <see cref="barFrom"/>[i]
+    /// up to the next band's start, the last one up to the best score and it.
+    /// </summary>
     public readonly long[] barFrom = new long[Bars];
     public readonly int[] barGames = new int[Bars];
     public int bars;
