@@ -96,8 +96,10 @@ internal sealed class HistoryDatabase : IDisposable
               moves TEXT,
               imported INTEGER NOT NULL DEFAULT 0)
             """);
-        Exec("CREATE INDEX games_by_end ON games(mode, practice, end_utc)");
-        Exec("CREATE INDEX games_by_score ON games(mode, practice, score)");
+        // Both cover what the statistics read, so a history of many games is read from its indexes alone.
+        Exec("CREATE INDEX games_by_end ON games(mode, practice, end_utc, id, score)");
+        Exec("CREATE INDEX games_by_score ON games(mode, practice, score, best_level, longest_chain, helpers_used, play_seconds)");
+        Exec("CREATE INDEX games_by_daily ON games(mode, daily_number)");
         Exec("CREATE TABLE meta(key TEXT PRIMARY KEY, value TEXT)");
         Exec($"PRAGMA application_id = {ApplicationId}");
         Exec($"PRAGMA user_version = {SchemaVersion}");
