@@ -41,6 +41,10 @@ public sealed class GameTally
         if (helpersUsed < int.MaxValue) helpersUsed++;
     }
 
+    /// <summary>Counts a build could have written: none below zero, a start inside the calendar.</summary>
+    public bool IsPlausible() =>
+        merges >= 0 && longestChain >= 0 && helpersUsed >= 0 && startUnixMs is >= 0 and <= 253402300799999;
+
     /// <summary>The start as a time; default when unknown or out of the calendar (a hand-edited record).</summary>
     public DateTime StartUtc() =>
         startUnixMs > 0 && startUnixMs <= 253402300799999 ? DateTimeOffset.FromUnixTimeMilliseconds(startUnixMs).UtcDateTime : default;

@@ -243,6 +243,7 @@ public class GameUser
         if (nowTheme < 0) { nowTheme = 0; repaired.Add(nameof(nowTheme)); }
         if (!float.IsFinite(lastTime) || lastTime < 0) { lastTime = 0; repaired.Add(nameof(lastTime)); }
         if (lastTipTimes < 0) { lastTipTimes = 0; repaired.Add(nameof(lastTipTimes)); }
+        if (!tally.IsPlausible()) { tally = new GameTally(); repaired.Add(nameof(tally)); }
         if (repaired.Count > 0) problems.Add(string.Join(", ", repaired) + " out of range, reset");
     }
 
