@@ -23,7 +23,7 @@ public sealed class DesktopServices : IPlayRecords
     {
         leaderboard = new LocalLeaderboard(dataDir);
         // Opens on its own thread; the leaderboard read just now hands it the games to bring in.
-        history = new GameHistory(dataDir, leaderboard.Entries);
+        history = new GameHistory(dataDir, leaderboard.Entries, GameHistory.StartRoom);
         reminders = new ReminderBook(dataDir);
         analytics = new LocalAnalytics(dataDir);
         remoteSettings = new RemoteSettingsSource(dataDir, BuildSettings.Links.remoteSettingsUrl, http);

@@ -23,24 +23,38 @@ public sealed class GameHistory : IGameHistory, IDisposable
     private readonly object gate = new();
     private readonly List<FinishedGame> waiting = new();
     private readonly Thread opener;
+    private readonly ManualResetEventSlim wake = new();
     private HistoryDatabase? db;
     private bool opened, disposed;
 
+    /// <summary>How long the start's own work has before the history's check reads the file whole.</summary>
+    public static readonly TimeSpan StartRoom = TimeSpan.FromSeconds(1);
+
     /// <summary>
-    /// Starts opening the history of <paramref name="dataDir"/> (in memory when null); the
-    /// leaderboard's games are brought in the first time.
+    /// Starts opening the history of <paramref name="dataDir"/> (in memory when null), after
+    /// <paramref name="delay"/>; the leaderboard's games are brought in the first time.
     /// </summary>
-    public GameHistory(string? dataDir, IReadOnlyList<BoardEntry> leaderboard)
+    public GameHistory(string? dataDir, IReadOnlyList<BoardEntry> leaderboard, TimeSpan delay = default)
     {
         this.dataDir = dataDir;
         path = dataDir == null ? null : Path.Combine(dataDir, FileName);
         BoardEntry[] entries = [.. leaderboard];
-        opener = new Thread(() => OpenAndDrain(entries)) { IsBackground = true, Name = "history" };
+        opener = new Thread(() =>
+        {
+            // A long history's check reads every page: it waits until the window has its first frames,
+            // unless a game or a reader needs it sooner.
+            if (delay > TimeSpan.Zero) wake.Wait(delay);
+            OpenAndDrain(entries);
+        }) { IsBackground = true, Name = "history" };
         opener.Start();
     }
 
     /// <summary>Waits until the history is open; false when that took longer than <paramref name="ms"/>.</summary>
-    public bool WaitOpen(int ms = OpenWaitMs) => opener.Join(ms);
+    public bool WaitOpen(int ms = OpenWaitMs)
+    {
+        wake.Set();
+        return opener.Join(ms);
+    }
 
     /// <summary>Keeps a finished game: written at once when the history is open, else as soon as it is.</summary>
     public void Record(in FinishedGame game)
@@ -48,7 +62,12 @@ public sealed class GameHistory : IGameHistory, IDisposable
         lock (gate)
         {
             if (disposed) return;
-            if (!opened || db == null) { waiting.Add(game); return; }
+            if (!opened || db == null)
+            {
+                waiting.Add(game);
+                wake.Set();
+                return;
+            }
             // Games that could not be written before (a full disk, a read-only folder) go first.
             if (waiting.Count > 0)
             {

@@ -82,6 +82,32 @@ public sealed class GameHistoryTests
         }
     }
 
+    /// <summary>The opening waits for the start's first frames, but a game that ends meanwhile does not wait for it.</summary>
+    [Fact]
+    public void AGameEndingDuringTheStartsRoomIsWrittenAtOnce()
+    {
+        using var dir = new TempDir();
+        using var h = new GameHistory(dir.path, [], TimeSpan.FromMinutes(10));
+        h.Record(Game(3, 30));
+        var read = new SqliteConnectionStringBuilder { DataSource = dir.File(GameHistory.FileName), Pooling = false }.ToString();
+        for (int i = 0; i < 500 && !HasRow(read); i++) Thread.Sleep(10);
+        Assert.True(HasRow(read));
+
+        static bool HasRow(string connection)
+        {
+            if (!File.Exists(new SqliteConnectionStringBuilder(connection).DataSource)) return false;
+            try
+            {
+                using var db = new SqliteConnection(connection);
+                db.Open();
+                using SqliteCommand c = db.CreateCommand();
+                c.CommandText = "SELECT count(*) FROM games WHERE id = 3";
+                return (long)c.ExecuteScalar()! == 1;
+            }
+            catch (SqliteException) { return false; }
+        }
+    }
+
     [Fact]
     public void TheLeaderboardsGamesComeInOnceAndAGameAlreadyThereStaysOne()
     {
