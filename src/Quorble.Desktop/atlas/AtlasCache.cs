@@ -77,6 +77,8 @@ public static class AtlasCache
         Int(SpriteAtlas.ShadowMargin);
         Int(SpriteAtlas.HexCorners);
         Int(SpriteAtlas.FitMargin);
+        Int(SpriteAtlas.MarkBox);
+        Int(SpriteAtlas.MarkMargin);
         foreach (Type t in new[] { typeof(AtlasCache), typeof(Raylib) })
         {
             t.Assembly.ManifestModule.ModuleVersionId.TryWriteBytes(b);

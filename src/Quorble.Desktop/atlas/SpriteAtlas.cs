@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorble.Platform;
 
 namespace Quorble.Desktop;
 
@@ -25,6 +26,10 @@ public sealed class SpriteAtlas
     }
 
     public Region solid, round, shadow, hexagon, ripple, warning;
+    /// <summary>The tile levels' cue marks, by <see cref="MarkShape"/>.</summary>
+    public readonly Region[] marks = new Region[MarkShapes.Count];
+    /// <summary>Width (texels) of a cue mark's box; the marks are small, so a third of the hexagon is plenty.</summary>
+    public const int MarkBox = 64, MarkMargin = 10;
 
     public static int RoundSize => 2 * RoundMargin + 2 * RoundRadius + 2;
     public static int ShadowSize => 2 * ShadowMargin + 2 * ShadowRadius + 2;
@@ -41,6 +46,8 @@ public sealed class SpriteAtlas
         ripple = new Region(atlas.Reserve(hw, hh, distance), hw, hh, HexCorners, HexFlats);
         int ww = HexCorners + 2 * FitMargin, wh = (int)MathF.Ceiling(HexCorners * 0.866025404f) + 2 * FitMargin;
         warning = new Region(atlas.Reserve(ww, wh, distance), ww, wh, HexCorners, HexCorners * 0.866025404f);
+        int mw = MarkBox + 2 * MarkMargin;
+        for (int i = 0; i < marks.Length; i++) marks[i] = new Region(atlas.Reserve(mw, mw, distance), mw, mw, MarkBox, MarkBox);
     }
 
     /// <summary>Fills the reserved regions (after the atlas is packed).</summary>
@@ -63,6 +70,35 @@ public sealed class SpriteAtlas
         BakeDistance(atlas, hexagon, FitMargin, face);
         BakeDistance(atlas, ripple, FitMargin, p => Ring(face(p), RippleThickness));
         BakeDistance(atlas, warning, FitMargin, WarningMark);
+        for (int i = 0; i < marks.Length; i++)
+        {
+            MarkShape shape = (MarkShape)i;
+            BakeDistance(atlas, marks[i], MarkMargin, p => Mark(shape, p));
+        }
+    }
+
+    /// <summary>
+    /// One cue mark in a box of <see cref="MarkBox"/> texels. The shapes are drawn to look equally
+    /// large (a triangle needs more height than a dot), so no level's cue weighs more than another's.
+    /// </summary>
+    public static float Mark(MarkShape shape, Vector2 p)
+    {
+        const float r = MarkBox * 0.5f;
+        p.Y = -p.Y; // image rows run down
+        return shape switch
+        {
+            MarkShape.Triangle => Triangle(p + new Vector2(0, r * 0.12f), r * 0.98f - 6f) - 6f,
+            MarkShape.Square => RoundBox(p, new Vector2(r * 0.8f, r * 0.8f), 6f),
+            MarkShape.Diamond => RoundBox(Rotate45(p), new Vector2(r * 0.7f, r * 0.7f), 5f),
+            MarkShape.Ring => Ring(p.Length() - r * 0.92f, r * 0.42f),
+            _ => p.Length() - r * 0.86f,
+        };
+    }
+
+    private static Vector2 Rotate45(Vector2 p)
+    {
+        const float k = 0.70710678f;
+        return new Vector2(k * (p.X - p.Y), k * (p.X + p.Y));
     }
 
     /// <summary>A rounded triangle pointing up with an exclamation mark cut out of it.</summary>

@@ -143,6 +143,9 @@ public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter
             case SpriteKind.Warning:
                 shapes.Fitted(sprites.warning, 0, 0, w, h, color);
                 break;
+            case SpriteKind.Mark:
+                if ((uint)sprite.icon < (uint)sprites.marks.Length) shapes.Fitted(sprites.marks[sprite.icon], 0, 0, w, h, color);
+                break;
             case SpriteKind.Icon:
                 shapes.Icon(fonts.icons, sprite.icon, 0, 0, w, h, color);
                 break;

@@ -17,7 +17,8 @@ public static partial class Res
         Color.FromBytes(245, 193, 55),  // 4
         Color.FromBytes(20, 149, 253),  // 8
         Color.FromBytes(43, 195, 0),    // 16
-        Color.FromBytes(176, 119, 100), // 32
+        // A shade lighter than it was, so its dark number reads (4.5:1) and the face still stands out from the dark board.
+        Color.FromBytes(186, 126, 106), // 32
         Color.FromBytes(255, 137, 0),   // 64
         Color.FromBytes(125, 91, 243),  // 128
         Color.FromBytes(194, 30, 92),   // 256
@@ -33,26 +34,13 @@ public static partial class Res
     /// <summary>Dark ink for value labels on the light level colours.</summary>
     public static readonly Color LabelInkDark = Color.Hex("#1B1D26");
 
-    /// <summary>Ink for the value label on each level colour: white where it reads well, else dark.</summary>
-    public static readonly Color[] LevelLabelColor = BuildLabelColors();
+    /// <summary>Ink for the value label on each of the game's own level colours (see <see cref="TilePalettes.InkOn"/>).</summary>
+    public static Color[] LevelLabelColor => TilePalettes.InksOf(TilePalettes.Own);
 
     /// <summary>WCAG contrast ratio of two colours (1 to 21).</summary>
     public static float ContrastRatio(Color a, Color b)
     {
         float la = a.Luminance() + 0.05f, lb = b.Luminance() + 0.05f;
         return la > lb ? la / lb : lb / la;
-    }
-
-    private static Color[] BuildLabelColors()
-    {
-        var inks = new Color[LevelColor.Length];
-        for (int i = 0; i < inks.Length; i++)
-        {
-            // White is the house style; 3:1 is the contrast large bold text needs.
-            float white = ContrastRatio(LevelColor[i], Color.white);
-            float dark = ContrastRatio(LevelColor[i], LabelInkDark);
-            inks[i] = white >= 3f || white >= dark ? Color.white : LabelInkDark;
-        }
-        return inks;
     }
 }

@@ -272,7 +272,7 @@ internal sealed class HistoryDatabase : IDisposable
         using SqliteCommand c = Command("SELECT DISTINCT daily_number FROM games WHERE mode = 1 AND daily_number IS NOT NULL ORDER BY 1");
         using SqliteDataReader r = c.ExecuteReader();
         while (r.Read()) played.Add(r.GetInt32(0));
-        DailyPuzzle.Streaks(played, today, out s.currentStreak, out s.longestStreak);
+        Quorble.Rules.DailyStreaks.Of(played, today, out s.currentStreak, out s.longestStreak);
     }
 
     public void Games(bool best, int count, List<HistoryGame> into)

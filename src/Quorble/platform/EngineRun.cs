@@ -19,6 +19,9 @@ public sealed class EngineRun : IDisposable
     /// <summary>The run this thread works for.</summary>
     public static EngineRun Current => onThread ?? processWide ?? throw NoRun();
 
+    /// <summary>The run this thread works for, or null outside every run (for what has a sound answer without one).</summary>
+    public static EngineRun? CurrentOrNone => onThread ?? processWide;
+
     /// <summary>
     /// From now on only begun runs exist: code that runs outside one fails at once instead of
     /// sharing the process's run (tests running side by side call this first).

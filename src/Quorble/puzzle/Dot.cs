@@ -17,12 +17,16 @@ public sealed class Dot : Widget
     public Image imgDot = null!;
     public Label labDot = null!;
     public Image warnDot = null!;
+    /// <summary>The level's cue below the value: up to four small marks of one shape.</summary>
+    public Image[] cueMarks = [];
     public int numberLevel;
     public long number;
     public SceneObject? mvToTarget;
     public float waitTim;
     public Vector2 targetPos;
     public float smoothTime = SmoothTime;
+    /// <summary>Fastest glide, units per second; higher with motion reduced, so a long drop is short too.</summary>
+    private float glideSpeed = MaxGlideSpeed;
     public Vector2 velocity;
     public float shakeTargertZ;
     public bool mvToDead;
@@ -38,6 +42,7 @@ public sealed class Dot : Widget
     private Action? waveEndCall;
 
     private Vector2 faceSize;
+    private float cellWidth = PuzzleTemplates.DefaultCell;
 
     private static Game board => Game.main!;
 
@@ -80,7 +85,10 @@ public sealed class Dot : Widget
         imgDot.color = DotLevels.ColorOf(newNumLevel);
         labDot.text = DotLevels.LabelOf(newNumLevel);
         labDot.color = DotLevels.LabelColorOf(newNumLevel);
+        ShowCue();
     }
+
+    private void ShowCue() => PuzzleTemplates.ShowCue(cueMarks, numberLevel, labDot.color, cellWidth);
 
     /// <summary>Aim the tile at its cell (or onto another tile), starting after <paramref name="waitTim"/>.</summary>
     public void UpdatePos(float waitTim, SceneObject? mvToTarget, bool isMvToDead)
@@ -93,6 +101,9 @@ public sealed class Dot : Widget
         targetPos = board.CellCentre(CellX, CellY);
         velocity = Vector2.Zero;
         mvToDead = isMvToDead;
+        bool brief = Motion.reduced;
+        smoothTime = brief ? SmoothTime * Motion.ShortGlide : SmoothTime;
+        glideSpeed = brief ? MaxGlideSpeed / Motion.ShortGlide : MaxGlideSpeed;
     }
 
     /// <summary>Drawn beneath every other tile.</summary>
@@ -120,11 +131,13 @@ public sealed class Dot : Widget
 
     private void LayoutParts(float w)
     {
+        cellWidth = w;
         faceSize = PuzzleTemplates.FaceSize(w);
         imgDot.gameObject.size = faceSize;
         waveDot.gameObject.size = faceSize;
         PuzzleTemplates.LayoutLabel(labDot, w);
         PuzzleTemplates.LayoutWarning(warnDot.gameObject, w);
+        PuzzleTemplates.LayoutCue(cueMarks, DotLevels.CueCount(numberLevel), w);
     }
 
     public override void Clear(bool isRemove)
@@ -150,7 +163,7 @@ public sealed class Dot : Widget
             if (mvToTarget != null || mvToDead) Clear(false);
             return;
         }
-        gameObject.anchoredPosition = Smoothing.SmoothDamp(p, targetPos, ref velocity, smoothTime, MaxGlideSpeed, tim);
+        gameObject.anchoredPosition = Smoothing.SmoothDamp(p, targetPos, ref velocity, smoothTime, glideSpeed, tim);
         if (Vector2.DistanceSquared(p, targetPos) <= 1f)
         {
             gameObject.anchoredPosition = targetPos;
@@ -193,12 +206,18 @@ public sealed class Dot : Widget
         Tweens.Scale(gameObject, 1f, ScaleLegTime).SetDelay(delayTim + ScaleLegTime).SetEase(Ease.SineOut);
     }
 
-    /// <summary>Rocks the tile from side to side until <see cref="StopTip"/>: each swing picks a new angle and speed.</summary>
+    /// <summary>Rocks the tile from side to side until <see cref="StopTip"/>: each swing picks a new angle and speed (not with motion reduced).</summary>
     public void PlayWarningShake()
     {
         warnDot.gameObject.SetActive(true);
         Tweens.Kill(gameObject);
         isLightTip = false;
+        // With motion reduced the warning mark alone says the tile can go.
+        if (Motion.reduced)
+        {
+            gameObject.rotation = 0;
+            return;
+        }
         bool positive = shakeTargertZ == 0 ? GameRandom.Range(0, 2) == 1 : shakeTargertZ < 0;
         shakeTargertZ = positive ? GameRandom.Range(4f, 6f) : GameRandom.Range(-6f, -4f);
         Tweens.Rotation(gameObject, shakeTargertZ, GameRandom.Range(0.08f, 0.12f)).SetEase(Ease.Linear).OnComplete(warningShakeCall!);

@@ -39,9 +39,22 @@ public static class DotLevels
         return i < 0 ? i + n : i;
     }
 
-    public static Color ColorOf(int level) => Res.LevelColor[ColorIndex(level)];
+    /// <summary>Face colour of a level in the palette the player chose.</summary>
+    public static Color ColorOf(int level) => TilePalettes.FacesOf(TilePalettes.Current)[ColorIndex(level)];
 
-    public static Color LabelColorOf(int level) => Res.LevelLabelColor[ColorIndex(level)];
+    public static Color LabelColorOf(int level) => TilePalettes.InksOf(TilePalettes.Current)[ColorIndex(level)];
+
+    /// <summary>Levels per shape of the cue: the count of marks runs 1 to 4, then the shape changes.</summary>
+    public const int CueCounts = 4;
+
+    /// <summary>
+    /// The cue beside colour and number: level L shows (L mod 4) + 1 marks of shape (L / 4) mod 5
+    /// (dots, triangles, squares, diamonds, rings). Neighbouring levels never show the same figure,
+    /// and twenty levels in a row (2 to 2M) all differ, whatever their colours.
+    /// </summary>
+    public static MarkShape CueShape(int level) => (MarkShape)(ClampLevel(level) / CueCounts % MarkShapes.Count);
+
+    public static int CueCount(int level) => ClampLevel(level) % CueCounts + 1;
 
     private static string[] BuildLabels()
     {

@@ -20,7 +20,9 @@ public static class PuzzleTemplates
     /// <summary>The link's light rim keeps it visible where it crosses a tile of its own colour.</summary>
     private const float LinkRim = 3f;
     private static readonly Color LinkRimColor = new(1f, 1f, 1f, 0.92f);
-    private const float DefaultCell = 103.92f;
+    public const float DefaultCell = 103.92f;
+    /// <summary>The cue's marks, as parts of the tile's width: size, distance apart, centre below the value.</summary>
+    private const float CueMark = 0.13f, CueStep = 0.185f, CueY = -0.31f;
 
     // What one run of the game keeps here; a new run starts from these values.
     private sealed class RunState
@@ -72,6 +74,47 @@ public static class PuzzleTemplates
         warn.anchoredPosition = new Vector2(0f, cellWidth * 0.36f);
     }
 
+    /// <summary>
+    /// The cue's first <paramref name="count"/> marks in a row centred in the band between the value
+    /// and the face's lower edge, clear of the warning mark above the value.
+    /// </summary>
+    public static void LayoutCue(Image[] marks, int count, float cellWidth)
+    {
+        float s = cellWidth * CueMark, step = cellWidth * CueStep;
+        float x0 = -(count - 1) * step * 0.5f;
+        for (int i = 0; i < marks.Length && i < count; i++)
+        {
+            SceneObject m = marks[i].gameObject;
+            m.size = new Vector2(s, s);
+            m.anchoredPosition = new Vector2(x0 + i * step, cellWidth * CueY);
+        }
+    }
+
+    /// <summary>The cue's marks on a tile (hidden until <see cref="ShowCue"/>), drawn over what is already there.</summary>
+    public static Image[] BuildCue(SceneObject tile)
+    {
+        var cue = new Image[DotLevels.CueCounts];
+        for (int i = 0; i < cue.Length; i++) cue[i] = AddImage(tile, CueNames[i], Sprite.Mark(MarkShape.Dot));
+        return cue;
+    }
+
+    /// <summary>Shows the cue of <paramref name="level"/> in <paramref name="ink"/> (the value's ink); changes only what differs.</summary>
+    public static void ShowCue(Image[] marks, int level, Color ink, float cellWidth)
+    {
+        int count = DotLevels.CueCount(level);
+        Sprite mark = Sprite.Mark(DotLevels.CueShape(level));
+        for (int i = 0; i < marks.Length; i++)
+        {
+            Image m = marks[i];
+            bool shown = i < count;
+            if (m.gameObject.activeSelf != shown) m.gameObject.SetActive(shown);
+            if (!shown) continue;
+            if (m.sprite != mark) m.sprite = mark;
+            if (m.color != ink) m.color = ink;
+        }
+        LayoutCue(marks, count, cellWidth);
+    }
+
     private static SceneObject BuildDot()
     {
         SceneObject root = SceneObject.CreateTemplate("GameDot");
@@ -80,6 +123,7 @@ public static class PuzzleTemplates
 
         Image wave = AddImage(root, "wave", Sprite.ripple);
         Image face = AddImage(root, "face", Sprite.hexagon);
+        Image[] cue = BuildCue(root);
 
         Label label = Ui.Text("num", root, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, "", Theme.TextBody, Color.white, FontStyle.Bold);
         label.autoShrink = true;
@@ -91,6 +135,7 @@ public static class PuzzleTemplates
         dot.imgDot = face;
         dot.labDot = label;
         dot.warnDot = warn;
+        dot.cueMarks = cue;
 
         face.gameObject.size = FaceSize(DefaultCell);
         wave.gameObject.size = FaceSize(DefaultCell);
@@ -116,6 +161,8 @@ public static class PuzzleTemplates
         line.baseLineImg = core;
         return root;
     }
+
+    private static readonly string[] CueNames = ["cue0", "cue1", "cue2", "cue3"];
 
     // Board pictures never catch the pointer: the board reads it itself.
     private static Image AddImage(SceneObject parent, string name, Sprite sprite) =>

@@ -71,7 +71,7 @@ public sealed partial class MenuPanel
         Vector2[] at = [new(-138, 70), new(0, 128), new(138, 70)];
         Link(logo, at[0], at[1], DotLevels.ColorOf(1));
         Link(logo, at[1], at[2], DotLevels.ColorOf(2));
-        for (int i = 0; i < at.Length; i++) Tile(logo, at[i], DotLevels.ColorOf(i), DotLevels.LabelColorOf(i), DotLevels.LabelOf(i));
+        for (int i = 0; i < at.Length; i++) LevelTile(logo, at[i], i);
         Ui.Text("labLogo", logo, new Vector2(0, -92), new Vector2(560, 130), "Quorble", Theme.TextHuge, p.ink, FontStyle.Bold);
         return logo;
     }
@@ -107,6 +107,18 @@ public sealed partial class MenuPanel
         Ui.Image("shadow", parent, at + new Vector2(0, -6), size * 1.06f, Sprite.hexagon, new Color(0f, 0f, 0f, 0.16f));
         SceneObject tile = Ui.Image("tile", parent, at, size, Sprite.hexagon, face).gameObject;
         Ui.Text("labTile", tile, Vector2.Zero, size * 0.7f, text, Theme.TextLarge, ink, FontStyle.Bold);
+    }
+
+    /// <summary>A tile of the logo, with its level's number and cue as on the board.</summary>
+    private static void LevelTile(SceneObject parent, Vector2 at, int level)
+    {
+        Vector2 size = new(TileWidth, TileWidth * 0.866f);
+        Color ink = DotLevels.LabelColorOf(level);
+        Ui.Image("shadow", parent, at + new Vector2(0, -6), size * 1.06f, Sprite.hexagon, new Color(0f, 0f, 0f, 0.16f));
+        SceneObject tile = Ui.Image("tile", parent, at, size, Sprite.hexagon, DotLevels.ColorOf(level)).gameObject;
+        // The number a little above the middle leaves the band below it to the cue.
+        Ui.Text("labTile", tile, new Vector2(0, TileWidth * 0.08f), size * 0.7f, DotLevels.LabelOf(level), Theme.TextLarge * 0.9f, ink, FontStyle.Bold);
+        PuzzleTemplates.ShowCue(PuzzleTemplates.BuildCue(tile), level, ink, TileWidth / PuzzleTemplates.FaceScale);
     }
 
     private static void Link(SceneObject parent, Vector2 a, Vector2 b, Color core)

@@ -5,10 +5,9 @@ namespace Quorble.Screens;
 
 public sealed partial class SettingPanel
 {
-    // Eight rows: the card grows by one row's step from the seven it had, its rows and close held in their places against each other.
-    private const float CardWidth = 600f, CardHeight = 1114f + RowStep;
-    private const float RowWidth = 520f, RowHeight = 88f, RowStep = 104f, FirstRowY = 322f + RowStep / 2;
-    private const float TitleY = 422f + RowStep / 2, CloseY = -452f - RowStep / 2;
+    private const float CardWidth = 600f, CardHeight = 1200f;
+    // Ten rows between the title and close.
+    private const float RowWidth = 520f, RowHeight = 76f, RowStep = 85f, FirstRowY = 378f, CloseY = -496f;
     private const float SwitchWidth = 76f, SwitchHeight = 40f, Knob = 30f;
     // Row labels stop before the switch.
     private const float LabelInset = 28f, SwitchRoom = SwitchWidth + 20f;
@@ -17,7 +16,8 @@ public sealed partial class SettingPanel
 
     /// <summary>
     /// A veil (opened from the pause screen the board is still there behind it) and a card with the
-    /// title, a list of rows (sound, language, reminder or rate, leaderboard, like, follow, more games) and close.
+    /// title, a list of rows (sound, language, reminder or rate, leaderboard, like, follow, more games,
+    /// tile colours, reduce motion) and close.
     /// </summary>
     public static SettingPanel Build(SceneObject parent)
     {
@@ -27,8 +27,8 @@ public sealed partial class SettingPanel
         Ui.Scrim("veil", root, p.veil);
 
         SceneObject card = Ui.Card("card", root, Vector2.Zero, new Vector2(CardWidth, CardHeight), p.card).gameObject.parent!;
-        Ui.Icon("icon", card, new Vector2(0, TitleY + 64), 44, Icons.Cog, p.softInk);
-        Ui.Text("labSetting", card, new Vector2(0, TitleY), new Vector2(CardWidth - 2 * Theme.Margin, 80), "Settings", Theme.TextLarge, p.cardInk, FontStyle.Bold);
+        Ui.Icon("icon", card, new Vector2(0, 529), 44, Icons.Cog, p.softInk);
+        Ui.Text("labSetting", card, new Vector2(0, 465), new Vector2(CardWidth - 2 * Theme.Margin, 80), "Settings", Theme.TextLarge, p.cardInk, FontStyle.Bold);
 
         Button soundOn = Row(card, "soundOn", 0, Icons.VolumeUp, "labSound", "Sound", switchOn: true);
         Button soundOff = Row(card, "soundOff", 0, Icons.VolumeOff, "labSound", "Sound", switchOn: false);
@@ -44,8 +44,13 @@ public sealed partial class SettingPanel
         Button like = Row(card, "btnFbLike", 4, Icons.ThumbsUp, "labFbLike", "Like us");
         Button follow = Row(card, "btnTwitter", 5, Icons.Users, "labTwitter", "Follow us");
         Button more = Row(card, "btnMoreGame", 6, Icons.Gamepad, "labMoreGame", "More games");
+
+        Button palette = Row(card, "btnPalette", 7, Icons.Adjust, "labPalette", "Colours", value: true);
+        Button motionOn = Row(card, "motionReducedOn", 8, Icons.Tachometer, "labReduceMotion", "Reduce motion", switchOn: true);
+        Button motionOff = Row(card, "motionReducedOff", 8, Icons.Tachometer, "labReduceMotion", "Reduce motion", switchOn: false);
+        motionOn.gameObject.SetActive(false);
         // The statistics of the games kept on this computer.
-        Button stats = Row(card, "btnStats", 7, Icons.BarChart, "labStats", "Statistics");
+        Button stats = Row(card, "btnStats", 9, Icons.BarChart, "labStats", "Statistics");
 
         Button close = Ui.Button("btnClose", card, new Vector2(0, CloseY), new Vector2(RowWidth, Theme.ButtonHeight + 8),
             ButtonLook.Primary, Icons.Check, "labClose", "Close", Theme.TextTitle).WithKey("Esc", "labClose", "Close");
@@ -70,6 +75,10 @@ public sealed partial class SettingPanel
         panel.btnStats = stats;
         panel.btnLanguage = language;
         panel.labLangValue = language.gameObject.Find("value")!.GetComponent<Label>()!;
+        panel.btnPalette = palette;
+        panel.labPaletteValue = palette.gameObject.Find("value")!.GetComponent<Label>()!;
+        panel.btnMotionReducedOn = motionOn;
+        panel.btnMotionReducedOff = motionOff;
         return panel;
     }
 

@@ -25,6 +25,9 @@ public sealed partial class SettingPanel : BasePanel
     public Button btnRank = null!, btnRate = null!, btnFbLike = null!, btnTwitter = null!, btnMoreGame = null!;
     public Button btnLanguage = null!;
     public Label labLangValue = null!;
+    public Button btnPalette = null!;
+    public Label labPaletteValue = null!;
+    public Button btnMotionReducedOn = null!, btnMotionReducedOff = null!;
 
     protected internal override void Awake()
     {
@@ -40,6 +43,9 @@ public sealed partial class SettingPanel : BasePanel
         btnTwitter.onClick += OnTwitter;
         btnMoreGame.onClick += OnMoreGame;
         btnLanguage.onClick += OnLanguage;
+        btnPalette.onClick += OnPalette;
+        btnMotionReducedOn.onClick += () => OnReduceMotion(false);
+        btnMotionReducedOff.onClick += () => OnReduceMotion(true);
         primary = btnClose;
         ShowPlatformRows();
     }
@@ -56,10 +62,12 @@ public sealed partial class SettingPanel : BasePanel
 
     protected internal override void OnEnable()
     {
-        // The face first, so the panel's relabelling reaches the one shown.
+        // The faces first, so the panel's relabelling reaches the ones shown.
         PanelLinks.ShowSoundFace(soundOn, soundOff);
+        ShowMotionFace();
         base.OnEnable();
         ShowLanguage();
+        ShowPalette();
         PanelLinks.ShowThemeButton();
     }
 
@@ -71,7 +79,43 @@ public sealed partial class SettingPanel : BasePanel
         UIManager.selfInstance?.languagePanel?.gameObject.SetActive(true);
     }
 
-    protected internal override void OnLanguageChanged() => ShowLanguage();
+    protected internal override void OnLanguageChanged()
+    {
+        ShowLanguage();
+        ShowPalette();
+    }
+
+    /// <summary>The next tile colours, on the board at once (a paused game's tiles too) and kept for the next start.</summary>
+    public void OnPalette()
+    {
+        if (isEnd) return;
+        AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+        TilePalettes.Choose((TilePalettes.Current + 1) % TilePalettes.Count);
+        Game.main?.RepaintLevels();
+        ShowPalette();
+    }
+
+    public void OnReduceMotion(bool reduce)
+    {
+        if (isEnd) return;
+        Motion.Reduce(reduce);
+        ShowMotionFace();
+        LocalizationLabel();
+        AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+    }
+
+    private void ShowMotionFace()
+    {
+        bool reduced = Motion.reduced;
+        if (btnMotionReducedOn.gameObject.activeSelf != reduced) btnMotionReducedOn.gameObject.SetActive(reduced);
+        if (btnMotionReducedOff.gameObject.activeSelf == reduced) btnMotionReducedOff.gameObject.SetActive(!reduced);
+    }
+
+    private void ShowPalette()
+    {
+        int p = TilePalettes.Current;
+        labPaletteValue.text = Localization.getLocalString(TilePalettes.NameKeys[p], TilePalettes.Names[p]);
+    }
 
     /// <summary>
     /// The language in use: "System" while the game follows the computer and speaks its language,

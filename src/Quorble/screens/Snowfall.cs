@@ -46,6 +46,9 @@ public sealed class Snowfall : Component
 
     protected internal override void Update(float dt)
     {
+        // With motion reduced the flakes stay where they are (still spread over the window): snow on
+        // the backdrop, nothing moving.
+        if (Motion.reduced) dt = 0;
         time += dt;
         // A window wider than the field spreads the flakes out to its edges.
         float spread = MathF.Max(1f, Screen.extent.X * 1.05f / area.X);

@@ -149,7 +149,7 @@ public sealed partial class StatsPanel : BasePanel
             tabFills[i].color = on ? p.accent : p.button;
             tabLabels[i].color = on ? p.accentInk : p.buttonInk;
         }
-        int today = DailyPuzzle.Number(DateOnly.FromDateTime(Engine.clock.Now));
+        int today = DailyStreaks.NumberOfLocalDate(DateOnly.FromDateTime(Engine.clock.Now));
         Engine.history.Summarise(mode, today, summary);
         HistorySummary s = summary;
         CultureInfo c = Localization.NumberCulture;

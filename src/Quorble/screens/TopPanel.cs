@@ -52,7 +52,8 @@ public sealed partial class TopPanel : BasePanel
             waiRotTim -= dt;
             if (waiRotTim > 0) return;
             waiRotTim = -1f;
-            if (!GameUser.Instance.forceTheme) rotTim = SpinTime;
+            // With motion reduced the hint does not spin; the button is there all the same.
+            if (!GameUser.Instance.forceTheme && !Motion.reduced) rotTim = SpinTime;
         }
         else if (rotTim > 0)
         {

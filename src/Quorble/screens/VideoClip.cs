@@ -33,6 +33,9 @@ public sealed class VideoClip : Component
     public SceneObject[] tiles = new SceneObject[TileCount];
     public Image[] faces = new Image[TileCount];
     public Label[] values = new Label[TileCount];
+    /// <summary>Each tile's level cue, as the board's tiles show it.</summary>
+    public Image[][] levelCues = new Image[TileCount][];
+    private float cellWidth;
     public SceneObject[] links = new SceneObject[TileCount - 1];
     public Image[] linkCores = new Image[TileCount - 1];
     public SceneObject hand = null!;
@@ -118,6 +121,7 @@ public sealed class VideoClip : Component
         if (faces[i].color != face) faces[i].color = face;
         values[i].text = DotLevels.LabelOf(level);
         values[i].color = DotLevels.LabelColorOf(level);
+        PuzzleTemplates.ShowCue(levelCues[i], level, values[i].color, cellWidth);
     }
 
     private void PoseLink(int i, float t)
@@ -202,6 +206,7 @@ public sealed class VideoClip : Component
         // Values over the links, as on the board.
         root.labelsOnTop = true;
         VideoClip clip = root.AddComponent<VideoClip>();
+        clip.cellWidth = cellWidth;
 
         SceneObject tilesGroup = Ui.Node("tiles", root, Vector2.Zero, root.size);
         SceneObject linksGroup = Ui.Node("links", root, Vector2.Zero, root.size);
@@ -215,6 +220,8 @@ public sealed class VideoClip : Component
             clip.faces[i] = Ui.Picture(tile, Sprite.hexagon, DotLevels.ColorOf(level));
             Label value = Ui.TextOn(tile, DotLevels.LabelOf(level), MathF.Round(cellWidth * 0.4f), DotLevels.LabelColorOf(level), FontStyle.Bold);
             clip.values[i] = value;
+            clip.levelCues[i] = PuzzleTemplates.BuildCue(tile);
+            PuzzleTemplates.ShowCue(clip.levelCues[i], level, value.color, cellWidth);
             clip.tiles[i] = tile;
         }
         Image wave = Ui.Image("wave", tilesGroup, clip.centres[TileCount - 1], faceSize, Sprite.ripple, DotLevels.ColorOf(MergedLevel));

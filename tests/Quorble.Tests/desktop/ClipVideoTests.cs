@@ -88,6 +88,8 @@ public class ClipVideoTests
         Assert.True(clips.IsReady(VidoeScenes.PlacementId));
     }
 
+    private static int ShownMarks(VideoClip clip) => clip.levelCues[VideoClip.TileCount - 1].Count(m => m.gameObject.activeSelf);
+
     [Fact]
     public void TheClipEndsOnOne2048WithEveryOtherTileMergedAway()
     {
@@ -96,9 +98,12 @@ public class ClipVideoTests
         VideoClip clip = Overlay.clip;
         f.host.StepSeconds(2f);
         Assert.Equal("1K", clip.values[VideoClip.TileCount - 1].text);
+        Assert.Equal(DotLevels.CueCount(9), ShownMarks(clip));
         Assert.True(clip.links[0].activeSelf);
         clip.Seek(4.9f, withSound: false);
         Assert.Equal("2K", clip.values[VideoClip.TileCount - 1].text);
+        // The merged tile's cue follows its level, as on the board.
+        Assert.Equal(DotLevels.CueCount(10), ShownMarks(clip));
         for (int i = 0; i < VideoClip.TileCount - 1; i++) Assert.Equal(0f, clip.tiles[i].alpha);
         Assert.False(clip.links[0].activeSelf);
         Assert.True(clip.title.activeSelf);

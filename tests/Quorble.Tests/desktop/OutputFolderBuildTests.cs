@@ -20,7 +20,7 @@ public sealed class OutputFolderBuildTests : IDisposable
     [Fact]
     public void Release_build_with_an_output_folder_gives_the_ahead_of_time_compiled_local_build_there()
     {
-        foreach (string part in new[] { "src/Quorble", "src/Quorble.Desktop", "assets", "packaging/windows" })
+        foreach (string part in new[] { "src/Quorble", "src/Quorble.Rules", "src/Quorble.Desktop", "assets", "packaging/windows" })
             CopySources(Path.Combine(Root, part), Path.Combine(work, part));
         foreach (string file in new[] { "Directory.Build.props", ".editorconfig" })
             File.Copy(Path.Combine(Root, file), Path.Combine(work, file));

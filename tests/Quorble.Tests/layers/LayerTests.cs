@@ -11,19 +11,20 @@ public class LayerTests
 {
     private const string Platform = "Quorble.Platform", Data = "Quorble.Data", Content = "Quorble.Content",
         Puzzle = "Quorble.Puzzle", Bridge = "Quorble.Bridge", Services = "Quorble.Services",
-        Screens = "Quorble.Screens", Desktop = "Quorble.Desktop";
+        Screens = "Quorble.Screens", Desktop = "Quorble.Desktop", Rules = "Quorble.Rules";
 
     /// <summary>What each layer may name besides itself. Keep in step with the README's layout section.</summary>
     private static readonly Dictionary<string, string[]> mayName = new()
     {
-        [Platform] = [],
-        [Data] = [Platform],
-        [Content] = [Data, Platform],
-        [Puzzle] = [Content, Data, Platform],
-        [Bridge] = [Content, Data, Platform],
-        [Services] = [Bridge, Content, Data, Platform],
-        [Screens] = [Services, Bridge, Puzzle, Content, Data, Platform],
-        [Desktop] = [Screens, Services, Bridge, Puzzle, Content, Data, Platform],
+        [Rules] = [],
+        [Platform] = [Rules],
+        [Data] = [Platform, Rules],
+        [Content] = [Data, Platform, Rules],
+        [Puzzle] = [Content, Data, Platform, Rules],
+        [Bridge] = [Content, Data, Platform, Rules],
+        [Services] = [Bridge, Content, Data, Platform, Rules],
+        [Screens] = [Services, Bridge, Puzzle, Content, Data, Platform, Rules],
+        [Desktop] = [Screens, Services, Bridge, Puzzle, Content, Data, Platform, Rules],
     };
 
     private static readonly Lazy<List<TypeReferences.Use>> game =
@@ -45,38 +46,27 @@ public class LayerTests
     }
 
     /// <summary>
-    /// The rules a game replays by (the board model, the move log, its text and its replay) name
-    /// nothing of the game outside themselves, so a server can replay logs without the engine.
+    /// The rules a game replays by (the board model, the move log, its text and its replay) are a
+    /// library of their own that names nothing of the game and no assembly but the framework's, so
+    /// the score server replays logs with the very code the game plays by, without the engine.
     /// </summary>
-    private static readonly string[] rules =
-    [
-        "BoardModel", "MoveLog", "MoveLogText", "MoveReplay", "Move", "MoveKind", "Cell", "TileStream", "LevelMath",
-        "UndoRecord", "SimpleDot", "HexGeometry", "IFillSink", "IUndoSink", "IReviveSink", "ICellLevels",
-    ];
-
-    private static bool IsRules(string type)
-    {
-        foreach (string r in rules)
-        {
-            string name = Puzzle + "." + r;
-            if (type == name || type.StartsWith(name + "+", StringComparison.Ordinal)) return true;
-        }
-        return false;
-    }
-
     [Fact]
     public void The_rules_name_nothing_of_the_game_but_themselves()
     {
+        System.Reflection.Assembly library = typeof(BoardModel).Assembly;
         var wrong = new SortedSet<string>(StringComparer.Ordinal);
         int seen = 0;
-        foreach (TypeReferences.Use use in game.Value)
+        foreach (TypeReferences.Use use in TypeReferences.Read(library.Location))
         {
-            if (!IsRules(use.From)) continue;
             seen++;
-            if (IsGame(use.ToNamespace) && !IsRules(use.To)) wrong.Add($"{use.From} names {use.To} ({use.Where})");
+            if (IsGame(use.ToNamespace) && use.ToNamespace != Rules) wrong.Add($"{use.From} names {use.To} ({use.Where})");
         }
+        foreach (System.Reflection.AssemblyName used in library.GetReferencedAssemblies())
+            if (used.Name is not ("System.Runtime" or "netstandard") && !used.Name!.StartsWith("System.", StringComparison.Ordinal))
+                wrong.Add($"the rules use the assembly {used.Name}");
         Assert.True(seen > 0);
         Assert.True(wrong.Count == 0, "The rules name the game:\n" + string.Join("\n", wrong));
+        Assert.Equal(Rules, typeof(MoveReplay).Namespace);
     }
 
     /// <summary>The reader itself: each way of naming a type is found, so an empty answer above means something.</summary>

@@ -66,7 +66,7 @@ public class DotLevelsTests
         for (int level = 0; level < 15; level++)
         {
             float ratio = Res.ContrastRatio(DotLevels.ColorOf(level), DotLevels.LabelColorOf(level));
-            Assert.True(ratio >= 3f, $"level {level}: contrast {ratio:F2}");
+            Assert.True(ratio >= 4.5f, $"level {level}: contrast {ratio:F2}");
         }
     }
 

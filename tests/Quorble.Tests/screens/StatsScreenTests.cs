@@ -78,7 +78,7 @@ public sealed class StatsScreenTests
         using (f)
         {
             Keep(services, 1, 900, 1);
-            int today = DailyPuzzle.Number(DateOnly.FromDateTime(Noon));
+            int today = DailyStreaks.NumberOfLocalDate(DateOnly.FromDateTime(Noon));
             for (int n = today - 2; n <= today; n++) Keep(services, 100 + n, 300 + n, n, GameMode.Daily, n);
             f.host.Click("MenuPanel/btnStats");
             f.host.StepSeconds(0.5f);

@@ -10,7 +10,8 @@ namespace Quorble.Tests.Screens;
 
 /// <summary>
 /// WCAG contrast ratios of every theme, measured. A tile reads when its number reads on its own face
-/// (3:1, the large-text level: the numbers are big and bold) and the tile stands out from the board
+/// (4.5:1, the level for normal text: the cue's marks below it share its ink, and players who chose
+/// larger text still need it) and the tile stands out from the board
 /// plate: by its face (3:1, the level for shapes), or where the face is too close to the plate, by its
 /// number (4.5:1). The fixed level colours span dark to light, so no one plate can meet 3:1 with
 /// every face; the numbers' ink, chosen per face, covers the rest.
@@ -31,22 +32,24 @@ public class ThemeContrastTests(ITestOutputHelper output)
     public void EveryTileReadsOnTheBoardOfEveryTheme()
     {
         var table = new StringBuilder();
-        table.AppendLine("theme level  face/plate  number/plate  number/face  face/backdrop");
+        table.AppendLine("colours theme level  face/plate  number/plate  number/face  face/backdrop");
         var failures = new List<string>();
+        for (int colours = 0; colours < TilePalettes.Count; colours++)
         for (int t = 0; t < BkgPanel.ThemePalettes.Length; t++)
         {
             Palette p = BkgPanel.ThemePalettes[t];
             (Color, Color) plate = Plate(p);
             (Color, Color) backdrop = (p.backdropTop, p.backdropBottom);
-            for (int level = 0; level < Res.LevelColor.Length; level++)
+            Color[] faces = TilePalettes.FacesOf(colours), inks = TilePalettes.InksOf(colours);
+            for (int level = 0; level < faces.Length; level++)
             {
-                Color face = Res.LevelColor[level], ink = Res.LevelLabelColor[level];
+                Color face = faces[level], ink = inks[level];
                 float facePlate = Worst(face, plate), inkPlate = Worst(ink, plate), inkFace = Cr(ink, face);
                 float faceBackdrop = Worst(face, backdrop);
                 table.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{t,5} {DotLevels.LabelOf(level),5}  {facePlate,10:F2}  {inkPlate,12:F2}  {inkFace,11:F2}  {faceBackdrop,13:F2}"));
-                if (inkFace < LargeText) failures.Add($"theme {t} level {level}: number on face {inkFace:F2}");
-                if (facePlate < Shape && inkPlate < Text) failures.Add($"theme {t} level {level}: face {facePlate:F2}, number {inkPlate:F2} on the plate");
+                    $"{colours,7} {t,5} {DotLevels.LabelOf(level),5}  {facePlate,10:F2}  {inkPlate,12:F2}  {inkFace,11:F2}  {faceBackdrop,13:F2}"));
+                if (inkFace < Text) failures.Add($"colours {colours} theme {t} level {level}: number on face {inkFace:F2}");
+                if (facePlate < Shape && inkPlate < Text) failures.Add($"colours {colours} theme {t} level {level}: face {facePlate:F2}, number {inkPlate:F2} on the plate");
             }
         }
         output.WriteLine(table.ToString());

@@ -17,6 +17,8 @@ public sealed class AnimationTrack
     public string path = "";
     public Keyframe[] keys = Array.Empty<Keyframe>();
     public Ease ease = Ease.Linear;
+    /// <summary>Where the track holds still while motion is reduced (<see cref="Motion"/>); none: it always plays.</summary>
+    public float? rest;
 
     /// <summary>Value at a time: eased between the surrounding keys, held past the ends.</summary>
     public float Sample(float t)
@@ -137,7 +139,7 @@ public class Animator : Component
             AnimationTrack tr = clip.tracks[i];
             SceneObject? o = i < targets.Length ? targets[i] : null;
             if (o == null) continue;
-            float v = tr.Sample(t);
+            float v = tr.rest is float still && Motion.reduced ? still : tr.Sample(t);
             switch (tr.property)
             {
                 case AnimProperty.Scale: o.scale = new(v, v); break;

@@ -13,6 +13,8 @@ public static class Icons
     public const int Sun = 0xF185, Moon = 0xF186, Leaf = 0xF06C, Snowflake = 0xF2DC, Tree = 0xF1BB;
     public const int Facebook = 0xF09A, Camera = 0xF030, Picture = 0xF03E, Bars = 0xF0C9, Trash = 0xF1F8;
     public const int Globe = 0xF0AC, Keyboard = 0xF11C, Question = 0xF128, Mouse = 0xF245;
+    /// <summary>A half-filled circle, the usual sign of colour and contrast choices; a speedometer for motion.</summary>
+    public const int Adjust = 0xF042, Tachometer = 0xF0E4;
 
     /// <summary>Every icon above, once: the glyphs the atlas holds. An icon left out here would not be drawn.</summary>
     public static readonly int[] All =
@@ -20,6 +22,6 @@ public static class Icons
         Lightbulb, Gavel, Undo, Pause, Cog, Trophy, Share, Star, StarEmpty, VolumeUp, VolumeOff, Bell, BellSlash,
         PaintBrush, Gift, VideoCamera, HandPointer, Home, Refresh, Play, Times, Check, Clock, Magic, Bolt, Heart, Gamepad,
         BarChart, LineChart, Users, ThumbsUp, Twitter, Sun, Moon, Leaf, Snowflake, Tree, Facebook, Camera, Picture, Bars,
-        Trash, Globe, Keyboard, Question, Mouse,
+        Trash, Globe, Keyboard, Question, Mouse, Adjust, Tachometer,
     ];
 }

@@ -23,6 +23,16 @@ public enum SpriteKind
     Gradient,
     /// <summary>A soft shadow blob under a rounded rectangle of <see cref="Sprite.radius"/>.</summary>
     Shadow,
+    /// <summary>A small mark of the shape <see cref="Sprite.icon"/> (a <see cref="MarkShape"/>): a tile level's cue.</summary>
+    Mark,
+}
+
+/// <summary>The shapes of the small marks a tile shows beside its colour and number.</summary>
+public enum MarkShape { Dot, Triangle, Square, Diamond, Ring }
+
+public static class MarkShapes
+{
+    public const int Count = 5;
 }
 
 public readonly record struct Sprite(SpriteKind kind, float radius = 0, int icon = 0, Color color2 = default)
@@ -41,5 +51,6 @@ public readonly record struct Sprite(SpriteKind kind, float radius = 0, int icon
     public static Sprite Icon(int codepoint) => new(SpriteKind.Icon, 0, codepoint);
     /// <summary>An icon drawn in its own colour whatever the image's tint (a dimmed, unavailable look).</summary>
     public static Sprite Icon(int codepoint, Color ink) => new(SpriteKind.Icon, 0, codepoint, ink);
+    public static Sprite Mark(MarkShape shape) => new(SpriteKind.Mark, 0, (int)shape);
     public static Sprite Gradient(Color bottom) => new(SpriteKind.Gradient, 0, 0, bottom);
 }

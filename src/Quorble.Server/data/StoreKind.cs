@@ -1,0 +1,3 @@
+namespace Quorble.Server.Data;
+
+public enum StoreKind { Sqlite, Postgres }
