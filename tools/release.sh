@@ -7,8 +7,8 @@
 # Writes dist/quorble-<version>-<platform>.tar.gz (.zip for Windows); the version, name,
 # description and copyright are the ones in Directory.Build.props and the desktop project. Each
 # archive holds one folder of the same name:
-#   linux-x64   quorble, libraylib.so, assets/, quorble.desktop, quorble.png, icons/hicolor/...
-#   win-x64     quorble.exe (with the icon and version resource), raylib.dll, assets/
+#   linux-x64   quorble, libraylib.so, libe_sqlite3.so (the history's database), assets/, quorble.desktop, quorble.png, icons/hicolor/...
+#   win-x64     quorble.exe (with the icon and version resource), raylib.dll, e_sqlite3.dll, assets/
 #   osx-*       Quorble.app (Info.plist, MacOS/quorble, MacOS/libraylib.dylib, MacOS/assets/,
 #               Resources/quorble.icns)
 # linux-x64 also writes dist/quorble_<version>_amd64.deb (needs dpkg-deb): the program in
@@ -109,6 +109,7 @@ debian_package() { # published-dir
   # A package ships libraries without their debugging information. raylib keeps its symbol table:
   # the game finds GLFW's mouse callback there to hear taps shorter than a frame.
   strip --strip-debug --remove-section=.comment --remove-section=.note "$pkg/usr/lib/quorble/libraylib.so"
+  strip --strip-unneeded --remove-section=.comment --remove-section=.note "$pkg/usr/lib/quorble/libe_sqlite3.so"
   mkdir -p "$pkg/usr/share/lintian/overrides"
   cp packaging/debian/lintian-overrides "$pkg/usr/share/lintian/overrides/quorble"
   # The manual's options are the program's own --help, so the two cannot drift apart.
@@ -166,17 +167,17 @@ for rid in "${rids[@]}"; do
   mkdir -p "$stage"
   case $rid in
     linux-*)
-      need "$out" quorble libraylib.so assets/icon/quorble-256.png
+      need "$out" quorble libraylib.so libe_sqlite3.so assets/icon/quorble-256.png
       cp -a "$out"/. "$stage"/
       fill packaging/linux/quorble.desktop "$stage"/quorble.desktop
       cp assets/icon/quorble-256.png "$stage"/quorble.png
       icons "$stage/icons"
-      normalise_modes "$stage" quorble libraylib.so
+      normalise_modes "$stage" quorble libraylib.so libe_sqlite3.so
       tarball "$(dirname "$stage")" "$name"
       debian_package "$out"
       ;;
     win-*)
-      need "$out" quorble.exe raylib.dll assets/icon/quorble-256.png
+      need "$out" quorble.exe raylib.dll e_sqlite3.dll assets/icon/quorble-256.png
       # The build names the file after the assembly inside (quorble.dll).
       python3 tools/release/pe_version.py set "$out/quorble.exe" OriginalFilename=quorble.exe InternalName=quorble.exe
       shown=$(python3 tools/release/pe_version.py show "$out/quorble.exe")
@@ -189,7 +190,7 @@ for rid in "${rids[@]}"; do
       zipball "$(dirname "$stage")" "$name"
       ;;
     osx-*)
-      need "$out" quorble libraylib.dylib assets/icon/quorble-256.png
+      need "$out" quorble libraylib.dylib libe_sqlite3.dylib assets/icon/quorble-256.png
       contents="$stage/Quorble.app/Contents"
       mkdir -p "$contents/MacOS" "$contents/Resources"
       cp -a "$out"/. "$contents/MacOS"/

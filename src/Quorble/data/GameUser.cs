@@ -39,6 +39,8 @@ public class GameUser
     /// end arrives twice (a kill between the leaderboard's write and the record's) counts once.
     /// </summary>
     public long gameId = 0;
+    /// <summary>The saved game's counts for the history (start, merges, longest chain, helpers, revive).</summary>
+    public GameTally tally = new();
 
     // What one run of the game keeps here; a new run starts from these values.
     private sealed class RunState
@@ -166,6 +168,7 @@ public class GameUser
         isNewGame = true;
         reviveOpen = false;
         gameId = 0;
+        tally.Clear();
     }
 
     /// <summary>A game that starts without a saved one gets a new identity; a saved one keeps its own.</summary>
@@ -176,6 +179,7 @@ public class GameUser
             // Only a saved game can have its revive offer open.
             reviveOpen = false;
             gameId = NewGameId();
+            tally.Begin(Engine.clock.UtcNow);
         }
         else if (gameId == 0) gameId = NewGameId();
     }
@@ -239,6 +243,7 @@ public class GameUser
         if (nowTheme < 0) { nowTheme = 0; repaired.Add(nameof(nowTheme)); }
         if (!float.IsFinite(lastTime) || lastTime < 0) { lastTime = 0; repaired.Add(nameof(lastTime)); }
         if (lastTipTimes < 0) { lastTipTimes = 0; repaired.Add(nameof(lastTipTimes)); }
+        if (!tally.IsPlausible()) { tally = new GameTally(); repaired.Add(nameof(tally)); }
         if (repaired.Count > 0) problems.Add(string.Join(", ", repaired) + " out of range, reset");
     }
 
@@ -247,6 +252,7 @@ public class GameUser
     {
         lastGames ??= new List<int>();
         dateStr ??= "";
+        tally ??= new GameTally();
     }
 
     /// <summary>Puts a prepared record in place, for tests.</summary>

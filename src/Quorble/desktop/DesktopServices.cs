@@ -16,11 +16,14 @@ public sealed class DesktopServices : IPlayRecords
     public readonly ReminderBook reminders;
     public readonly LocalAnalytics analytics;
     public readonly RemoteSettingsSource remoteSettings;
+    public readonly GameHistory history;
     private List<ReminderBook.Reminder> dueReminders = new();
 
     public DesktopServices(string dataDir, HttpMessageHandler? http = null)
     {
         leaderboard = new LocalLeaderboard(dataDir);
+        // Opens on its own thread; the leaderboard read just now hands it the games to bring in.
+        history = new GameHistory(dataDir, leaderboard.Entries, GameHistory.StartRoom);
         reminders = new ReminderBook(dataDir);
         analytics = new LocalAnalytics(dataDir);
         remoteSettings = new RemoteSettingsSource(dataDir, BuildSettings.Links.remoteSettingsUrl, http);
@@ -41,6 +44,7 @@ public sealed class DesktopServices : IPlayRecords
         Engine.nativeAds = new DesktopAds(services);
         Engine.analytics = services.analytics;
         Engine.records = services;
+        Engine.history = services.history;
         return services;
     }
 
@@ -58,8 +62,15 @@ public sealed class DesktopServices : IPlayRecords
         Ui.Node("ReminderToast", Scene.root, default, default).AddComponent<ReminderToast>().text = text;
     }
 
-    /// <summary>Every finished game goes on the board, whatever the best was.</summary>
-    public void GameFinished(long score, long gameId) => leaderboard.AddGame(score, Engine.clock.UtcNow, gameId);
+    /// <summary>
+    /// Every finished game goes into the history and on the board, whatever the best was.
+    /// </summary>
+    public void GameFinished(in FinishedGame game)
+    {
+        FinishedGame ended = game.endUtc == default ? game with { endUtc = Engine.clock.UtcNow } : game;
+        history.Record(ended);
+        leaderboard.AddGame(ended.score, ended.endUtc, ended.id);
+    }
 
     /// <summary>A scope out of range, as a remote setting may send, shows today.</summary>
     public void ShowLeaderboard(int scope) =>

@@ -42,6 +42,7 @@ public sealed class EngineRun : IDisposable
     public IVideoPackage videoPackage = new HeadlessVideoPackage();
     public IAnalytics analytics = new HeadlessAnalytics();
     public IPlayRecords records = new HeadlessPlayRecords();
+    public IGameHistory history = new NoGameHistory();
     public PrefsStore prefs = PrefsStore.InMemory();
     /// <summary>Colours of the running theme.</summary>
     public Palette palette = Palette.Dark;

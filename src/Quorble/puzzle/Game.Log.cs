@@ -50,12 +50,26 @@ public sealed partial class Game
 
     private void Record(MoveKind kind)
     {
+        Tally(kind, 0);
         if (recording) moveLog.Add(kind, PlayMs);
     }
 
     private void Record(MoveKind kind, ReadOnlySpan<Cell> cells)
     {
+        Tally(kind, cells.Length);
         if (recording) moveLog.Add(kind, PlayMs, cells);
+    }
+
+    /// <summary>The history's counts of the game, kept with the player record so a resumed game keeps them.</summary>
+    private static void Tally(MoveKind kind, int cells)
+    {
+        GameTally t = GameUser.Instance.tally;
+        switch (kind)
+        {
+            case MoveKind.Chain: t.Merged(cells); break;
+            case MoveKind.Hint or MoveKind.Remove or MoveKind.Undo: t.HelperUsed(); break;
+            case MoveKind.Revive: t.revived = true; break;
+        }
     }
 
     /// <summary>Writes the running game's log beside the store; a failed write is said once and the game goes on.</summary>

@@ -47,6 +47,7 @@ public static class GameBoot
         VideoOverlay.Build(canvas);
         LeaderboardPanel.Build(canvas);
         ReplayPanel.Build(canvas);
+        StatsPanel.Build(canvas);
         UIMessage.Build(canvas);
         Ui.Node("SaveProblemToast", canvas, default, default).AddComponent<SaveProblemToast>();
         manager.controlsPanel = ControlsPanel.Build(canvas);

@@ -9,12 +9,12 @@ public sealed partial class MenuPanel
     public const float LogoY = 300f;
     public const float StartY = -40f;
     public const float RowY = -236f;
-    public const float RowGap = 180f;
+    public const float RowGap = 168f;
     private const float TileWidth = 128f;
 
     /// <summary>
     /// Builds the menu: the logo (ordinary and Christmas), the start button, and a row of round
-    /// buttons for sound, settings and rating. The bottom corners stay free for the top bar.
+    /// buttons for sound, settings, statistics and rating. The bottom corners stay free for the top bar.
     /// </summary>
     public static MenuPanel Build(SceneObject parent, BkgPanel bkg)
     {
@@ -30,20 +30,22 @@ public sealed partial class MenuPanel
             Icons.Play, "labStart", "Play", Theme.TextTitle).WithKey("Enter", "labStart", "Play");
 
         var round = new Vector2(Theme.RoundButton, Theme.RoundButton);
-        Button sound = Ui.Button("btnSound", root, new Vector2(-RowGap, RowY), round, ButtonLook.Round);
+        Button sound = Ui.Button("btnSound", root, new Vector2(-1.5f * RowGap, RowY), round, ButtonLook.Round);
         float icon = Theme.RoundButton * 0.46f;
         Image on = Ui.Icon("soundOn", sound.gameObject, Vector2.Zero, icon, Icons.VolumeUp, p.buttonInk);
         Image off = Ui.Icon("soundOff", sound.gameObject, Vector2.Zero, icon, Icons.VolumeOff, p.buttonInk);
         off.gameObject.SetActive(false);
-        Button setting = Ui.Button("btnSetting", root, new Vector2(0, RowY), round, ButtonLook.Round, Icons.Cog);
-        Button rate = Ui.Button("btnRate", root, new Vector2(RowGap, RowY), round, ButtonLook.Round, Icons.Star);
+        Button setting = Ui.Button("btnSetting", root, new Vector2(-0.5f * RowGap, RowY), round, ButtonLook.Round, Icons.Cog);
+        Button stats = Ui.Button("btnStats", root, new Vector2(0.5f * RowGap, RowY), round, ButtonLook.Round, Icons.BarChart);
+        Button rate = Ui.Button("btnRate", root, new Vector2(1.5f * RowGap, RowY), round, ButtonLook.Round, Icons.Star);
 
         // Captions lie on the backdrop, so they take the decoration colour of the theme.
         float captionY = RowY - Theme.RoundButton / 2 - 30;
         var caption = new Vector2(RowGap - 8, 40);
-        bkg.lightLabs.Add(Ui.Text("labSound", root, new Vector2(-RowGap, captionY), caption, "Sound", Theme.TextSmall, BkgPanel.DecorDark));
-        bkg.lightLabs.Add(Ui.Text("labSetting", root, new Vector2(0, captionY), caption, "Settings", Theme.TextSmall, BkgPanel.DecorDark));
-        bkg.lightLabs.Add(Ui.Text("labRate", root, new Vector2(RowGap, captionY), caption, "Rate us", Theme.TextSmall, BkgPanel.DecorDark));
+        bkg.lightLabs.Add(Ui.Text("labSound", root, new Vector2(-1.5f * RowGap, captionY), caption, "Sound", Theme.TextSmall, BkgPanel.DecorDark));
+        bkg.lightLabs.Add(Ui.Text("labSetting", root, new Vector2(-0.5f * RowGap, captionY), caption, "Settings", Theme.TextSmall, BkgPanel.DecorDark));
+        bkg.lightLabs.Add(Ui.Text("labStats", root, new Vector2(0.5f * RowGap, captionY), caption, "Statistics", Theme.TextSmall, BkgPanel.DecorDark));
+        bkg.lightLabs.Add(Ui.Text("labRate", root, new Vector2(1.5f * RowGap, captionY), caption, "Rate us", Theme.TextSmall, BkgPanel.DecorDark));
 
         MenuPanel panel = root.AddComponent<MenuPanel>();
         panel.switchAnim = PanelMotion.Enter(root, AnimInAfterEvent);
@@ -57,6 +59,7 @@ public sealed partial class MenuPanel
         panel.btnSetting = setting;
         panel.btnSound = sound;
         panel.btnRate = rate;
+        panel.btnStats = stats;
         return panel;
     }
 

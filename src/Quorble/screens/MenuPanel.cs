@@ -45,6 +45,7 @@ public sealed partial class MenuPanel : BasePanel, IAnimationEventReceiver
         // The switch goes to the state its face does not show.
         btnSound.onClick += () => OnSoundSwitch(!soundOn.activeSelf);
         btnRate.onClick += OnRate;
+        btnStats.onClick += OnStats;
         primary = btnStart;
     }
 
@@ -101,6 +102,16 @@ public sealed partial class MenuPanel : BasePanel, IAnimationEventReceiver
     }
 
     /// <summary>The rate button opens the game's own rate prompt over the menu.</summary>
+    public Button btnStats = null!;
+
+    /// <summary>The statistics open over the menu, which stays where it is.</summary>
+    public void OnStats()
+    {
+        if (isEnd) return;
+        AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+        StatsPanel.Show();
+    }
+
     public void OnRate()
     {
         if (isEnd) return;

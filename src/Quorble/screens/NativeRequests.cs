@@ -22,15 +22,15 @@ public static class NativeRequests
     /// <summary>
     /// The one report of a finished game: the best score to the leaderboard once signed in, the
     /// end-of-game event in any case, then the game itself to the computer's own records, under its
-    /// identity (<paramref name="gameId"/>, 0 for none), so that the same game arriving again counts once.
+    /// identity (0 for none), so that the same game arriving again counts once.
     /// </summary>
-    public static void ReportFinishedGame(IPlaySession game, long best, long gameId = 0)
+    public static void ReportFinishedGame(in FinishedGame game, long best)
     {
         if (InitScript.isLoginGameCenter)
             BrambleNative.invokeNative(BrambleNative.BN_UPLOADSCORE, NativeMessages.UploadScore(LeaderboardId, best));
         BrambleAds.invokeAds(BrambleAds.BA_ADD_TALLY_CALEVENT, NativeMessages.PassEvent(best));
         // After the upload: the local board lets the game stand in for the uploads it made.
-        Engine.records.GameFinished(game.Score, gameId);
+        Engine.records.GameFinished(game);
     }
 
     /// <summary>The share sheet with the invitation, the link the phone gives, and the picture taken when the game ended.</summary>

@@ -48,17 +48,22 @@ public sealed partial class PassPanel
         PanelLayout.LabelBesideIcon(share, "labShare", Theme.Gap + 8);
         PanelLayout.LabelBesideIcon(rank, "labRank", Theme.Gap + 8);
 
-        const float rowY = -418, labelY = -504, step = 164;
+        const float rowY = -418, labelY = -504, step = 136;
         var round = new Vector2(Theme.RoundButton, Theme.RoundButton);
-        var labelSize = new Vector2(148, 40);
-        Button home = Ui.Button("btnHome", root, new Vector2(-1.5f * step, rowY), round, ButtonLook.Round, Icons.Home);
-        Ui.Text("labHome", root, new Vector2(-1.5f * step, labelY), labelSize, "Home", Theme.TextSmall, p.softInk);
-        Button replay = Ui.Button("btnReplay", root, new Vector2(-0.5f * step, rowY), round, ButtonLook.Round, Icons.Film);
-        Ui.Text("labReplay", root, new Vector2(-0.5f * step, labelY), labelSize, "Replay", Theme.TextSmall, p.softInk);
-        Button setting = Ui.Button("btnSetting", root, new Vector2(0.5f * step, rowY), round, ButtonLook.Round, Icons.Cog);
-        Ui.Text("labSetting", root, new Vector2(0.5f * step, labelY), labelSize, "Settings", Theme.TextSmall, p.softInk);
-        Button more = Ui.Button("btnMoreGame", root, new Vector2(1.5f * step, rowY), round, ButtonLook.Round, Icons.Gamepad);
-        Ui.Text("labMoreGame", root, new Vector2(1.5f * step, labelY), labelSize, "More games", Theme.TextSmall, p.softInk);
+        var labelSize = new Vector2(132, 40);
+        Button home = Ui.Button("btnHome", root, new Vector2(-2 * step, rowY), round, ButtonLook.Round, Icons.Home);
+        Label labHome = Ui.Text("labHome", root, new Vector2(-2 * step, labelY), labelSize, "Home", Theme.TextSmall, p.softInk);
+        Button replay = Ui.Button("btnReplay", root, new Vector2(-step, rowY), round, ButtonLook.Round, Icons.Film);
+        Label labReplay = Ui.Text("labReplay", root, new Vector2(-step, labelY), labelSize, "Replay", Theme.TextSmall, p.softInk);
+        Button setting = Ui.Button("btnSetting", root, new Vector2(0, rowY), round, ButtonLook.Round, Icons.Cog);
+        Label labSetting = Ui.Text("labSetting", root, new Vector2(0, labelY), labelSize, "Settings", Theme.TextSmall, p.softInk);
+        Button stats = Ui.Button("btnStats", root, new Vector2(step, rowY), round, ButtonLook.Round, Icons.BarChart);
+        Label labStats = Ui.Text("labStats", root, new Vector2(step, labelY), labelSize, "Statistics", Theme.TextSmall, p.softInk);
+        Button more = Ui.Button("btnMoreGame", root, new Vector2(2 * step, rowY), round, ButtonLook.Round, Icons.Gamepad);
+        Label labMore = Ui.Text("labMoreGame", root, new Vector2(2 * step, labelY), labelSize, "More games", Theme.TextSmall, p.softInk);
+        // The five captions read as one row: one text size, whatever the language's words.
+        Label[] captions = [labHome, labReplay, labSetting, labStats, labMore];
+        foreach (Label l in captions) l.sizeGroup = captions;
 
         PassPanel panel = root.AddComponent<PassPanel>();
         panel.switchAnim = PanelMotion.Enter(root);
@@ -74,6 +79,7 @@ public sealed partial class PassPanel
         panel.btnSetting = setting;
         panel.btnMoreGame = more;
         panel.btnReplay = replay;
+        panel.btnStats = stats;
         return panel;
     }
 }

@@ -49,6 +49,7 @@ public sealed partial class PassPanel : BasePanel
         btnRank.onClick += OnRank;
         btnMoreGame.onClick += OnMoreGame;
         btnReplay.onClick += OnReplay;
+        btnStats.onClick += OnStats;
         primary = btnGoOn;
     }
 
@@ -86,10 +87,10 @@ public sealed partial class PassPanel : BasePanel
         }
         isEnd = true;
         labTitle.gameObject.SetActive(false);
-        long gameId = user.gameId;
+        FinishedGame finished = FinishedGames.Of(board, game, user, Engine.clock.UtcNow);
         user.ClearLastGameData();
         GameUser.Save();
-        NativeRequests.ReportFinishedGame(game, user.bestRecord, gameId);
+        NativeRequests.ReportFinishedGame(finished, user.bestRecord);
         StopRoutine(GrowRoutine);
         StartRoutine(GrowRoutine, GrowTime());
     }
@@ -170,6 +171,15 @@ public sealed partial class PassPanel : BasePanel
     {
         if (!Pressed()) return;
         NativeRequests.ShowRank(board.Session);
+    }
+
+    public Button btnStats = null!;
+
+    /// <summary>The statistics over the result, on the mode of the game just finished.</summary>
+    public void OnStats()
+    {
+        if (!Pressed()) return;
+        StatsPanel.Show();
     }
 
     public void OnMoreGame()

@@ -6,7 +6,8 @@ namespace Quorble.Screens;
 public sealed partial class SettingPanel
 {
     private const float CardWidth = 600f, CardHeight = 1200f;
-    private const float RowWidth = 520f, RowHeight = 80f, RowStep = 90f, FirstRowY = 360f;
+    // Ten rows between the title and close.
+    private const float RowWidth = 520f, RowHeight = 76f, RowStep = 85f, FirstRowY = 378f, CloseY = -496f;
     private const float SwitchWidth = 76f, SwitchHeight = 40f, Knob = 30f;
     // Row labels stop before the switch.
     private const float LabelInset = 28f, SwitchRoom = SwitchWidth + 20f;
@@ -48,8 +49,10 @@ public sealed partial class SettingPanel
         Button motionOn = Row(card, "motionReducedOn", 8, Icons.Tachometer, "labReduceMotion", "Reduce motion", switchOn: true);
         Button motionOff = Row(card, "motionReducedOff", 8, Icons.Tachometer, "labReduceMotion", "Reduce motion", switchOn: false);
         motionOn.gameObject.SetActive(false);
+        // The statistics of the games kept on this computer.
+        Button stats = Row(card, "btnStats", 9, Icons.BarChart, "labStats", "Statistics");
 
-        Button close = Ui.Button("btnClose", card, new Vector2(0, -480), new Vector2(RowWidth, Theme.ButtonHeight + 8),
+        Button close = Ui.Button("btnClose", card, new Vector2(0, CloseY), new Vector2(RowWidth, Theme.ButtonHeight + 8),
             ButtonLook.Primary, Icons.Check, "labClose", "Close", Theme.TextTitle).WithKey("Esc", "labClose", "Close");
 
         SettingPanel panel = root.AddComponent<SettingPanel>();
@@ -69,6 +72,7 @@ public sealed partial class SettingPanel
         panel.btnFbLike = like;
         panel.btnTwitter = follow;
         panel.btnMoreGame = more;
+        panel.btnStats = stats;
         panel.btnLanguage = language;
         panel.labLangValue = language.gameObject.Find("value")!.GetComponent<Label>()!;
         panel.btnPalette = palette;

@@ -37,6 +37,7 @@ public sealed partial class SettingPanel : BasePanel
         btnNotifyOn.onClick += () => OnNotificationSwitch(false);
         btnNotifyOff.onClick += () => OnNotificationSwitch(true);
         btnRank.onClick += OnRank;
+        btnStats.onClick += OnStats;
         btnRate.onClick += OnRate;
         btnFbLike.onClick += OnFbLike;
         btnTwitter.onClick += OnTwitter;
@@ -181,6 +182,16 @@ public sealed partial class SettingPanel : BasePanel
         if (isEnd) return;
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
         NativeRequests.ShowRank(Game.main?.Session);
+    }
+
+    public Button btnStats = null!;
+
+    /// <summary>The statistics over the settings.</summary>
+    public void OnStats()
+    {
+        if (isEnd) return;
+        AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
+        StatsPanel.Show();
     }
 
     public void OnRate() => Link(NativeRequests.Link.Rate);

@@ -12,7 +12,7 @@ public class GameUserRecordTests : IDisposable
     private const string DefaultText =
         "{\"guideStep\":0,\"alreadyRate\":false,\"bestRecord\":-1,\"nowTheme\":0,\"forceTheme\":false," +
         "\"forceChristmas\":false,\"version\":2,\"lastGames\":[],\"lastTime\":0,\"lastRecord\":0,\"dateStr\":\"\"," +
-        "\"lastTipTimes\":0,\"lastTipTimeCount\":0,\"isNewGame\":true,\"reviveOpen\":false,\"gameId\":0}";
+        "\"lastTipTimes\":0,\"lastTipTimeCount\":0,\"isNewGame\":true,\"reviveOpen\":false,\"gameId\":0,\"tally\":{\"startUnixMs\":0,\"merges\":0,\"longestChain\":0,\"helpersUsed\":0,\"revived\":false}}";
 
     private static string StoredText() => Storage.ReadConfig(Storage.TypeInfos, "");
 
@@ -99,9 +99,10 @@ public class GameUserRecordTests : IDisposable
     public void NullListOrStringInTheTextLoadsAsEmpty()
     {
         using var fixture = new DataStoreFixture();
-        Storage.WriteConfig(Storage.TypeInfos, "{\"lastGames\":null,\"dateStr\":null,\"version\":2}");
+        Storage.WriteConfig(Storage.TypeInfos, "{\"lastGames\":null,\"dateStr\":null,\"version\":2,\"tally\":null}");
         Assert.True(GameUser.ReadFromLocal());
         Assert.Empty(GameUser.Instance.lastGames);
+        GameUser.Instance.tally.Merged(3);
         Assert.Equal("", GameUser.Instance.dateStr);
         Assert.False(GameUser.Instance.TryGetSavedLevel(0, 0, 6, out _));
     }
@@ -171,6 +172,8 @@ public class GameUserRecordTests : IDisposable
         { "a negative clock", BusyWith("lastTime", "-4"), Mod(Busy(), u => u.lastTime = 0) },
         { "a negative score", BusyWith("lastRecord", "-5"), BusyWithoutGame() },
         { "a negative tip count", BusyWith("lastTipTimes", "-1"), Mod(Busy(), u => u.lastTipTimes = 0) },
+        { "the game's counts of the wrong type", BusyText()[..^1] + ",\"tally\":\"many\"}", Busy() },
+        { "a negative merge count", BusyText()[..^1] + ",\"tally\":{\"merges\":-5,\"longestChain\":3}}", Busy() },
     };
 
     private static GameUser Mod(GameUser user, Action<GameUser> change)

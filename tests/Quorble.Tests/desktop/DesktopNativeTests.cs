@@ -82,7 +82,7 @@ public sealed class DesktopNativeTests
         GameUser.Instance.bestRecord = 2048; // a finished game's best from before this board
         PlaySession session = UIManager.selfInstance!.gamePanel!.session;
         session.AddScore(640);
-        NativeRequests.ReportFinishedGame(session, 640);
+        NativeRequests.ReportFinishedGame(new FinishedGame(0, session.Score), 640);
         BrambleNative.invokeNative(BrambleNative.BN_UPLOADSCORE, NativeMessages.UploadScore(BuildSettings.LeaderboardFor(false), 2048));
         Assert.Equal(new long[] { 640, 2048 }, new LocalLeaderboard(g.dir.path).Entries.Select(e => e.score));
 

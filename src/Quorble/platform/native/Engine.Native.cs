@@ -12,4 +12,5 @@ public static partial class Engine
     public static IAnalytics analytics { get => EngineRun.Current.analytics; set => EngineRun.Current.analytics = value; }
     /// <summary>The finished games and the leaderboard on a computer, beside the bridge messages.</summary>
     public static IPlayRecords records { get => EngineRun.Current.records; set => EngineRun.Current.records = value; }
+    public static IGameHistory history { get => EngineRun.Current.history; set => EngineRun.Current.history = value; }
 }

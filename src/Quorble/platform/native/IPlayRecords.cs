@@ -7,10 +7,10 @@ namespace Quorble.Platform;
 public interface IPlayRecords
 {
     /// <summary>
-    /// A game is over and its result shown; <paramref name="score"/> is that game's, not the best.
-    /// <paramref name="gameId"/> names the game (0 for none): a game already recorded under it is not recorded again.
+    /// A game is over and its result shown; its score is that game's, not the best. Its id names the
+    /// game (0 for none): a game already recorded under it is not recorded again.
     /// </summary>
-    void GameFinished(long score, long gameId);
+    void GameFinished(in FinishedGame game);
 
     /// <summary>The rank button: the leaderboard on <paramref name="scope"/> (0 today, 1 this week, 2 all time).</summary>
     void ShowLeaderboard(int scope);
@@ -22,11 +22,13 @@ public sealed class HeadlessPlayRecords : IPlayRecords
     public readonly List<long> finished = new();
     public readonly List<long> finishedIds = new();
     public readonly List<int> shown = new();
+    public readonly List<FinishedGame> games = new();
 
-    public void GameFinished(long score, long gameId)
+    public void GameFinished(in FinishedGame game)
     {
-        finished.Add(score);
-        finishedIds.Add(gameId);
+        finished.Add(game.score);
+        finishedIds.Add(game.id);
+        games.Add(game);
     }
     public void ShowLeaderboard(int scope) => shown.Add(scope);
 }
