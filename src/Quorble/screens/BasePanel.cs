@@ -187,6 +187,9 @@ public abstract class BasePanel : Component
     /// <summary>A key other than back, Enter or Space, pressed while this panel is in front.</summary>
     public virtual void OnKeyPressed(Key key) { }
 
+    /// <summary>Enter or Space used by the screen itself rather than for its main button; true when it was.</summary>
+    public virtual bool TakesKey(Key key) => false;
+
     protected override void AfterClone()
     {
         backKeyHandler = null;

@@ -5,15 +5,21 @@ namespace Quorble.Screens;
 
 public sealed partial class ControlsPanel
 {
-    private const float CardWidth = 640f, CardHeight = 1040f;
-    private const float RowWidth = 560f, RowStep = 60f, FirstRowY = 320f;
-    private const float KeyWidth = 210f, KeyHeight = 50f;
+    private const float CardWidth = 640f, CardHeight = 1220f;
+    private const float RowWidth = 580f, RowStep = 52f, FirstRowY = 424f;
+    private const float KeyWidth = 230f, KeyHeight = 44f;
 
     /// <summary>What each row does (a language-table key and its English text) and the keys or mouse action that do it.</summary>
     private static readonly (string key, string text, string? inputKey, string input)[] Rows =
     [
         ("ctlChain", "Draw a chain", "ctlDrag", "Drag"),
         ("ctlDrop", "Drop the chain", "ctlRightClick", "Right click"),
+        ("ctlClickChain", "Chain by clicks (Settings)", "ctlClickTiles", "Click tiles"),
+        ("ctlFocus", "Move on the board", null, "QWE  ASD"),
+        ("ctlKeypad", "Or the arrows, the keypad", null, "\u2191\u2193\u2190\u2192  789  123"),
+        ("ctlLink", "Start or add a tile", null, "Space"),
+        ("ctlMerge", "Merge the chain", null, "Enter"),
+        ("ctlUnlink", "Take back the last tile", null, "Backspace"),
         ("ctlPress", "Press a button", "ctlClick", "Click"),
         ("labLight", "Hint", null, "L"),
         ("labRemove", "Remove", null, "R"),
@@ -38,8 +44,8 @@ public sealed partial class ControlsPanel
         Ui.Scrim("veil", root, p.veil);
 
         SceneObject card = Ui.Card("card", root, Vector2.Zero, new Vector2(CardWidth, CardHeight), p.card).gameObject.parent!;
-        Ui.Icon("icon", card, new Vector2(0, 456), 40, Icons.Keyboard, p.softInk);
-        Ui.Text("labControls", card, new Vector2(0, 398), new Vector2(CardWidth - 2 * Theme.Margin, 70), "Controls", Theme.TextTitle, p.cardInk, FontStyle.Bold);
+        Ui.Icon("icon", card, new Vector2(0, 556), 40, Icons.Keyboard, p.softInk);
+        Ui.Text("labControls", card, new Vector2(0, 500), new Vector2(CardWidth - 2 * Theme.Margin, 64), "Controls", Theme.TextTitle, p.cardInk, FontStyle.Bold);
 
         float keyX = RowWidth / 2 - KeyWidth / 2;
         float nameWidth = RowWidth - KeyWidth - Theme.Gap;
@@ -48,13 +54,13 @@ public sealed partial class ControlsPanel
             var (key, text, inputKey, input) = Rows[i];
             SceneObject row = Ui.Node("row" + i, card, new Vector2(0, FirstRowY - i * RowStep), new Vector2(RowWidth, RowStep));
             Ui.Text(key, row, new Vector2(-RowWidth / 2 + nameWidth / 2, 0), new Vector2(nameWidth, RowStep * 0.8f), text,
-                Theme.TextBody - 4, p.cardInk, align: TextAlign.Left);
+                Theme.TextBody - 6, p.cardInk, align: TextAlign.Left);
             Ui.Box("keycap", row, new Vector2(keyX, 0), new Vector2(KeyWidth, KeyHeight), p.button, Theme.RadiusSmall);
             Ui.Text(inputKey ?? "keys", row, new Vector2(keyX, 0), new Vector2(KeyWidth - Theme.Gap, KeyHeight * 0.8f), input,
                 Theme.TextSmall, p.buttonInk, FontStyle.Bold);
         }
 
-        Button close = Ui.Button("btnClose", card, new Vector2(0, -432), new Vector2(RowWidth, Theme.ButtonHeight),
+        Button close = Ui.Button("btnClose", card, new Vector2(0, -532), new Vector2(RowWidth, Theme.ButtonHeight),
             ButtonLook.Primary, Icons.Check, "labClose", "Close", Theme.TextTitle).WithKey("Esc", "labClose", "Close");
 
         ControlsPanel panel = root.AddComponent<ControlsPanel>();

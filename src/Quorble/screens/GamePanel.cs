@@ -357,7 +357,21 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
             case Key.U: PressByKey(btnUndo); break;
             case Key.Z when Input.ctrlHeld: PressByKey(btnUndo); break;
             case Key.P: PressByKey(btnPause); break;
+            case Key.Backspace: if (!ItemsLocked) game.DropLastLink(); break;
+            default:
+                if (!ItemsLocked && BoardKeys.StepOf(key) is FocusStep step) game.MoveFocus(step);
+                break;
         }
+    }
+
+    /// <summary>On the board in play Space starts and extends the chain, Enter merges it.</summary>
+    public override bool TakesKey(Key key)
+    {
+        if (ItemsLocked) return false;
+        if (key == Key.Space) game.SelectFocus();
+        else if (key == Key.Enter) game.MergeStanding();
+        else return false;
+        return true;
     }
 
     /// <summary>A key does what its button does, and nothing while the button is hidden.</summary>

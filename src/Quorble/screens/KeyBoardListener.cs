@@ -13,7 +13,11 @@ public sealed class KeyBoardListener : Component
 
     public OnBackKeyEvent? onBackKeyEvent;
 
-    private static readonly Key[] screenKeys = [Key.L, Key.R, Key.U, Key.Z, Key.P];
+    private static readonly Key[] screenKeys =
+    [
+        Key.L, Key.R, Key.U, Key.Z, Key.P, Key.Backspace, Key.Left, Key.Right, Key.Up, Key.Down,
+        Key.Q, Key.W, Key.E, Key.A, Key.S, Key.D, Key.Kp1, Key.Kp2, Key.Kp3, Key.Kp4, Key.Kp6, Key.Kp7, Key.Kp8, Key.Kp9,
+    ];
 
     protected internal override void Update(float dt)
     {
@@ -24,7 +28,8 @@ public sealed class KeyBoardListener : Component
         }
         if (Input.KeyPressed(Key.F1) || Input.KeyPressed(Key.Help)) ToggleControls();
         if (Input.KeyPressed(Key.Escape)) DeliverBackKey();
-        if (Input.KeyPressed(Key.Enter) || Input.KeyPressed(Key.Space)) PressPrimary();
+        if (Input.KeyPressed(Key.Enter)) PressPrimary(Key.Enter);
+        if (Input.KeyPressed(Key.Space)) PressPrimary(Key.Space);
         for (int i = 0; i < screenKeys.Length; i++)
         {
             if (!Input.KeyPressed(screenKeys[i])) continue;
@@ -53,10 +58,12 @@ public sealed class KeyBoardListener : Component
         card.Toggle();
     }
 
-    private static void PressPrimary()
+    private static void PressPrimary(Key key)
     {
         BasePanel? front = FrontPanel();
         if (front == null) return;
+        // The game screen's board takes Space and Enter for its chain while it is in play.
+        if (front.TakesKey(key)) return;
         Button? b = front.primary;
         if (b == null || !b.gameObject.activeInHierarchy)
         {

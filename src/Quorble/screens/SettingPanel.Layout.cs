@@ -6,7 +6,7 @@ namespace Quorble.Screens;
 public sealed partial class SettingPanel
 {
     private const float CardWidth = 600f, CardHeight = 1114f;
-    private const float RowWidth = 520f, RowHeight = 88f, RowStep = 104f, FirstRowY = 322f;
+    private const float RowWidth = 520f, RowHeight = 88f, RowStep = 96f, FirstRowY = 330f;
     private const float SwitchWidth = 76f, SwitchHeight = 40f, Knob = 30f;
     // Row labels stop before the switch.
     private const float LabelInset = 28f, SwitchRoom = SwitchWidth + 20f;
@@ -15,7 +15,8 @@ public sealed partial class SettingPanel
 
     /// <summary>
     /// A veil (opened from the pause screen the board is still there behind it) and a card with the
-    /// title, a list of rows (sound, language, reminder or rate, leaderboard, like, follow, more games) and close.
+    /// title, a list of rows (sound, language, reminder or rate, leaderboard, like, follow, more games, chain by
+    /// clicks) and close.
     /// </summary>
     public static SettingPanel Build(SceneObject parent)
     {
@@ -42,6 +43,8 @@ public sealed partial class SettingPanel
         Button like = Row(card, "btnFbLike", 4, Icons.ThumbsUp, "labFbLike", "Like us");
         Button follow = Row(card, "btnTwitter", 5, Icons.Users, "labTwitter", "Follow us");
         Button more = Row(card, "btnMoreGame", 6, Icons.Gamepad, "labMoreGame", "More games");
+        Button clicksOn = Row(card, "clicksOn", 7, Icons.Mouse, "labChainByClicks", "Chain by clicks", switchOn: true);
+        Button clicksOff = Row(card, "clicksOff", 7, Icons.Mouse, "labChainByClicks", "Chain by clicks", switchOn: false);
 
         Button close = Ui.Button("btnClose", card, new Vector2(0, -452), new Vector2(RowWidth, Theme.ButtonHeight + 8),
             ButtonLook.Primary, Icons.Check, "labClose", "Close", Theme.TextTitle).WithKey("Esc", "labClose", "Close");
@@ -64,6 +67,8 @@ public sealed partial class SettingPanel
         panel.btnTwitter = follow;
         panel.btnMoreGame = more;
         panel.btnLanguage = language;
+        panel.btnClicksOn = clicksOn;
+        panel.btnClicksOff = clicksOff;
         panel.labLangValue = language.gameObject.Find("value")!.GetComponent<Label>()!;
         return panel;
     }

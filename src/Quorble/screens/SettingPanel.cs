@@ -39,6 +39,7 @@ public sealed partial class SettingPanel : BasePanel
         btnTwitter.onClick += OnTwitter;
         btnMoreGame.onClick += OnMoreGame;
         btnLanguage.onClick += OnLanguage;
+        HookChainByClicks();
         primary = btnClose;
         ShowPlatformRows();
     }
@@ -59,6 +60,7 @@ public sealed partial class SettingPanel : BasePanel
         PanelLinks.ShowSoundFace(soundOn, soundOff);
         base.OnEnable();
         ShowLanguage();
+        ShowChainByClicks();
         PanelLinks.ShowThemeButton();
     }
 

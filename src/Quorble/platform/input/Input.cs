@@ -2,7 +2,12 @@ using System.Numerics;
 
 namespace Quorble.Platform;
 
-public enum Key { None, Escape, Enter, Space, F11, Backspace, Left, Right, Up, Down, L, R, U, Z, P, F1, Help, Q }
+public enum Key
+{
+    None, Escape, Enter, Space, F11, Backspace, Left, Right, Up, Down, L, R, U, Z, P, F1, Help, Q,
+    // The board's six neighbours on the letters and on the numeric keypad.
+    W, E, A, S, D, Kp1, Kp2, Kp3, Kp4, Kp6, Kp7, Kp8, Kp9,
+}
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
@@ -29,7 +34,7 @@ public static class Input
         public bool multiTouchEnabled = true;
         public bool ctrlHeld;
         public bool overEnabledButton;
-        public readonly bool[] pressed = new bool[32];
+        public readonly bool[] pressed = new bool[64];
     }
 
     private static State S => EngineRun.Current.input;
