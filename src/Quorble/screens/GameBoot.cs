@@ -50,6 +50,7 @@ public static class GameBoot
         Ui.Node("SaveProblemToast", canvas, default, default).AddComponent<SaveProblemToast>();
         manager.controlsPanel = ControlsPanel.Build(canvas);
         Tooltip.Build(canvas);
+        FocusRing.Build(canvas);
 
         // Showing a panel relabels only what is in sight then; a part it shows later (remove mode's
         // cancel row, a switch's other face) must already speak the player's language.

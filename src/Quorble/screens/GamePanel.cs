@@ -364,6 +364,9 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
         }
     }
 
+    public override bool keepsArrows => true;
+    public override bool hasBoardStop => true;
+
     /// <summary>On the board in play Space starts and extends the chain, Enter merges it.</summary>
     public override bool TakesKey(Key key)
     {

@@ -248,7 +248,11 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>One frame in which the key is pressed (with a Control key held when <paramref name="ctrl"/>).</summary>
-    public void PressKey(Key key, bool ctrl = false) => TapKeys(ctrl, key);
+    public void PressKey(Key key, bool ctrl = false, bool shift = false)
+    {
+        InputQueue.KeyDown(key, ctrl, shift);
+        do Step(); while (InputQueue.PendingKeys > 0);
+    }
 
     /// <summary>The keys go down and up, in this order, all before the next frame; steps until the frames have taken them.</summary>
     public void TapKeys(bool ctrl, params Key[] keys)

@@ -7,6 +7,7 @@ public enum Key
     None, Escape, Enter, Space, F11, Backspace, Left, Right, Up, Down, L, R, U, Z, P, F1, Help, Q,
     // The board's six neighbours on the letters and on the numeric keypad.
     W, E, A, S, D, Kp1, Kp2, Kp3, Kp4, Kp6, Kp7, Kp8, Kp9,
+    Tab,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
@@ -33,6 +34,7 @@ public static class Input
         public bool touchSupported;
         public bool multiTouchEnabled = true;
         public bool ctrlHeld;
+        public bool shiftHeld;
         public bool overEnabledButton;
         public readonly bool[] pressed = new bool[64];
     }
@@ -58,6 +60,8 @@ public static class Input
     public static bool multiTouchEnabled { get => S.multiTouchEnabled; set => S.multiTouchEnabled = value; }
     /// <summary>A Control key is held, or was with a key pressed this frame (Ctrl+Z).</summary>
     public static bool ctrlHeld { get => S.ctrlHeld; set => S.ctrlHeld = value; }
+    /// <summary>A Shift key was held with the key pressed this frame (Shift+Tab).</summary>
+    public static bool shiftHeld { get => S.shiftHeld; set => S.shiftHeld = value; }
     /// <summary>The pointer rests on a button that can be pressed (the host shows a pointing hand).</summary>
     public static bool overEnabledButton { get => S.overEnabledButton; internal set => S.overEnabledButton = value; }
 
@@ -76,6 +80,7 @@ public static class Input
         s.secondaryDown = false;
         s.scrollDelta = 0;
         s.ctrlHeld = false;
+        s.shiftHeld = false;
         Array.Clear(s.pressed);
         if (s.firstTouch.phase == TouchPhase.Ended || s.firstTouch.phase == TouchPhase.Canceled) s.touchCount = 0;
     }
