@@ -22,6 +22,7 @@ public static class GameBoot
         Theme.palette = Theme.buildPalette;
         // Found by the screen manager when it is created, so they come first.
         Ui.Node("KeyBoardListener", canvas, default, default).AddComponent<KeyBoardListener>();
+        Ui.Node("PadListener", canvas, default, default).AddComponent<PadListener>();
         Ui.Node(BrambleNative.ObjectName, canvas, default, default).AddComponent<BrambleNativeInstance>();
         Ui.Node(BrambleAds.ObjectName, canvas, default, default).AddComponent<BrambleAdsInstance>();
         Game.gameExtraLevelSource ??= RemoteGameExtraLevel;

@@ -364,6 +364,28 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
         }
     }
 
+    /// <summary>The pad on the board in play; false when the button has nothing to do here (B with no chain goes back).</summary>
+    public bool OnPadButton(PadButton b)
+    {
+        if (ItemsLocked) return b != PadButton.B;
+        switch (b)
+        {
+            case PadButton.A: game.SelectOrMergeFocus(); return true;
+            case PadButton.B: return game.DropLastLink();
+            case PadButton.X: PressByKey(btnLight); return true;
+            case PadButton.Y: PressByKey(btnUndo); return true;
+            case PadButton.LeftShoulder:
+            case PadButton.RightShoulder: PressByKey(btnRemove); return true;
+            case PadButton.Start: PressByKey(btnPause); return true;
+            default: return false;
+        }
+    }
+
+    public void MovePadFocus(FocusStep step)
+    {
+        if (!ItemsLocked) game.MoveFocus(step);
+    }
+
     public override bool keepsArrows => true;
     public override bool hasBoardStop => true;
 

@@ -66,6 +66,11 @@ public sealed class KeyBoardListener : Component
     /// The screen in front answers the back key, and no screen beneath it: a popup closes without
     /// the game under it pausing too.
     /// </summary>
+    public void Back() => DeliverBackKey();
+
+    /// <summary>The ring's button, or the front screen's main one: what Enter does.</summary>
+    public static void Primary() => PressPrimary(Key.None);
+
     private void DeliverBackKey()
     {
         BasePanel? front = FrontPanel();
@@ -74,7 +79,7 @@ public sealed class KeyBoardListener : Component
     }
 
     /// <summary>The controls card over whatever is in front, unless that holds the keys for itself (a playing video).</summary>
-    private static void ToggleControls()
+    internal static void ToggleControls()
     {
         ControlsPanel? card = UIManager.selfInstance?.controlsPanel;
         if (card == null) return;

@@ -76,16 +76,60 @@ public sealed class PlayAnyWayTests
         }
     }
 
+    internal sealed class PadPlayer(GameFixture f) : Player(f)
+    {
+        /// <summary>The d-pad brings the ring to the screen's main button, A presses it.</summary>
+        public override void Press(string path)
+        {
+            Button b = HeadlessHost.Resolve(path).GetComponent<Button>()!;
+            if (!ReferenceEquals(FocusRing.instance!.target, b)) f.host.PadTap(PadButton.Down);
+            Assert.Same(b, FocusRing.instance!.target);
+            f.host.PadTap(PadButton.A);
+        }
+
+        /// <summary>The d-pad to the first tile, the stick from tile to tile, A on each and A again on the last.</summary>
+        public override void Chain(params (int x, int y)[] cells)
+        {
+            for (int i = 0; i < 40 && f.game.focusX != cells[0].x; i++) f.host.PadTap(f.game.focusX < cells[0].x ? PadButton.Right : PadButton.Left);
+            for (int i = 0; i < 40 && f.game.focusY != cells[0].y; i++) f.host.PadTap(f.game.focusY < cells[0].y ? PadButton.Up : PadButton.Down);
+            f.host.PadTap(PadButton.A);
+            for (int i = 1; i < cells.Length; i++)
+            {
+                f.host.PadStick(StickTowards(cells[i - 1], cells[i]));
+                Assert.Equal(cells[i], (f.game.focusX, f.game.focusY));
+                f.host.PadTap(PadButton.A);
+            }
+            f.host.PadTap(PadButton.A);
+        }
+
+        // The six neighbours lie at 90, 30, -30, -90, -150 and 150 degrees, in the order of HexGeometry.CheckArrow.
+        private static readonly float[] Angles = [90f, 30f, -30f, -90f, -150f, 150f];
+
+        private static System.Numerics.Vector2 StickTowards((int x, int y) from, (int x, int y) to)
+        {
+            for (int dir = 0; dir < HexGeometry.Directions; dir++)
+            {
+                HexGeometry.Neighbour(from.x, from.y, dir, out int nx, out int ny);
+                if (nx != to.x || ny != to.y) continue;
+                float a = Angles[dir] * MathF.PI / 180f;
+                return new System.Numerics.Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.9f;
+            }
+            throw new InvalidOperationException($"{to} is no neighbour of {from}");
+        }
+    }
+
     internal static Player For(string how, GameFixture f) => how switch
     {
         "clicks" => new ClickPlayer(f),
         "keys" => new KeyPlayer(f),
+        "pad" => new PadPlayer(f),
         _ => throw new ArgumentException(how),
     };
 
     [Theory]
     [InlineData("clicks")]
     [InlineData("keys")]
+    [InlineData("pad")]
     public void A_whole_first_session_plays_one_way_only(string how)
     {
         using var f = new GameFixture(guideStep: 0, onGame: false);

@@ -71,6 +71,15 @@ public static class Input
 
     public static void SetKeyPressed(Key key, bool on) => S.pressed[(int)key] = on;
 
+    /// <summary>Some key was pressed this frame.</summary>
+    public static bool AnyKeyPressed()
+    {
+        bool[] p = S.pressed;
+        for (int i = 1; i < p.Length; i++)
+            if (p[i]) return true;
+        return false;
+    }
+
     /// <summary>Clears the one-frame flags; the host calls it before writing the next frame's input.</summary>
     public static void BeginFrame()
     {
