@@ -4,7 +4,7 @@ using Quorble.Platform;
 namespace Quorble.Puzzle;
 
 /// <summary>
-/// What the chain would become: a small tile of the merged value at the chain end's upper corner,
+/// What the chain would become: a small tile of the merged value on the chain end's top edge,
 /// shown from the second tile on, whether the chain is dragged, clicked or built by keys.
 /// </summary>
 public sealed class ChainPreview : Component
@@ -34,7 +34,7 @@ public sealed class ChainPreview : Component
     {
         if (!gameObject.activeSelf) gameObject.SetActive(true);
         if (cellWidth != builtFor) Size(cellWidth);
-        gameObject.anchoredPosition = end + new Vector2(cellWidth * 0.5f, cellWidth * 0.46f);
+        gameObject.anchoredPosition = end + new Vector2(0f, cellWidth * 0.56f);
         if (level == shownLevel) return;
         shownLevel = level;
         face.color = DotLevels.ColorOf(level);
@@ -52,10 +52,10 @@ public sealed class ChainPreview : Component
     private void Size(float cellWidth)
     {
         builtFor = cellWidth;
-        Vector2 f = PuzzleTemplates.FaceSize(cellWidth) * 0.56f;
+        Vector2 f = PuzzleTemplates.FaceSize(cellWidth) * 0.5f;
         face.gameObject.size = f;
         rim.gameObject.size = f + new Vector2(8f, 8f * 0.866f);
         label.gameObject.size = new Vector2(f.X * 0.74f, f.Y * 0.62f);
-        label.fontSize = MathF.Round(cellWidth * 0.26f);
+        label.fontSize = MathF.Round(cellWidth * 0.24f);
     }
 }

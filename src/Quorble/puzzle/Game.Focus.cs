@@ -123,6 +123,7 @@ public sealed partial class Game
                 focusMarker.Show(CellCentre(focusX, focusY), PuzzleTemplates.FaceSize(cellWidth).X);
             else focusMarker.Hide();
         }
+        FollowWithLiveLink();
         if (chainPreview == null) return;
         int n = linkLines.Count;
         if (n < 2)
@@ -142,6 +143,24 @@ public sealed partial class Game
     }
 
     private int previewLevel;
+
+    /// <summary>
+    /// A chain standing without a held button reaches, as a dragged one does towards the finger,
+    /// for the focus (keys, pad) or the resting pointer (clicks): the player sees where it would go.
+    /// </summary>
+    private void FollowWithLiveLink()
+    {
+        if (!chainStands || linkLines.Count == 0) return;
+        Line last = linkLines[^1];
+        if (focusShown)
+        {
+            if (grid.InGrid(focusX, focusY)) last.targetPos = CellCentre(focusX, focusY);
+            return;
+        }
+        if (!Input.mousePresent) return;
+        Vector2 p = gameObject.ScreenPointToLocal(Input.mousePosition);
+        if (float.IsFinite(p.X) && float.IsFinite(p.Y)) last.targetPos = p;
+    }
 
     /// <summary>What the chain adds up to, the sum a merge would score.</summary>
     public long ChainSum()

@@ -183,3 +183,52 @@ public sealed class PadTests
         Assert.Equal("", RaylibGamepad.Mappings(Path.Combine(host.dataDir, "none.txt"), "none"));
     }
 }
+
+/// <summary>Keys, clicks and the pad cost nothing per frame: a standing chain reaching for the focus, the preview, the ring, a held direction.</summary>
+public sealed class PlayAnyWayFrameCostTests
+{
+    private static long AllocatedOver(GameFixture f, int frames, Action<int> frame)
+    {
+        for (int i = 0; i < 100; i++) frame(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) frame(i);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("clicks")]
+    public void A_standing_chain_with_its_preview_marker_and_ring_allocates_nothing(string how)
+    {
+        using var f = new GameFixture(prepare: () => Prefs.SetInt(Game.ChainByClicksKey, 1));
+        f.Settle();
+        var (a, b) = HelperSpendingTests.FindPair(f.game);
+        if (how == "keys")
+        {
+            PlayAnyWayTests.KeyPlayer.FocusOn(f, a);
+            f.host.PressKey(Key.Space);
+            PlayAnyWayTests.KeyPlayer.FocusOn(f, b);
+            f.host.PressKey(Key.Space);
+        }
+        else
+        {
+            f.host.TapScreen(Screen.CanvasToScreen(f.Centre(a.x, a.y)));
+            f.host.TapScreen(Screen.CanvasToScreen(f.Centre(b.x, b.y)));
+        }
+        Assert.Equal(2, f.game.linkLines.Count);
+        Assert.True(f.game.chainPreview!.gameObject.activeSelf);
+        FocusRing.instance!.Focus(f.screen.btnPause);
+        // A direction held on the pad keeps its repeat running (off the board's edge the focus stays).
+        f.host.pad.Hold(PadButton.Up, true);
+        // Short frames from the start of a second: the game clock's label, rebuilt once a second, stays out of the window measured.
+        f.host.frameTime = 0.002f;
+        f.screen.session.Begin(f.screen.session.Score, 100f);
+        long allocated = AllocatedOver(f, 150, i =>
+        {
+            Input.BeginFrame();
+            Input.mousePosition = new Vector2(100 + (i & 7), 300);
+            f.host.Step();
+        });
+        Assert.Equal(0, allocated);
+    }
+}

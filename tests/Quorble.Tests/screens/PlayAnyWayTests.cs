@@ -55,7 +55,9 @@ public sealed class PlayAnyWayTests
             f.host.PressKey(Key.Enter);
         }
 
-        private void FocusTo((int x, int y) c)
+        private void FocusTo((int x, int y) c) => FocusOn(f, c);
+
+        public static void FocusOn(GameFixture f, (int x, int y) c)
         {
             for (int i = 0; i < 40 && f.game.focusX != c.x; i++) f.host.PressKey(f.game.focusX < c.x ? Key.Right : Key.Left);
             for (int i = 0; i < 40 && f.game.focusY != c.y; i++) f.host.PressKey(f.game.focusY < c.y ? Key.Up : Key.Down);
