@@ -143,6 +143,12 @@ public sealed class FocusRing : Component
             }
             target = other;
         }
+        // A screen or popup came over the button: the ring is not left drawn on top of it.
+        if (!Reachable(target))
+        {
+            Hide();
+            return;
+        }
         Place();
     }
 

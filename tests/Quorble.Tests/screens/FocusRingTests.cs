@@ -152,3 +152,21 @@ public sealed class FocusRingTests
         Assert.True(LoopSteps.Shown(f.screen));
     }
 }
+
+public sealed class FocusRingCoverTests
+{
+    [Fact]
+    public void A_screen_that_comes_over_the_ringed_button_takes_the_ring_away_and_its_own_round_starts_at_its_main_button()
+    {
+        using var f = new GameFixture();
+        f.Settle();
+        FocusRing ring = FocusRing.instance!;
+        ring.Focus(f.screen.btnPause);
+        f.host.PressKey(Key.Enter);
+        f.host.StepSeconds(0.5f);
+        Assert.True(LoopSteps.Shown(f.Pause()));
+        Assert.Null(ring.target);
+        f.host.PressKey(Key.Tab);
+        Assert.Same(f.Pause().primary, ring.target);
+    }
+}

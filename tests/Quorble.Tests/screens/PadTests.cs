@@ -97,13 +97,13 @@ public sealed class PadTests
         // The ring on the hint button, brought there by the pad, shows its tip with the pad's name for it.
         f.host.PressKey(Key.Tab);
         FocusRing.instance!.Focus(f.screen.btnLight);
-        f.host.PadTap(PadButton.Select);
-        f.host.PadTap(PadButton.Select);
+        f.host.PadTap(PadButton.Right);
+        Assert.Same(f.screen.btnRemove, FocusRing.instance!.target);
         Assert.True(Pad.lastUsed);
         f.host.StepSeconds(Tooltip.Delay + 0.1f);
         Label tip = Scene.root.Find("Tooltip")!.GetComponent<Tooltip>()!.label;
         Assert.True(tip.gameObject.activeSelf);
-        Assert.StartsWith("Hint  X", tip.text);
+        Assert.StartsWith("Remove  LB  RB", tip.text);
 
         f.host.PressKey(Key.F1);
         f.host.StepSeconds(0.5f);
