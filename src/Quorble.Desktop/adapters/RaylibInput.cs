@@ -17,7 +17,10 @@ public static class RaylibInput
         (KeyboardKey.Space, Key.Space), (KeyboardKey.F11, Key.F11), (KeyboardKey.Backspace, Key.Backspace),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.L, Key.L), (KeyboardKey.R, Key.R), (KeyboardKey.U, Key.U), (KeyboardKey.Z, Key.Z), (KeyboardKey.P, Key.P), (KeyboardKey.F1, Key.F1),
-        (KeyboardKey.Q, Key.Q),
+        (KeyboardKey.Q, Key.Q), (KeyboardKey.W, Key.W), (KeyboardKey.E, Key.E), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S),
+        (KeyboardKey.D, Key.D), (KeyboardKey.Kp1, Key.Kp1), (KeyboardKey.Kp2, Key.Kp2), (KeyboardKey.Kp3, Key.Kp3),
+        (KeyboardKey.Kp4, Key.Kp4), (KeyboardKey.Kp6, Key.Kp6), (KeyboardKey.Kp7, Key.Kp7), (KeyboardKey.Kp8, Key.Kp8),
+        (KeyboardKey.Kp9, Key.Kp9), (KeyboardKey.Tab, Key.Tab),
     ];
     // On macOS the Command key does what Control does elsewhere (Cmd+Q, Cmd+Z).
     private static readonly bool commandIsControl = OperatingSystem.IsMacOS();
@@ -40,6 +43,7 @@ public static class RaylibInput
         ctrlAtLastPoll = ctrlNow;
         altAtLastPoll = altNow;
         bool fullscreen = false;
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             var key = (KeyboardKey)code;
@@ -47,10 +51,11 @@ public static class RaylibInput
             if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl) { ctrl = true; continue; }
             if (commandIsControl && key is KeyboardKey.LeftSuper or KeyboardKey.RightSuper) { ctrl = true; continue; }
             if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) { alt = true; continue; }
+            if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift) continue;
             if (key == KeyboardKey.F11) fullscreen = true;
             Key mapped = Map(key);
             if (mapped == Key.Enter && alt) { fullscreen = true; continue; }
-            InputQueue.KeyDown(mapped, ctrl);
+            InputQueue.KeyDown(mapped, ctrl, shift);
         }
         // "?" by the character typed, whatever the keyboard's layout puts it on.
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

@@ -93,6 +93,7 @@ public sealed class DesktopHost : IDisposable
             graphics.Upload();
             StartTrace.Mark("atlas uploaded");
             GlfwMouseHook.Install(game.mouseHook, view);
+            RaylibGamepad.Install(Resources.root, dataDir);
             UpdateView();
         }
         catch

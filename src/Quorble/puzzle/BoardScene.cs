@@ -31,11 +31,17 @@ public static class BoardScene
         SceneObject linesParent = Ui.Node("lines", board, Vector2.Zero, Vector2.Zero);
 
         Game? running = Game.main;
+        // Over the board and its labels, placed and scaled with it each frame.
+        SceneObject over = Ui.Node("boardOver", parent, Vector2.Zero, Vector2.Zero);
+
         if (!viewer) board.AddComponent<TouchBase>();
         Game game = board.AddComponent<Game>();
         game.isViewer = viewer;
         game.dotsParent = dotsParent;
         game.linesParent = linesParent;
+        game.overlay = over;
+        game.focusMarker = FocusMarker.Build(over);
+        game.chainPreview = ChainPreview.Build(over);
         game.cellHeight = HexGeometry.BoardCellHeight;
         game.offset = HexGeometry.BoardOffset;
         // The board is there from the scene's start, even inside a screen not yet shown.

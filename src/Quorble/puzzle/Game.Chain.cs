@@ -17,6 +17,7 @@ public sealed partial class Game
         if (tipStatus == TIPSTATUS.REMOVE) return;
 
         ClearLine(false, -1);
+        chainStands = false;
         if (!grid.TryCellAt(pos, out int x, out int y)) return;
         Dot? t = dots![x][y];
         if (t == null) return;

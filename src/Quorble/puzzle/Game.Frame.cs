@@ -28,6 +28,7 @@ public sealed partial class Game
         if (Input.secondaryDown) DropChain();
         touchBase?.InvokeUpdate(dt);
         onInvokeScaleUpdate.Invoke(dt);
+        ShowOverlay();
         if (isGuide) GuideHandStep(dt);
     }
 

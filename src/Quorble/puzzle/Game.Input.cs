@@ -15,6 +15,7 @@ public sealed partial class Game
     public bool DropChain()
     {
         if (linkLines.Count == 0) return false;
+        ForgetStanding();
         ClearLine(false, -1);
         pressDropped = true;
         needGuideHand = true;
@@ -35,8 +36,10 @@ public sealed partial class Game
             }
             pressDropped = false;
         }
+        if (touchType == TouchBaseType.TouchBegan) PointerPlays();
         Vector2 p = gameObject.ScreenPointToLocal(new Vector2(touchPos.X, touchPos.Y));
         if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) p = Vector2.Zero;
+        if (tipStatus != TIPSTATUS.REMOVE && ChainByClicks && ClickTouch(touchType, p)) return;
         switch (touchType)
         {
             case TouchBaseType.TouchMove: HoldTouch(p); break;

@@ -12,6 +12,7 @@ public sealed partial class Game
     /// <summary>A release: the remove tap in remove mode, otherwise the merge of the chain.</summary>
     public void EndTouch(Vector2 pos)
     {
+        chainStands = false;
         if (tipStatus == TIPSTATUS.REMOVE)
         {
             RemoveTap(pos);

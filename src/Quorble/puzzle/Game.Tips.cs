@@ -55,6 +55,8 @@ public sealed partial class Game
     /// <summary>Remove mode: every tile shakes until one is tapped or the mode is cancelled.</summary>
     public void TipRemove()
     {
+        // A chain left standing by clicks or keys would outlive the tiles it names.
+        DropStanding();
         tipStatus = TIPSTATUS.REMOVE;
         ForEachDot(startShake);
     }
@@ -110,6 +112,7 @@ public sealed partial class Game
     public void TipUndo()
     {
         if (model.undo.list == null) return;
+        DropStanding();
         var sink = new UndoView(this);
         model.Undo(ref sink);
         ItemUsed(MoveKind.Undo);

@@ -112,6 +112,7 @@ public sealed partial class Game : Component
         Vector2 canvas = Scene.root.size;
         grid.Layout(canvas.X, canvas.Y, cellHeight, offset);
         gameObject.size = grid.boardSize;
+        CentreFocus();
 
         if (dots == null || dots.Length != cellSizeX || dots[0].Length != cellSizeY)
         {
@@ -243,6 +244,7 @@ public sealed partial class Game : Component
             linkLines.RemoveAt(last);
             maxNum--;
         }
+        if (linkLines.Count == 0) chainStands = false;
     }
 
     /// <summary>The game is over: the board stops and the game screen takes over.</summary>

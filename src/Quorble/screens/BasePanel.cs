@@ -187,6 +187,22 @@ public abstract class BasePanel : Component
     /// <summary>A key other than back, Enter or Space, pressed while this panel is in front.</summary>
     public virtual void OnKeyPressed(Key key) { }
 
+    /// <summary>Enter or Space used by the screen itself rather than for its main button; true when it was.</summary>
+    public virtual bool TakesKey(Key key) => false;
+
+    /// <summary>The arrows are this screen's own while the focus ring is hidden (the board's focus, a list's rows).</summary>
+    public virtual bool keepsArrows => false;
+
+    /// <summary>Tab past the last button (or before the first) leaves the buttons for the screen's board.</summary>
+    public virtual bool hasBoardStop => false;
+
+    /// <summary>
+    /// The button the ring goes to from <paramref name="current"/>, one step down (+1) or up (−1),
+    /// when the screen knows better than the order on screen (a list scrolls its next row into
+    /// sight); null leaves it to the order.
+    /// </summary>
+    public virtual Button? FocusBeyond(Button current, int direction) => null;
+
     protected override void AfterClone()
     {
         backKeyHandler = null;

@@ -5,25 +5,36 @@ namespace Quorble.Screens;
 
 public sealed partial class ControlsPanel
 {
-    private const float CardWidth = 640f, CardHeight = 1040f;
-    private const float RowWidth = 560f, RowStep = 60f, FirstRowY = 320f;
-    private const float KeyWidth = 210f, KeyHeight = 50f;
+    private const float CardWidth = 640f, CardHeight = 1240f;
+    private const float RowWidth = 580f, RowStep = 50f, FirstRowY = 440f;
+    private const float KeyWidth = 230f, KeyHeight = 44f;
 
     /// <summary>What each row does (a language-table key and its English text) and the keys or mouse action that do it.</summary>
-    private static readonly (string key, string text, string? inputKey, string input)[] Rows =
+    /// <summary>
+    /// What each row does (a language-table key and its English text), the keys or mouse action that
+    /// do it, and the pad's button for it (shown instead once the pad was used).
+    /// </summary>
+    private static readonly (string key, string text, string? inputKey, string input, string pad)[] Rows =
     [
-        ("ctlChain", "Draw a chain", "ctlDrag", "Drag"),
-        ("ctlDrop", "Drop the chain", "ctlRightClick", "Right click"),
-        ("ctlPress", "Press a button", "ctlClick", "Click"),
-        ("labLight", "Hint", null, "L"),
-        ("labRemove", "Remove", null, "R"),
-        ("labUndo", "Undo", null, "U  Ctrl+Z"),
-        ("tipPause", "Pause", null, "P"),
-        ("ctlBack", "Back, pause", null, "Esc"),
-        ("ctlPrimary", "Main button", null, "Enter  Space"),
-        ("ctlFullscreen", "Full screen", null, "F11  Alt+Enter"),
-        ("ctlHelp", "This card", null, "F1  ?"),
-        ("ctlQuit", "Save and quit", null, QuitKeys),
+        ("ctlChain", "Draw a chain", "ctlDrag", "Drag", "A"),
+        ("ctlDrop", "Drop the chain", "ctlRightClick", "Right click", "B"),
+        ("ctlClickChain", "Chain by clicks (Settings)", "ctlClickTiles", "Click tiles", PadNames.None),
+        ("ctlFocus", "Move on the board", null, "QWE  ASD", "Stick  D-pad"),
+        ("ctlKeypad", "Or the arrows, the keypad", null, "\u2191\u2193\u2190\u2192  789  123", PadNames.None),
+        ("ctlLink", "Start or add a tile", null, "Space", "A"),
+        ("ctlMerge", "Merge the chain", null, "Enter", "A  A"),
+        ("ctlUnlink", "Take back the last tile", null, "Backspace", "B"),
+        ("ctlPress", "Press a button", "ctlClick", "Click", "A"),
+        ("ctlButtons", "Move between buttons", null, "Tab  Shift+Tab", "Stick  D-pad"),
+        ("labLight", "Hint", null, "L", "X"),
+        ("labRemove", "Remove", null, "R", "LB  RB"),
+        ("labUndo", "Undo", null, "U  Ctrl+Z", "Y"),
+        ("tipPause", "Pause", null, "P", "Start"),
+        ("ctlBack", "Back, pause", null, "Esc", "B"),
+        ("ctlPrimary", "Main button", null, "Enter  Space", "A"),
+        ("ctlFullscreen", "Full screen", null, "F11  Alt+Enter", PadNames.None),
+        ("ctlHelp", "This card", null, "F1  ?", "Select"),
+        ("ctlQuit", "Save and quit", null, QuitKeys, PadNames.None),
     ];
 
     /// <summary>The keys that save and quit, as this computer names them.</summary>
@@ -38,23 +49,25 @@ public sealed partial class ControlsPanel
         Ui.Scrim("veil", root, p.veil);
 
         SceneObject card = Ui.Card("card", root, Vector2.Zero, new Vector2(CardWidth, CardHeight), p.card).gameObject.parent!;
-        Ui.Icon("icon", card, new Vector2(0, 456), 40, Icons.Keyboard, p.softInk);
-        Ui.Text("labControls", card, new Vector2(0, 398), new Vector2(CardWidth - 2 * Theme.Margin, 70), "Controls", Theme.TextTitle, p.cardInk, FontStyle.Bold);
+        Ui.Icon("icon", card, new Vector2(0, 570), 40, Icons.Keyboard, p.softInk);
+        Ui.Text("labControls", card, new Vector2(0, 516), new Vector2(CardWidth - 2 * Theme.Margin, 64), "Controls", Theme.TextTitle, p.cardInk, FontStyle.Bold);
 
         float keyX = RowWidth / 2 - KeyWidth / 2;
         float nameWidth = RowWidth - KeyWidth - Theme.Gap;
         for (int i = 0; i < Rows.Length; i++)
         {
-            var (key, text, inputKey, input) = Rows[i];
+            var (key, text, inputKey, input, pad) = Rows[i];
             SceneObject row = Ui.Node("row" + i, card, new Vector2(0, FirstRowY - i * RowStep), new Vector2(RowWidth, RowStep));
             Ui.Text(key, row, new Vector2(-RowWidth / 2 + nameWidth / 2, 0), new Vector2(nameWidth, RowStep * 0.8f), text,
-                Theme.TextBody - 4, p.cardInk, align: TextAlign.Left);
+                Theme.TextBody - 6, p.cardInk, align: TextAlign.Left);
             Ui.Box("keycap", row, new Vector2(keyX, 0), new Vector2(KeyWidth, KeyHeight), p.button, Theme.RadiusSmall);
             Ui.Text(inputKey ?? "keys", row, new Vector2(keyX, 0), new Vector2(KeyWidth - Theme.Gap, KeyHeight * 0.8f), input,
                 Theme.TextSmall, p.buttonInk, FontStyle.Bold);
+            Ui.Text("padKeys", row, new Vector2(keyX, 0), new Vector2(KeyWidth - Theme.Gap, KeyHeight * 0.8f), pad,
+                Theme.TextSmall, p.buttonInk, FontStyle.Bold).gameObject.SetActive(false);
         }
 
-        Button close = Ui.Button("btnClose", card, new Vector2(0, -432), new Vector2(RowWidth, Theme.ButtonHeight),
+        Button close = Ui.Button("btnClose", card, new Vector2(0, -546), new Vector2(RowWidth, Theme.ButtonHeight),
             ButtonLook.Primary, Icons.Check, "labClose", "Close", Theme.TextTitle).WithKey("Esc", "labClose", "Close");
 
         ControlsPanel panel = root.AddComponent<ControlsPanel>();

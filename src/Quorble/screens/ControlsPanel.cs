@@ -22,9 +22,28 @@ public sealed partial class ControlsPanel : BasePanel
     protected internal override void OnEnable()
     {
         base.OnEnable();
+        ShowPadOrKeys();
         PlayHold.Cover(this);
         // A release under the card would reach the board only after it: the chain being drawn goes now.
         UIManager.selfInstance?.gamePanel?.game.DropChain();
+    }
+
+    /// <summary>The pad's buttons once the pad was the last thing used, the keys and the mouse otherwise.</summary>
+    private void ShowPadOrKeys()
+    {
+        bool pad = Pad.lastUsed;
+        SceneObject? card = gameObject.Find("card");
+        if (card == null) return;
+        for (int i = 0; i < card.childCount; i++)
+        {
+            SceneObject row = card.GetChild(i);
+            SceneObject? padKeys = row.Find("padKeys");
+            if (padKeys == null) continue;
+            padKeys.SetActive(pad);
+            // The keys' label is the row's other text in the keycap: its last but one child.
+            SceneObject keys = row.GetChild(row.childCount - 2);
+            keys.SetActive(!pad);
+        }
     }
 
     protected internal override void OnDisable()

@@ -22,6 +22,7 @@ public static class GameBoot
         Theme.palette = Theme.buildPalette;
         // Found by the screen manager when it is created, so they come first.
         Ui.Node("KeyBoardListener", canvas, default, default).AddComponent<KeyBoardListener>();
+        Ui.Node("PadListener", canvas, default, default).AddComponent<PadListener>();
         Ui.Node(BrambleNative.ObjectName, canvas, default, default).AddComponent<BrambleNativeInstance>();
         Ui.Node(BrambleAds.ObjectName, canvas, default, default).AddComponent<BrambleAdsInstance>();
         Game.gameExtraLevelSource ??= RemoteGameExtraLevel;
@@ -52,6 +53,7 @@ public static class GameBoot
         Ui.Node("SaveProblemToast", canvas, default, default).AddComponent<SaveProblemToast>();
         manager.controlsPanel = ControlsPanel.Build(canvas);
         Tooltip.Build(canvas);
+        FocusRing.Build(canvas);
 
         // Showing a panel relabels only what is in sight then; a part it shows later (remove mode's
         // cancel row, a switch's other face) must already speak the player's language.

@@ -357,7 +357,46 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
             case Key.U: PressByKey(btnUndo); break;
             case Key.Z when Input.ctrlHeld: PressByKey(btnUndo); break;
             case Key.P: PressByKey(btnPause); break;
+            case Key.Backspace: if (!ItemsLocked) game.DropLastLink(); break;
+            default:
+                if (!ItemsLocked && BoardKeys.StepOf(key) is FocusStep step) game.MoveFocus(step);
+                break;
         }
+    }
+
+    /// <summary>The pad on the board in play; false when the button has nothing to do here (B with no chain goes back).</summary>
+    public bool OnPadButton(PadButton b)
+    {
+        if (ItemsLocked) return b != PadButton.B;
+        switch (b)
+        {
+            case PadButton.A: game.SelectOrMergeFocus(); return true;
+            case PadButton.B: return game.DropLastLink();
+            case PadButton.X: PressByKey(btnLight); return true;
+            case PadButton.Y: PressByKey(btnUndo); return true;
+            case PadButton.LeftShoulder:
+            case PadButton.RightShoulder: PressByKey(btnRemove); return true;
+            case PadButton.Start: PressByKey(btnPause); return true;
+            default: return false;
+        }
+    }
+
+    public void MovePadFocus(FocusStep step)
+    {
+        if (!ItemsLocked) game.MoveFocus(step);
+    }
+
+    public override bool keepsArrows => true;
+    public override bool hasBoardStop => true;
+
+    /// <summary>On the board in play Space starts and extends the chain, Enter merges it.</summary>
+    public override bool TakesKey(Key key)
+    {
+        if (ItemsLocked) return false;
+        if (key == Key.Space) game.SelectFocus();
+        else if (key == Key.Enter) game.MergeStanding();
+        else return false;
+        return true;
     }
 
     /// <summary>A key does what its button does, and nothing while the button is hidden.</summary>

@@ -24,6 +24,8 @@ public sealed class HeadlessHost : IDisposable
     public readonly HeadlessPlayRecords records = new();
     public readonly HeadlessClipboard clipboard = new();
     public readonly ManualClock clock;
+    /// <summary>The run's game controller: none is connected until a button of it is held.</summary>
+    public readonly VirtualPad pad = new();
     public readonly ApplicationFacts app = new();
     /// <summary>Report the pointer as a touch screen's first finger instead of a mouse.</summary>
     public bool touchMode;
@@ -49,6 +51,7 @@ public sealed class HeadlessHost : IDisposable
         Engine.records = records;
         Engine.clipboard = clipboard;
         Engine.clock = clock;
+        Pad.source = pad;
         Prefs.Open(dataDir);
         Screen.SetSize(windowWidth, windowHeight);
         capture.width = windowWidth;
@@ -248,13 +251,36 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>One frame in which the key is pressed (with a Control key held when <paramref name="ctrl"/>).</summary>
-    public void PressKey(Key key, bool ctrl = false) => TapKeys(ctrl, key);
+    public void PressKey(Key key, bool ctrl = false, bool shift = false)
+    {
+        InputQueue.KeyDown(key, ctrl, shift);
+        do Step(); while (InputQueue.PendingKeys > 0);
+    }
 
     /// <summary>The keys go down and up, in this order, all before the next frame; steps until the frames have taken them.</summary>
     public void TapKeys(bool ctrl, params Key[] keys)
     {
         foreach (Key k in keys) InputQueue.KeyDown(k, ctrl);
         do Step(); while (InputQueue.PendingKeys > 0);
+    }
+
+    /// <summary>A pad button goes down for a frame and up again the next.</summary>
+    public void PadTap(PadButton b)
+    {
+        pad.Hold(b, true);
+        Step();
+        pad.Hold(b, false);
+        Step();
+    }
+
+    /// <summary>The stick pushed to <paramref name="to"/> for a frame, then let go.</summary>
+    public void PadStick(Vector2 to)
+    {
+        pad.state.connected = true;
+        pad.state.stick = to;
+        Step();
+        pad.state.stick = Vector2.Zero;
+        Step();
     }
 
     /// <summary>The application goes to the background; the notice arrives with the next frame.</summary>

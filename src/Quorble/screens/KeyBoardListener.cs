@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorble.Platform;
 
 namespace Quorble.Screens;
@@ -13,7 +14,11 @@ public sealed class KeyBoardListener : Component
 
     public OnBackKeyEvent? onBackKeyEvent;
 
-    private static readonly Key[] screenKeys = [Key.L, Key.R, Key.U, Key.Z, Key.P];
+    private static readonly Key[] screenKeys =
+    [
+        Key.L, Key.R, Key.U, Key.Z, Key.P, Key.Backspace,
+        Key.Q, Key.W, Key.E, Key.A, Key.S, Key.D, Key.Kp1, Key.Kp2, Key.Kp3, Key.Kp4, Key.Kp6, Key.Kp7, Key.Kp8, Key.Kp9,
+    ];
 
     protected internal override void Update(float dt)
     {
@@ -24,18 +29,48 @@ public sealed class KeyBoardListener : Component
         }
         if (Input.KeyPressed(Key.F1) || Input.KeyPressed(Key.Help)) ToggleControls();
         if (Input.KeyPressed(Key.Escape)) DeliverBackKey();
-        if (Input.KeyPressed(Key.Enter) || Input.KeyPressed(Key.Space)) PressPrimary();
+        if (Input.KeyPressed(Key.Tab)) FocusRing.instance?.Step(Input.shiftHeld ? -1 : 1);
+        Arrow(Key.Up, new Vector2(0, 1));
+        Arrow(Key.Down, new Vector2(0, -1));
+        Arrow(Key.Left, new Vector2(-1, 0));
+        Arrow(Key.Right, new Vector2(1, 0));
+        if (Input.KeyPressed(Key.Enter)) PressPrimary(Key.Enter);
+        if (Input.KeyPressed(Key.Space)) PressPrimary(Key.Space);
         for (int i = 0; i < screenKeys.Length; i++)
         {
             if (!Input.KeyPressed(screenKeys[i])) continue;
+            // A key of the board's own takes the keys back from the buttons.
+            if (BoardKeys.StepOf(screenKeys[i]) != null) FocusRing.instance?.Hide();
             FrontPanel()?.OnKeyPressed(screenKeys[i]);
         }
+    }
+
+    /// <summary>
+    /// An arrow moves the focus ring to the nearest button that way; where the screen keeps the arrows
+    /// for itself (the board, a list) it gets them while the ring is hidden.
+    /// </summary>
+    private static void Arrow(Key key, Vector2 way)
+    {
+        if (!Input.KeyPressed(key)) return;
+        BasePanel? front = FrontPanel();
+        FocusRing? ring = FocusRing.instance;
+        if (front != null && front.keepsArrows && ring is not { shown: true })
+        {
+            front.OnKeyPressed(key);
+            return;
+        }
+        ring?.Move(way);
     }
 
     /// <summary>
     /// The screen in front answers the back key, and no screen beneath it: a popup closes without
     /// the game under it pausing too.
     /// </summary>
+    public void Back() => DeliverBackKey();
+
+    /// <summary>The ring's button, or the front screen's main one: what Enter does.</summary>
+    public static void Primary() => PressPrimary(Key.None);
+
     private void DeliverBackKey()
     {
         BasePanel? front = FrontPanel();
@@ -44,7 +79,7 @@ public sealed class KeyBoardListener : Component
     }
 
     /// <summary>The controls card over whatever is in front, unless that holds the keys for itself (a playing video).</summary>
-    private static void ToggleControls()
+    internal static void ToggleControls()
     {
         ControlsPanel? card = UIManager.selfInstance?.controlsPanel;
         if (card == null) return;
@@ -53,10 +88,13 @@ public sealed class KeyBoardListener : Component
         card.Toggle();
     }
 
-    private static void PressPrimary()
+    private static void PressPrimary(Key key)
     {
         BasePanel? front = FrontPanel();
         if (front == null) return;
+        // The button with the focus ring first; then the game screen's board takes Space and Enter for its chain.
+        if (FocusRing.instance?.Press() == true) return;
+        if (front.TakesKey(key)) return;
         Button? b = front.primary;
         if (b == null || !b.gameObject.activeInHierarchy)
         {

@@ -49,6 +49,8 @@ public sealed partial class LanguagePanel : BasePanel
     {
         // Up and Down move the list a row, as a notch of the wheel does, while it is in front.
         bool up = Input.KeyPressed(Key.Up), down = Input.KeyPressed(Key.Down);
+        // With the focus ring on the list the arrows move the ring, which scrolls as it goes.
+        if (FocusRing.instance is { shown: true }) up = down = false;
         if ((up || down) && ReferenceEquals(KeyBoardListener.FrontPanel(), this)) ScrollTo(first + (down ? 1 : 0) - (up ? 1 : 0));
         if (Input.scrollDelta == 0 || !(list.HitsPointer() || scrollBar.gameObject.HitsPointer())) return;
         // Away from the player (positive) shows the rows above.
@@ -72,6 +74,20 @@ public sealed partial class LanguagePanel : BasePanel
     }
 
     public override void OnBackKeyEvent() => OnClose();
+
+    public override bool keepsArrows => true;
+
+    /// <summary>The ring on a row goes on to the next row, brought into sight when it was scrolled away.</summary>
+    public override Button? FocusBeyond(Button current, int direction)
+    {
+        if (direction == 0) return null;
+        int at = Array.IndexOf(rows, current);
+        int next = at + direction;
+        if (at < 0 || next < 0 || next >= rows.Length) return null;
+        if (next < first) ScrollTo(next);
+        else if (next >= first + VisibleRows) ScrollTo(next - VisibleRows + 1);
+        return rows[next];
+    }
 
     public void OnPick(int row)
     {

@@ -6,8 +6,8 @@ namespace Quorble.Screens;
 public sealed partial class SettingPanel
 {
     private const float CardWidth = 600f, CardHeight = 1200f;
-    // Ten rows between the title and close.
-    private const float RowWidth = 520f, RowHeight = 76f, RowStep = 85f, FirstRowY = 378f, CloseY = -496f;
+    // Eleven rows between the title and close.
+    private const float RowWidth = 520f, RowHeight = 70f, RowStep = 78f, FirstRowY = 378f, CloseY = -496f;
     private const float SwitchWidth = 76f, SwitchHeight = 40f, Knob = 30f;
     // Row labels stop before the switch.
     private const float LabelInset = 28f, SwitchRoom = SwitchWidth + 20f;
@@ -17,7 +17,7 @@ public sealed partial class SettingPanel
     /// <summary>
     /// A veil (opened from the pause screen the board is still there behind it) and a card with the
     /// title, a list of rows (sound, language, reminder or rate, leaderboard, like, follow, more games,
-    /// tile colours, reduce motion) and close.
+    /// chain by clicks, tile colours, reduce motion, statistics) and close.
     /// </summary>
     public static SettingPanel Build(SceneObject parent)
     {
@@ -44,13 +44,15 @@ public sealed partial class SettingPanel
         Button like = Row(card, "btnFbLike", 4, Icons.ThumbsUp, "labFbLike", "Like us");
         Button follow = Row(card, "btnTwitter", 5, Icons.Users, "labTwitter", "Follow us");
         Button more = Row(card, "btnMoreGame", 6, Icons.Gamepad, "labMoreGame", "More games");
+        Button clicksOn = Row(card, "clicksOn", 7, Icons.Mouse, "labChainByClicks", "Chain by clicks", switchOn: true);
+        Button clicksOff = Row(card, "clicksOff", 7, Icons.Mouse, "labChainByClicks", "Chain by clicks", switchOn: false);
 
-        Button palette = Row(card, "btnPalette", 7, Icons.Adjust, "labPalette", "Colours", value: true);
-        Button motionOn = Row(card, "motionReducedOn", 8, Icons.Tachometer, "labReduceMotion", "Reduce motion", switchOn: true);
-        Button motionOff = Row(card, "motionReducedOff", 8, Icons.Tachometer, "labReduceMotion", "Reduce motion", switchOn: false);
+        Button palette = Row(card, "btnPalette", 8, Icons.Adjust, "labPalette", "Colours", value: true);
+        Button motionOn = Row(card, "motionReducedOn", 9, Icons.Tachometer, "labReduceMotion", "Reduce motion", switchOn: true);
+        Button motionOff = Row(card, "motionReducedOff", 9, Icons.Tachometer, "labReduceMotion", "Reduce motion", switchOn: false);
         motionOn.gameObject.SetActive(false);
         // The statistics of the games kept on this computer.
-        Button stats = Row(card, "btnStats", 9, Icons.BarChart, "labStats", "Statistics");
+        Button stats = Row(card, "btnStats", 10, Icons.BarChart, "labStats", "Statistics");
 
         Button close = Ui.Button("btnClose", card, new Vector2(0, CloseY), new Vector2(RowWidth, Theme.ButtonHeight + 8),
             ButtonLook.Primary, Icons.Check, "labClose", "Close", Theme.TextTitle).WithKey("Esc", "labClose", "Close");
@@ -74,6 +76,8 @@ public sealed partial class SettingPanel
         panel.btnMoreGame = more;
         panel.btnStats = stats;
         panel.btnLanguage = language;
+        panel.btnClicksOn = clicksOn;
+        panel.btnClicksOff = clicksOff;
         panel.labLangValue = language.gameObject.Find("value")!.GetComponent<Label>()!;
         panel.btnPalette = palette;
         panel.labPaletteValue = palette.gameObject.Find("value")!.GetComponent<Label>()!;

@@ -46,6 +46,7 @@ public sealed partial class SettingPanel : BasePanel
         btnPalette.onClick += OnPalette;
         btnMotionReducedOn.onClick += () => OnReduceMotion(false);
         btnMotionReducedOff.onClick += () => OnReduceMotion(true);
+        HookChainByClicks();
         primary = btnClose;
         ShowPlatformRows();
     }
@@ -68,6 +69,7 @@ public sealed partial class SettingPanel : BasePanel
         base.OnEnable();
         ShowLanguage();
         ShowPalette();
+        ShowChainByClicks();
         PanelLinks.ShowThemeButton();
     }
 

@@ -36,7 +36,8 @@ public sealed class Tooltip : Component
 
     protected internal override void Update(float dt)
     {
-        Button? over = Button.underPointer;
+        // The focus ring's button has the tip as the pointer's has.
+        Button? over = FocusRing.instance?.target ?? Button.underPointer;
         if (!ReferenceEquals(over, target) || Input.mouseDown || Input.mouseHeld)
         {
             target = Input.mouseHeld ? null : over;
@@ -52,7 +53,8 @@ public sealed class Tooltip : Component
     private void ShowFor(Button b)
     {
         string name = b.tipKey == null ? b.tipText : Localization.getLocalString(b.tipKey, b.tipText);
-        string line = OneLine(name) + (b.keyName == null ? "" : "  " + b.keyName);
+        string? key = Quorble.Platform.Pad.lastUsed ? PadNames.ForKey(b.keyName) : b.keyName;
+        string line = OneLine(name) + (key == null ? "" : "  " + key);
         string? note = b.tipNote?.Invoke();
         float w = TextWidth(line, label.fontSize);
         float height = Height;

@@ -2,7 +2,13 @@ using System.Numerics;
 
 namespace Quorble.Platform;
 
-public enum Key { None, Escape, Enter, Space, F11, Backspace, Left, Right, Up, Down, L, R, U, Z, P, F1, Help, Q }
+public enum Key
+{
+    None, Escape, Enter, Space, F11, Backspace, Left, Right, Up, Down, L, R, U, Z, P, F1, Help, Q,
+    // The board's six neighbours on the letters and on the numeric keypad.
+    W, E, A, S, D, Kp1, Kp2, Kp3, Kp4, Kp6, Kp7, Kp8, Kp9,
+    Tab,
+}
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
@@ -28,8 +34,9 @@ public static class Input
         public bool touchSupported;
         public bool multiTouchEnabled = true;
         public bool ctrlHeld;
+        public bool shiftHeld;
         public bool overEnabledButton;
-        public readonly bool[] pressed = new bool[32];
+        public readonly bool[] pressed = new bool[64];
     }
 
     private static State S => EngineRun.Current.input;
@@ -53,6 +60,8 @@ public static class Input
     public static bool multiTouchEnabled { get => S.multiTouchEnabled; set => S.multiTouchEnabled = value; }
     /// <summary>A Control key is held, or was with a key pressed this frame (Ctrl+Z).</summary>
     public static bool ctrlHeld { get => S.ctrlHeld; set => S.ctrlHeld = value; }
+    /// <summary>A Shift key was held with the key pressed this frame (Shift+Tab).</summary>
+    public static bool shiftHeld { get => S.shiftHeld; set => S.shiftHeld = value; }
     /// <summary>The pointer rests on a button that can be pressed (the host shows a pointing hand).</summary>
     public static bool overEnabledButton { get => S.overEnabledButton; internal set => S.overEnabledButton = value; }
 
@@ -61,6 +70,15 @@ public static class Input
     public static bool KeyPressed(Key key) => S.pressed[(int)key];
 
     public static void SetKeyPressed(Key key, bool on) => S.pressed[(int)key] = on;
+
+    /// <summary>Some key was pressed this frame.</summary>
+    public static bool AnyKeyPressed()
+    {
+        bool[] p = S.pressed;
+        for (int i = 1; i < p.Length; i++)
+            if (p[i]) return true;
+        return false;
+    }
 
     /// <summary>Clears the one-frame flags; the host calls it before writing the next frame's input.</summary>
     public static void BeginFrame()
@@ -71,6 +89,7 @@ public static class Input
         s.secondaryDown = false;
         s.scrollDelta = 0;
         s.ctrlHeld = false;
+        s.shiftHeld = false;
         Array.Clear(s.pressed);
         if (s.firstTouch.phase == TouchPhase.Ended || s.firstTouch.phase == TouchPhase.Canceled) s.touchCount = 0;
     }

@@ -23,6 +23,7 @@ public static class InputQueue
     {
         public Key key;
         public bool ctrl;
+        public bool shift;
     }
 
     internal sealed class State
@@ -49,11 +50,11 @@ public static class InputQueue
     }
 
     /// <summary>A key went down; <paramref name="ctrl"/> says whether a Control key was held with it.</summary>
-    public static void KeyDown(Key key, bool ctrl = false)
+    public static void KeyDown(Key key, bool ctrl = false, bool shift = false)
     {
         State s = S;
         if (key == Key.None || s.keyCount == Capacity) return;
-        s.keys[(s.keyHead + s.keyCount) % Capacity] = new KeyEvent { key = key, ctrl = ctrl };
+        s.keys[(s.keyHead + s.keyCount) % Capacity] = new KeyEvent { key = key, ctrl = ctrl, shift = shift };
         s.keyCount++;
     }
 
@@ -116,5 +117,6 @@ public static class InputQueue
         s.keyCount--;
         Input.SetKeyPressed(e.key, true);
         if (e.ctrl) Input.ctrlHeld = true;
+        if (e.shift) Input.shiftHeld = true;
     }
 }

@@ -47,6 +47,7 @@ public static partial class Engine
         List<Component> frameList = s.frameList;
         Time.Advance(dt);
         float sdt = Time.deltaTime;
+        Pad.Poll();
 
         if (s.pauseChanged)
         {
