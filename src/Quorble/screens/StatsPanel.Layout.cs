@@ -64,7 +64,7 @@ public sealed partial class StatsPanel
             }
         }
 
-        Ui.Text("labScoreBands", card, new Vector2(0, BarPlateY + PlateHeight / 2 + 26), new Vector2(Inner, 36), "Scores", Theme.TextSmall, p.softInk);
+        Label bandsTitle = Ui.Text("labScoreBands", card, new Vector2(0, BarPlateY + PlateHeight / 2 + 26), new Vector2(Inner, 36), "Scores", Theme.TextSmall, p.softInk);
         SceneObject barPlate = Ui.Box("barChart", card, new Vector2(0, BarPlateY), new Vector2(Inner, PlateHeight), p.board, Theme.RadiusMedium).gameObject;
         var bars = new Image[HistorySummary.Bars];
         float slot = (Inner - 2 * ChartPad) / bars.Length;
@@ -77,7 +77,7 @@ public sealed partial class StatsPanel
         Label barLow = Ui.Text("barLow", card, new Vector2(-Inner / 2 + 90, axisY), new Vector2(180, 30), "", Theme.TextSmall - 4, p.softInk, align: TextAlign.Left);
         Label barHigh = Ui.Text("barHigh", card, new Vector2(Inner / 2 - 90, axisY), new Vector2(180, 30), "", Theme.TextSmall - 4, p.softInk, align: TextAlign.Right);
 
-        Ui.Text("labScoresOverTime", card, new Vector2(0, LinePlateY + PlateHeight / 2 + 26), new Vector2(Inner, 36), "Scores over time", Theme.TextSmall, p.softInk);
+        Label overTimeTitle = Ui.Text("labScoresOverTime", card, new Vector2(0, LinePlateY + PlateHeight / 2 + 26), new Vector2(Inner, 36), "Scores over time", Theme.TextSmall, p.softInk);
         SceneObject linePlate = Ui.Box("lineChart", card, new Vector2(0, LinePlateY), new Vector2(Inner, PlateHeight), p.board, Theme.RadiusMedium).gameObject;
         var segments = new Image[HistorySummary.LinePoints - 1];
         for (int i = 0; i < segments.Length; i++)
@@ -108,6 +108,7 @@ public sealed partial class StatsPanel
         panel.segments = segments;
         panel.lineHigh = lineHigh;
         panel.labNoGames = empty;
+        panel.chartTitles = [bandsTitle, overTimeTitle];
         panel.barPlate = barPlate;
         panel.linePlate = linePlate;
         Instance = panel;

@@ -30,6 +30,8 @@ public sealed partial class StatsPanel : BasePanel
     public SceneObject streakRow = null!;
     public Image[] bars = null!, segments = null!;
     public Label barLow = null!, barHigh = null!, lineHigh = null!, labNoGames = null!;
+    /// <summary>The two charts' titles: with no games there is no chart to name, and the empty line takes their place.</summary>
+    public Label[] chartTitles = [];
     public SceneObject barPlate = null!, linePlate = null!;
 
     private readonly HistorySummary summary = new();
@@ -175,6 +177,7 @@ public sealed partial class StatsPanel : BasePanel
         barLow.gameObject.SetActive(any);
         barHigh.gameObject.SetActive(any);
         lineHigh.gameObject.SetActive(any);
+        foreach (Label title in chartTitles) title.gameObject.SetActive(any);
         if (!any) return;
         DrawBars(s, p, c);
         DrawLine(s, c);

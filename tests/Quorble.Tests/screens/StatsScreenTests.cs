@@ -113,6 +113,8 @@ public sealed class StatsScreenTests
             f.host.StepSeconds(0.5f);
             Assert.True(Stats.labNoGames.gameObject.activeSelf);
             Assert.False(Stats.barPlate.activeSelf);
+            // Nor do the charts' titles stand over the line that replaces them.
+            Assert.All(Stats.chartTitles, t => Assert.False(t.gameObject.activeSelf));
             Assert.Equal("0", Stats.figures[0].text);
             Assert.Equal("–", Stats.figures[1].text);
         }
