@@ -9,7 +9,7 @@ namespace Quorble.Screens;
 /// time, the player's best marked, and the last games as a bar chart. While it is open the back key
 /// is its own: the screen under it does not hear it.
 /// </summary>
-public sealed partial class LeaderboardPanel : BasePanel
+public sealed partial class LeaderboardPanel : OverlayPanel
 {
     // What one run of the game keeps here; a new run starts from these values.
     private sealed class RunState
@@ -41,11 +41,8 @@ public sealed partial class LeaderboardPanel : BasePanel
     private BoardScope scope;
     private readonly List<BoardEntry> top = new();
     private readonly List<long> recent = new();
-    private KeyBoardListener.OnBackKeyEvent? screensBackKey;
-    private Action? hide;
 
     public BoardScope Scope => scope;
-    public bool IsOpen => gameObject.activeSelf;
 
     /// <summary>Opens the overlay (or switches it) on <paramref name="scope"/> of <paramref name="leaderboard"/>.</summary>
     public static void Show(IScoreBoard leaderboard, BoardScope scope) => Instance?.Open(leaderboard, scope);
@@ -69,21 +66,8 @@ public sealed partial class LeaderboardPanel : BasePanel
     {
         board = leaderboard;
         scope = newScope;
-        if (!gameObject.activeSelf) gameObject.SetActive(true);
-        else if (isEnd) { CancelInvoke(nameof(hide)); isEnd = false; PlaySwitchAnim(PANEL_IN); }
+        Reopen();
         Refresh();
-    }
-
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        TakeBackKey();
-    }
-
-    protected internal override void OnDisable()
-    {
-        GiveBackKey();
-        base.OnDisable();
     }
 
     public void OnScope(BoardScope newScope)
@@ -92,38 +76,6 @@ public sealed partial class LeaderboardPanel : BasePanel
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
         scope = newScope;
         Refresh();
-    }
-
-    public void OnClose()
-    {
-        if (isEnd) return;
-        isEnd = true;
-        AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
-        PlaySwitchAnim(PANEL_OUT);
-        hide ??= () => gameObject.SetActive(false);
-        Invoke(nameof(hide), hide, Theme.EnterTime);
-    }
-
-    public override void OnBackKeyEvent() => OnClose();
-
-    /// <summary>The screens' back-key handlers wait while the overlay is open; the overlay alone hears the key.</summary>
-    private void TakeBackKey()
-    {
-        KeyBoardListener? kbl = UIManager.selfInstance?.kbl;
-        if (kbl == null) return;
-        screensBackKey = kbl.onBackKeyEvent;
-        kbl.onBackKeyEvent = null;
-        SubscribeBackKey();
-    }
-
-    private void GiveBackKey()
-    {
-        KeyBoardListener? kbl = UIManager.selfInstance?.kbl;
-        if (kbl == null) return;
-        UnsubscribeBackKey();
-        // Screens that subscribed meanwhile stay subscribed, after the ones that were there before.
-        kbl.onBackKeyEvent = screensBackKey + kbl.onBackKeyEvent;
-        screensBackKey = null;
     }
 
     /// <summary>Rebuilds the texts and bars; runs on opening and on a scope change only.</summary>

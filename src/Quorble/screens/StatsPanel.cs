@@ -11,7 +11,7 @@ namespace Quorble.Screens;
 /// classic games or the dailies, the scores' distribution and the scores over time, and the history
 /// written out as CSV. Like the leaderboard, while it is open the back key is its own.
 /// </summary>
-public sealed partial class StatsPanel : BasePanel
+public sealed partial class StatsPanel : OverlayPanel
 {
     private sealed class RunState
     {
@@ -36,11 +36,8 @@ public sealed partial class StatsPanel : BasePanel
 
     private readonly HistorySummary summary = new();
     private GameMode mode;
-    private KeyBoardListener.OnBackKeyEvent? screensBackKey;
-    private Action? hide;
 
     public GameMode Mode => mode;
-    public bool IsOpen => gameObject.activeSelf;
     public HistorySummary Summary => summary;
 
     /// <summary>Opens the overlay on <paramref name="on"/>, over whatever screen is in front.</summary>
@@ -64,21 +61,8 @@ public sealed partial class StatsPanel : BasePanel
     public void Open(GameMode on)
     {
         mode = on;
-        if (!gameObject.activeSelf) gameObject.SetActive(true);
-        else if (isEnd) { CancelInvoke(nameof(hide)); isEnd = false; PlaySwitchAnim(PANEL_IN); }
+        Reopen();
         Refresh();
-    }
-
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        TakeBackKey();
-    }
-
-    protected internal override void OnDisable()
-    {
-        GiveBackKey();
-        base.OnDisable();
     }
 
     public void OnMode(GameMode on)
@@ -87,16 +71,6 @@ public sealed partial class StatsPanel : BasePanel
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
         mode = on;
         Refresh();
-    }
-
-    public void OnClose()
-    {
-        if (isEnd) return;
-        isEnd = true;
-        AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
-        PlaySwitchAnim(PANEL_OUT);
-        hide ??= () => gameObject.SetActive(false);
-        Invoke(nameof(hide), hide, Theme.EnterTime);
     }
 
     /// <summary>The history as history.csv in the data folder, which then opens as the share picture's does.</summary>
@@ -114,26 +88,6 @@ public sealed partial class StatsPanel : BasePanel
         UIMessage.Instance?.DisplayMessage(string.Format(CultureInfo.InvariantCulture,
             Localization.getLocalString("txtCsvSaved", "Saved as {0} in the data folder."), Path.GetFileName(path)));
         Engine.app.OpenFolder(Path.GetDirectoryName(path), Engine.app.persistentDataPath);
-    }
-
-    public override void OnBackKeyEvent() => OnClose();
-
-    private void TakeBackKey()
-    {
-        KeyBoardListener? kbl = UIManager.selfInstance?.kbl;
-        if (kbl == null) return;
-        screensBackKey = kbl.onBackKeyEvent;
-        kbl.onBackKeyEvent = null;
-        SubscribeBackKey();
-    }
-
-    private void GiveBackKey()
-    {
-        KeyBoardListener? kbl = UIManager.selfInstance?.kbl;
-        if (kbl == null) return;
-        UnsubscribeBackKey();
-        kbl.onBackKeyEvent = screensBackKey + kbl.onBackKeyEvent;
-        screensBackKey = null;
     }
 
     protected internal override void OnLanguageChanged()
