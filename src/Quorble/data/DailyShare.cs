@@ -20,9 +20,10 @@ public static class DailyShare
     public static readonly string[] Marks = ["★", "◆", "●", "○", "·"];
     public const char EmptyMark = ' ';
 
-    public static string Text(int number, long score, long bestTile, ISavedBoard board, string link, in DailyShareWords words)
+    /// <summary>The text, its numbers written as <paramref name="numbers"/> writes them.</summary>
+    public static string Text(int number, long score, long bestTile, ISavedBoard board, string link, in DailyShareWords words, CultureInfo numbers)
     {
-        CultureInfo c = CultureInfo.CurrentCulture;
+        CultureInfo c = numbers;
         Span<int> counts = stackalloc int[Marks.Length];
         int top = TopLevel(board);
         var s = new StringBuilder(256);

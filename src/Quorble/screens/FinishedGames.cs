@@ -35,7 +35,7 @@ public static class FinishedGames
     }
 
     /// <summary>The highest tile of the game: on the final board, or made by a merge and gone since (removed).</summary>
-    private static int BestLevel(BoardModel model)
+    public static int BestLevel(BoardModel model)
     {
         int best = -1;
         foreach (int[] column in model.levels)

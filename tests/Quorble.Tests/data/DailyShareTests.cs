@@ -22,8 +22,7 @@ public class DailyShareTests
     [Fact]
     public void The_text_has_title_result_picture_plain_words_and_link_in_that_order()
     {
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        string text = DailyShare.Text(367, 12345, 1024, Sample, " https://example.org/q ", English);
+        string text = DailyShare.Text(367, 12345, 1024, Sample, " https://example.org/q ", English, CultureInfo.InvariantCulture);
         Assert.Equal(new[]
         {
             "Quorble daily #367",
@@ -49,7 +48,7 @@ public class DailyShareTests
     [InlineData("", "")]
     public void A_broken_translation_or_no_link_still_gives_the_numbers(string title, string result)
     {
-        string text = DailyShare.Text(12, 77, 64, Sample, "", English with { title = title, result = result });
+        string text = DailyShare.Text(12, 77, 64, Sample, "", English with { title = title, result = result }, CultureInfo.InvariantCulture);
         Assert.Contains("12", text.Split('\n')[0]);
         Assert.Contains("77", text);
         Assert.Contains("64", text);
