@@ -132,7 +132,8 @@ public sealed partial class Game : Component
         ClearTipStatus();
         ClearUndo();
 
-        if (GuideWanted())
+        // The guide lays its own board: a daily is always the day's deal, guide or not.
+        if (dailyNumber == 0 && GuideWanted())
         {
             isGuide = true;
             GuideFill();

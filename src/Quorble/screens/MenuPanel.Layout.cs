@@ -30,7 +30,7 @@ public sealed partial class MenuPanel
         Button start = Ui.Button("btnStart", root, new Vector2(0, StartY), new Vector2(440, 124), ButtonLook.Primary,
             Icons.Play, "labStart", "Play", Theme.TextTitle).WithKey("Enter", "labStart", "Play");
         Button daily = Ui.Button("btnDaily", root, new Vector2(0, DailyY), new Vector2(360, 84), ButtonLook.Secondary,
-            Icons.Sun, "labDaily", "Daily", Theme.TextLarge);
+            Icons.Sun, "labDaily", "Daily", Theme.TextBody);
 
         var round = new Vector2(Theme.RoundButton, Theme.RoundButton);
         Button sound = Ui.Button("btnSound", root, new Vector2(-1.5f * RowGap, RowY), round, ButtonLook.Round);

@@ -93,4 +93,16 @@ public class DailyGameTests
         Assert.Equal(classic, Copy(f.game.model));
         Assert.Equal(classicId, f.game.gameId);
     }
+
+    [Fact]
+    public void A_new_player_who_opens_the_daily_plays_the_days_deal_not_the_guide()
+    {
+        using var f = new BoardFixture(start: false);
+        f.game.guideLayout = GuideSteps.instance;
+        GameUser.Instance.guideStep = 0;
+        f.game.dailyNumber = 367;
+        f.Start();
+        Assert.False(f.game.isGuide);
+        Assert.Equal(DailyNumbers.DailySeed(367), f.game.moveLog.seed);
+    }
 }
