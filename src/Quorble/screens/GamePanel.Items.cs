@@ -11,11 +11,13 @@ public sealed partial class GamePanel
     /// <summary>Item buttons work while the game runs; once the end sweep has begun the game is over.</summary>
     private bool ItemsLocked => isEnd || game.isEnding || game.dailyNumber > 0;
 
-    /// <summary>The helper buttons and the gift, or none of them (a daily).</summary>
+    /// <summary>The helper buttons, the gift and the reward video, or none of them (a daily).</summary>
     private void ShowItems(bool on)
     {
         foreach (Button b in (ReadOnlySpan<Button>)[btnLight, btnRemove, btnUndo, btnTips])
             if (b.gameObject.activeSelf != on) b.gameObject.SetActive(on);
+        SceneObject? video = UIManager.selfInstance?.topPanel?.videoParent;
+        if (video != null && video.activeSelf != on) video.SetActive(on);
     }
 
     /// <summary>Pause too (a daily's pause is not locked by its lack of helpers): a game that is ending goes to its result, with no pause screen over it.</summary>

@@ -114,6 +114,8 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
         // A game left for the menu or the result screen is not ended again by a sequence still waiting.
         StopRoutine(EndRoutine);
         gameGo.SetActive(false);
+        // The reward video a daily put away is back on every other screen.
+        ShowItems(true);
         PlaceThemeButton(ThemeButtonRestY, show: null);
     }
 

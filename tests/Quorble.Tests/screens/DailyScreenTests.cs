@@ -33,6 +33,9 @@ public sealed class DailyScreenTests
         }
         f.host.Click("MenuPanel/btnDaily");
         f.StepUntil(() => f.screen.gameObject.activeSelf, what: "the game screen");
+        Assert.False(f.manager.topPanel!.videoParent.activeSelf);
+        Assert.False(f.screen.btnLight.gameObject.activeSelf);
+        Assert.False(f.screen.btnTips.gameObject.activeSelf);
         // A video ready would offer a revive in a classic game.
         f.host.videoPackage.ready = true;
         f.host.ads.ready = true;
@@ -63,7 +66,7 @@ public sealed class DailyScreenTests
         PlayDaily(f, 5000);
         PassPanel result = f.Result();
         Assert.Equal(today, f.game.dailyNumber);
-        Assert.False(f.screen.btnLight.gameObject.activeSelf);
+        Assert.True(f.manager.topPanel!.videoParent.activeSelf); // back on the result screen
         Assert.Equal($"Daily #{today} · your rank 1 of 1", result.labBest.text);
         FinishedGame first = records.games[^1];
         Assert.Equal((GameMode.Daily, today, false, 5000L), (first.mode, first.dailyNumber, first.practice, first.score));
