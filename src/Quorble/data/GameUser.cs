@@ -147,7 +147,7 @@ public class GameUser
         if (guideStep < GuideSteps) return;
         IPlaySession? screen = session;
         if (screen == null || !screen.IsShown) return;
-        if (board == null || !IsFull(board)) return;
+        if (board == null || !board.IsSavedGame || !IsFull(board)) return;
 
         lastGames.Clear();
         lastRecord = screen.Score;

@@ -11,4 +11,7 @@ public interface ISavedBoard
 
     /// <summary>The record has just been written with this board: what is kept beside it is written now.</summary>
     void Saved() { }
+
+    /// <summary>False for a board played beside the saved game (the day's puzzle): saving it leaves the saved game as it is.</summary>
+    bool IsSavedGame => true;
 }

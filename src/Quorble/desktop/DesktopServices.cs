@@ -63,13 +63,14 @@ public sealed class DesktopServices : IPlayRecords
     }
 
     /// <summary>
-    /// Every finished game goes into the history and on the board, whatever the best was.
+    /// Every finished game goes into the history, and a classic one on the board, whatever the best
+    /// was (a daily is ranked among the dailies).
     /// </summary>
     public void GameFinished(in FinishedGame game)
     {
         FinishedGame ended = game.endUtc == default ? game with { endUtc = Engine.clock.UtcNow } : game;
         history.Record(ended);
-        leaderboard.AddGame(ended.score, ended.endUtc, ended.id);
+        if (ended.mode == GameMode.Classic) leaderboard.AddGame(ended.score, ended.endUtc, ended.id);
     }
 
     /// <summary>A scope out of range, as a remote setting may send, shows today.</summary>

@@ -248,6 +248,21 @@ public sealed class GameHistory : IGameHistory, IDisposable
         return moves;
     }
 
+    public bool CountedDaily(int number)
+    {
+        bool counted = false;
+        Read(d => counted = d.CountedDaily(number));
+        return counted;
+    }
+
+    public int DailyRank(long score, out int of)
+    {
+        int rank = 0, total = 0;
+        Read(d => rank = d.DailyRank(score, out total));
+        of = total;
+        return rank;
+    }
+
     /// <summary>Writes history.csv whole into the data folder (a crash leaves the old one or the new one).</summary>
     public string? ExportCsv(out string problem)
     {

@@ -289,6 +289,25 @@ internal sealed class HistoryDatabase : IDisposable
                 r.IsDBNull(5) ? -1 : r.GetInt32(5), FromUnixMs(r.GetInt64(6))));
     }
 
+    public bool CountedDaily(int number)
+    {
+        using SqliteCommand c = Command("SELECT count(*) FROM games WHERE mode = 1 AND practice = 0 AND daily_number = $n");
+        c.Parameters.AddWithValue("$n", number);
+        return Convert.ToInt64(c.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
+    }
+
+    /// <summary>1 plus the counted dailies that scored more; ties share the rank.</summary>
+    public int DailyRank(long score, out int of)
+    {
+        using SqliteCommand c = Command("SELECT count(*), total(score > $s) FROM games WHERE mode = 1 AND practice = 0");
+        c.Parameters.AddWithValue("$s", score);
+        using SqliteDataReader r = c.ExecuteReader();
+        of = 0;
+        if (!r.Read()) return 0;
+        of = r.GetInt32(0);
+        return of == 0 ? 0 : (int)r.GetDouble(1) + 1;
+    }
+
     public string? Moves(long id)
     {
         using SqliteCommand c = Command("SELECT moves FROM games WHERE id = $id");

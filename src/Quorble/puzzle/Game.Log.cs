@@ -11,6 +11,9 @@ public sealed partial class Game
     /// <summary>The running game as a seed and its moves (empty in the guide, whose board is laid, not dealt).</summary>
     public MoveLog moveLog { get; private set; } = new();
 
+    /// <summary>The daily puzzle the next and current games deal (its seed alone), or 0 for a classic game.</summary>
+    public int dailyNumber { get; set; }
+
     /// <summary>The seed of the current game's tiles.</summary>
     public int gameSeed { get; private set; }
 
@@ -60,10 +63,18 @@ public sealed partial class Game
         if (recording) moveLog.Add(kind, PlayMs, cells);
     }
 
-    /// <summary>The history's counts of the game, kept with the player record so a resumed game keeps them.</summary>
-    private static void Tally(MoveKind kind, int cells)
+    private readonly GameTally dailyTally = new();
+    private long dailyGameId;
+
+    /// <summary>The running game's identity in the history: a daily attempt is a game of its own beside the saved one.</summary>
+    public long gameId => dailyNumber > 0 ? dailyGameId : GameUser.Instance.gameId;
+
+    /// <summary>The running game's counts: a classic game's live in the player record (a resumed game keeps them), a daily's here.</summary>
+    public GameTally tally => dailyNumber > 0 ? dailyTally : GameUser.Instance.tally;
+
+    private void Tally(MoveKind kind, int cells)
     {
-        GameTally t = GameUser.Instance.tally;
+        GameTally t = tally;
         switch (kind)
         {
             case MoveKind.Chain: t.Merged(cells); break;

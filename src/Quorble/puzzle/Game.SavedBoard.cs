@@ -9,6 +9,7 @@ public sealed partial class Game : ISavedBoard
     int ISavedBoard.Rows => model.cellSizeY;
     int ISavedBoard.LevelAt(int x, int y) => model.LevelAt(x, y);
     void ISavedBoard.Saved() => SaveMoveLog();
+    bool ISavedBoard.IsSavedGame => dailyNumber == 0;
 
     /// <summary>
     /// Every move is saved as it is made (merge, removal, undo, revive): a kill at any moment loses no

@@ -119,7 +119,13 @@ public sealed partial class Game : Component
             dots = new Dot?[cellSizeX][];
             for (int x = 0; x < cellSizeX; x++) dots[x] = new Dot?[cellSizeY];
         }
-        gameSeed = NextGameSeed();
+        gameSeed = dailyNumber > 0 ? DailyPuzzle.SeedOf(dailyNumber) : NextGameSeed();
+        if (dailyNumber > 0)
+        {
+            dailyTally.Begin(Engine.clock.UtcNow);
+            // Not the game's random stream: every attempt of one daily deals the same tiles, yet each is a game.
+            dailyGameId = Random.Shared.NextInt64(1, long.MaxValue);
+        }
         model.NewGame(cellSizeX, cellSizeY, gameSeed, gameExtraLevelSource?.Invoke() ?? 0);
         recording = false;
 
@@ -127,7 +133,8 @@ public sealed partial class Game : Component
         ClearTipStatus();
         ClearUndo();
 
-        if (GuideWanted())
+        // The guide lays its own board: a daily is always the day's deal, guide or not.
+        if (dailyNumber == 0 && GuideWanted())
         {
             isGuide = true;
             GuideFill();
@@ -136,7 +143,8 @@ public sealed partial class Game : Component
         {
             isGuide = false;
             AudioSystem.playEffect(Res.SFX_PAGE_FLIP_MORE);
-            if (!RestoreSavedGame())
+            // The saved game is the classic one: a daily is always dealt afresh beside it.
+            if (dailyNumber > 0 || !RestoreSavedGame())
             {
                 BeginLog(fromBoard: false);
                 FillDots();

@@ -7,16 +7,19 @@ namespace Quorble.Screens;
 /// <summary>What the history keeps of a game that has just ended, taken before the record forgets it.</summary>
 public static class FinishedGames
 {
-    public static FinishedGame Of(Game board, IPlaySession session, GameUser user, DateTime endUtc)
+    /// <summary>A daily's attempt is <paramref name="practice"/> once an earlier one of its number counts.</summary>
+    public static FinishedGame Of(Game board, IPlaySession session, GameUser user, DateTime endUtc, bool practice = false)
     {
-        GameTally t = user.tally;
+        GameTally t = board.tally;
         DateTime start = t.StartUtc();
         // A game from a build that kept no start began at least its play time ago.
         if (start == default) start = endUtc.AddSeconds(-Math.Max(0, session.PlayTime));
         return new FinishedGame(
-            id: user.gameId,
+            id: board.gameId,
             score: session.Score,
-            mode: GameMode.Classic,
+            mode: board.dailyNumber > 0 ? GameMode.Daily : GameMode.Classic,
+            dailyNumber: board.dailyNumber,
+            practice: board.dailyNumber > 0 && practice,
             seed: board.gameSeed,
             rulesVersion: board.moveLog.rules,
             bestLevel: BestLevel(board.model),
@@ -32,7 +35,7 @@ public static class FinishedGames
     }
 
     /// <summary>The highest tile of the game: on the final board, or made by a merge and gone since (removed).</summary>
-    private static int BestLevel(BoardModel model)
+    public static int BestLevel(BoardModel model)
     {
         int best = -1;
         foreach (int[] column in model.levels)

@@ -9,10 +9,19 @@ namespace Quorble.Screens;
 public sealed partial class GamePanel
 {
     /// <summary>Item buttons work while the game runs; once the end sweep has begun the game is over.</summary>
-    private bool ItemsLocked => isEnd || game.isEnding;
+    private bool ItemsLocked => isEnd || game.isEnding || game.dailyNumber > 0;
 
-    /// <summary>Pause too: a game that is ending goes to its result, with no pause screen over it.</summary>
-    private bool PauseLocked => ItemsLocked || session.Phase != PlayPhase.Playing;
+    /// <summary>The helper buttons, the gift and the reward video, or none of them (a daily).</summary>
+    private void ShowItems(bool on)
+    {
+        foreach (Button b in (ReadOnlySpan<Button>)[btnLight, btnRemove, btnUndo, btnTips])
+            if (b.gameObject.activeSelf != on) b.gameObject.SetActive(on);
+        SceneObject? video = UIManager.selfInstance?.topPanel?.videoParent;
+        if (video != null && video.activeSelf != on) video.SetActive(on);
+    }
+
+    /// <summary>Pause too (a daily's pause is not locked by its lack of helpers): a game that is ending goes to its result, with no pause screen over it.</summary>
+    private bool PauseLocked => isEnd || game.isEnding || session.Phase != PlayPhase.Playing;
 
     /// <summary>Tuning values from outside never rest the gift longer than a day.</summary>
     public const long MaxTipRest = 24 * 60 * 60;
@@ -138,7 +147,7 @@ public sealed partial class GamePanel
 
     public void OnTips()
     {
-        if (isEnd || game.isGuide) return;
+        if (isEnd || game.isGuide || game.dailyNumber > 0) return;
         long lockEnd = GameUser.Instance.lastTipTimeCount;
         if (lockEnd != 0 && lockEnd > utils.CurrentSeconds()) return;
         RequestTipVideo(tipVideoDone!);

@@ -114,6 +114,8 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
         // A game left for the menu or the result screen is not ended again by a sequence still waiting.
         StopRoutine(EndRoutine);
         gameGo.SetActive(false);
+        // The reward video a daily put away is back on every other screen.
+        ShowItems(true);
         PlaceThemeButton(ThemeButtonRestY, show: null);
     }
 
@@ -126,8 +128,11 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
         labNow.gameObject.SetActive(true);
         costTimeGo.SetActive(true);
         GameUser user = GameUser.Instance;
-        user.BeginGame();
-        session.Begin(user.lastRecord, user.lastTime);
+        // A daily is dealt afresh beside the saved classic game, with no helpers, so every player's result compares.
+        bool daily = game.dailyNumber > 0;
+        if (!daily) user.BeginGame();
+        session.Begin(daily ? 0 : user.lastRecord, daily ? 0 : user.lastTime);
+        ShowItems(!daily);
         nowScore = session.Score;
         ShowScore(nowScore);
         ShowClock(force: true);
@@ -257,7 +262,8 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
         yield return Wait.Seconds(0.5f);
         GameUser user = GameUser.Instance;
         // An offer that was still up when the game was closed is this game's one revive, offered again.
-        if ((user.isNewGame || user.reviveOpen) && Base._instance?.IsRewardReady() == true)
+        // A daily offers no revive: its results compare.
+        if (game.dailyNumber == 0 && (user.isNewGame || user.reviveOpen) && Base._instance?.IsRewardReady() == true)
         {
             user.isNewGame = false;
             user.reviveOpen = true;
@@ -315,8 +321,12 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
     public void OnRestart()
     {
         isEnd = false;
-        GameUser.Instance.ClearLastGameData();
-        GameUser.Save();
+        // A daily dealt again leaves the saved classic game alone.
+        if (game.dailyNumber == 0)
+        {
+            GameUser.Instance.ClearLastGameData();
+            GameUser.Save();
+        }
         UpdateLevel();
     }
 

@@ -7,13 +7,14 @@ namespace Quorble.Screens;
 public sealed partial class MenuPanel
 {
     public const float LogoY = 300f;
-    public const float StartY = -40f;
+    public const float StartY = 10f;
+    public const float DailyY = -110f;
     public const float RowY = -236f;
     public const float RowGap = 168f;
     private const float TileWidth = 128f;
 
     /// <summary>
-    /// Builds the menu: the logo (ordinary and Christmas), the start button, and a row of round
+    /// Builds the menu: the logo (ordinary and Christmas), the start and daily buttons, and a row of round
     /// buttons for sound, settings, statistics and rating. The bottom corners stay free for the top bar.
     /// </summary>
     public static MenuPanel Build(SceneObject parent, BkgPanel bkg)
@@ -28,6 +29,8 @@ public sealed partial class MenuPanel
 
         Button start = Ui.Button("btnStart", root, new Vector2(0, StartY), new Vector2(440, 124), ButtonLook.Primary,
             Icons.Play, "labStart", "Play", Theme.TextTitle).WithKey("Enter", "labStart", "Play");
+        Button daily = Ui.Button("btnDaily", root, new Vector2(0, DailyY), new Vector2(360, 84), ButtonLook.Secondary,
+            Icons.Sun, "labDaily", "Daily", Theme.TextBody);
 
         var round = new Vector2(Theme.RoundButton, Theme.RoundButton);
         Button sound = Ui.Button("btnSound", root, new Vector2(-1.5f * RowGap, RowY), round, ButtonLook.Round);
@@ -56,6 +59,7 @@ public sealed partial class MenuPanel
         panel.rateGo = rate.gameObject;
         panel.rateImg = rate.gameObject.Find("icon")!.GetComponent<Image>();
         panel.btnStart = start;
+        panel.btnDaily = daily;
         panel.btnSetting = setting;
         panel.btnSound = sound;
         panel.btnRate = rate;

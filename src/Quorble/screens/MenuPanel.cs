@@ -41,6 +41,7 @@ public sealed partial class MenuPanel : BasePanel, IAnimationEventReceiver
     {
         instance = this;
         btnStart.onClick += OnStart;
+        btnDaily.onClick += OnDaily;
         btnSetting.onClick += OnSetting;
         // The switch goes to the state its face does not show.
         btnSound.onClick += () => OnSoundSwitch(!soundOn.activeSelf);
@@ -79,11 +80,20 @@ public sealed partial class MenuPanel : BasePanel, IAnimationEventReceiver
         ShowSoundFace(AudioSystem.isSound);
     }
 
-    public void OnStart()
+    public Button btnDaily = null!;
+
+    public void OnStart() => Play(0);
+
+    /// <summary>The puzzle of the player's own calendar date, beside the saved classic game.</summary>
+    public void OnDaily() => Play(DailyPuzzle.NumberOn(Engine.clock.Now));
+
+    private void Play(int dailyNumber)
     {
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
         GamePanel? game = UIManager.selfInstance?.gamePanel;
-        if (game != null) NextPanel(game.gameObject);
+        if (game == null) return;
+        game.game.dailyNumber = dailyNumber;
+        NextPanel(game.gameObject);
     }
 
     public void OnSetting()

@@ -41,6 +41,10 @@ public static class NativeRequests
         BrambleNative.invokeNative(BrambleNative.BN_SHOWSHARE, NativeMessages.Share(NativeMessages.ShareText(), picture, link));
     }
 
+    /// <summary>The share sheet with a text of its own (a daily's, its link in it) and the picture taken when the game ended.</summary>
+    public static void Share(string text) =>
+        BrambleNative.invokeNative(BrambleNative.BN_SHOWSHARE, NativeMessages.Share(text, SharePicture.SharedPath, ""));
+
     public static void Open(Link which) => BrambleNative.invokeNative(which switch
     {
         Link.Rate => BrambleNative.BN_SHOWRATE,

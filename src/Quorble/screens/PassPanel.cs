@@ -68,6 +68,12 @@ public sealed partial class PassPanel : BasePanel
     /// <summary>A game has just ended: best score, record, reports, then the count-up with the buttons locked.</summary>
     private void ShowFinishedGame(IPlaySession game)
     {
+        dailyShare = null;
+        if (board.dailyNumber > 0)
+        {
+            ShowFinishedDaily(game);
+            return;
+        }
         long score = game.Score;
         GameUser user = GameUser.Instance;
         long best = user.bestRecord;
@@ -98,7 +104,8 @@ public sealed partial class PassPanel : BasePanel
     protected internal override void OnLanguageChanged()
     {
         labTitle.text = Localization.getLocalString(titleKey, TitleFallback);
-        if (labBest.gameObject.activeSelf) labBest.text = Localization.getLocalString("txtBest", "Best") + ":" + ScoreText(GameUser.Instance.bestRecord);
+        if (dailyShare != null) ShowDailyStanding();
+        else if (labBest.gameObject.activeSelf) labBest.text = Localization.getLocalString("txtBest", "Best") + ":" + ScoreText(GameUser.Instance.bestRecord);
         // A count still rolling writes its next figures in the new language itself.
         if (!isEnd) labNow.text = ScoreText(Score);
     }
@@ -164,7 +171,8 @@ public sealed partial class PassPanel : BasePanel
     public void OnShare()
     {
         if (!Pressed()) return;
-        NativeRequests.Share();
+        if (dailyShare != null) NativeRequests.Share(dailyShare);
+        else NativeRequests.Share();
     }
 
     public void OnRank()

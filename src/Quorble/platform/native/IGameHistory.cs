@@ -54,6 +54,12 @@ public interface IGameHistory
 
     /// <summary>The whole history as CSV in the data folder; its path, or null with the reason in <paramref name="problem"/>.</summary>
     string? ExportCsv(out string problem);
+
+    /// <summary>Whether a finished attempt of daily <paramref name="number"/> already counts (later ones are practice).</summary>
+    bool CountedDaily(int number);
+
+    /// <summary>Where <paramref name="score"/> stands among the counted dailies (1 is the best), and how many there are in <paramref name="of"/>.</summary>
+    int DailyRank(long score, out int of);
 }
 
 /// <summary>A history that keeps nothing: where no computer keeps one (headless runs without a desktop).</summary>
@@ -67,5 +73,11 @@ public sealed class NoGameHistory : IGameHistory
     {
         problem = "no history is kept";
         return null;
+    }
+    public bool CountedDaily(int number) => false;
+    public int DailyRank(long score, out int of)
+    {
+        of = 0;
+        return 0;
     }
 }
