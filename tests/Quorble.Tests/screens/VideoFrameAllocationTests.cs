@@ -6,6 +6,9 @@ using Quorble.Tests.Screens;
 
 namespace Quorble.Tests.Screens;
 
+// Alone: a collection that other tests' threads set off meanwhile can retire this thread's allocation
+// buffer mid-count, and the count then jumps by most of a buffer (~8 KB) that no frame allocated.
+[Collection(ProcessMemoryCollection.Name)]
 public class VideoFrameAllocationTests
 {
     private static long AllocatedOver(GameFixture f, int frames)
