@@ -43,6 +43,7 @@ public sealed class EngineRun : IDisposable
     public IAnalytics analytics = new HeadlessAnalytics();
     public IPlayRecords records = new HeadlessPlayRecords();
     public IGameHistory history = new NoGameHistory();
+    public IOnlineBoards online = new NoOnlineBoards();
     public PrefsStore prefs = PrefsStore.InMemory();
     /// <summary>Colours of the running theme.</summary>
     public Palette palette = Palette.Dark;

@@ -13,4 +13,6 @@ public static partial class Engine
     /// <summary>The finished games and the leaderboard on a computer, beside the bridge messages.</summary>
     public static IPlayRecords records { get => EngineRun.Current.records; set => EngineRun.Current.records = value; }
     public static IGameHistory history { get => EngineRun.Current.history; set => EngineRun.Current.history = value; }
+    /// <summary>The online leaderboard's player side; <see cref="NoOnlineBoards"/> where there is none.</summary>
+    public static IOnlineBoards online { get => EngineRun.Current.online; set => EngineRun.Current.online = value; }
 }
