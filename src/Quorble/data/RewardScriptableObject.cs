@@ -1,4 +1,5 @@
 using Quorble.Platform;
+using Quorble.Rules;
 
 namespace Quorble.Data;
 
@@ -6,6 +7,8 @@ namespace Quorble.Data;
 /// The helper-item counters. They live as plain ints in the preference store, outside the player
 /// record and unsigned, so a reset or unreadable record never takes away helpers the player owns.
 /// Every read and write goes straight to the store; nothing is cached here.
+/// A daily attempt plays with a set of its own instead (<see cref="dailyItems"/>): the game spends
+/// through <see cref="InPlay"/> and <see cref="Spend"/>, which never touch the stock then.
 /// </summary>
 public class RewardScriptableObject : Component
 {
@@ -39,6 +42,50 @@ public class RewardScriptableObject : Component
     {
         get => Prefs.GetInt(UndoTipKey, 0);
         set => Prefs.SetInt(UndoTipKey, value);
+    }
+
+    /// <summary>The running daily attempt's own items, or null while the stock is played with.</summary>
+    public DailyItems? dailyItems { get; private set; }
+
+    private readonly DailyItems dailySet = new();
+
+    /// <summary>A daily attempt begins: its fixed set is dealt, and the stock rests until a classic game.</summary>
+    public void BeginDailyAttempt()
+    {
+        dailySet.Deal();
+        dailyItems = dailySet;
+    }
+
+    /// <summary>A classic game spends the stock again.</summary>
+    public void EndDailyAttempt() => dailyItems = null;
+
+    /// <summary>How many of the item a <see cref="MoveKind"/> names the running game may still spend.</summary>
+    public int InPlay(MoveKind item)
+    {
+        if (dailyItems is { } d) return d.Of(item);
+        return item switch
+        {
+            MoveKind.Hint => tipLightCount,
+            MoveKind.Remove => tipRemoveCount,
+            MoveKind.Undo => tipUndoCount,
+            _ => 0,
+        };
+    }
+
+    /// <summary>One use of the item, from the daily's set while one is played, else from the stock.</summary>
+    public void Spend(MoveKind item)
+    {
+        if (dailyItems is { } d)
+        {
+            d.Spend(item);
+            return;
+        }
+        switch (item)
+        {
+            case MoveKind.Hint: tipLightCount -= 1; break;
+            case MoveKind.Remove: tipRemoveCount -= 1; break;
+            case MoveKind.Undo: tipUndoCount -= 1; break;
+        }
     }
 
     protected internal override void Awake() => instance = this;

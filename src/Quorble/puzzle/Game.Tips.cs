@@ -121,8 +121,8 @@ public sealed partial class Game
     }
 
     /// <summary>
-    /// A helper item took effect: its counter goes down by one (the one place the items are spent)
-    /// and the move joins the game's log.
+    /// A helper item took effect: its counter goes down by one (the one place the items are spent;
+    /// a daily's from its own set) and the move joins the game's log.
     /// </summary>
     private void ItemUsed(MoveKind kind, ReadOnlySpan<Cell> cells = default)
     {
@@ -130,12 +130,7 @@ public sealed partial class Game
         RewardScriptableObject? counters = RewardScriptableObject.instance;
         // A replay shows the items the player spent then; it spends none now.
         if (counters == null || isViewer) return;
-        switch (kind)
-        {
-            case MoveKind.Hint: counters.tipLightCount -= 1; break;
-            case MoveKind.Remove: counters.tipRemoveCount -= 1; break;
-            case MoveKind.Undo: counters.tipUndoCount -= 1; break;
-        }
+        counters.Spend(kind);
     }
 
     /// <summary>The undo applied to the tiles: each changed column starts a step after the one before.</summary>

@@ -120,6 +120,12 @@ public sealed partial class Game : Component
             for (int x = 0; x < cellSizeX; x++) dots[x] = new Dot?[cellSizeY];
         }
         gameSeed = dailyNumber > 0 ? DailyPuzzle.SeedOf(dailyNumber) : NextGameSeed();
+        // Every attempt of a daily plays with the same fresh set of helpers; a classic game with the stock.
+        if (!isViewer && RewardScriptableObject.instance is { } items)
+        {
+            if (dailyNumber > 0) items.BeginDailyAttempt();
+            else items.EndDailyAttempt();
+        }
         if (dailyNumber > 0)
         {
             dailyTally.Begin(Engine.clock.UtcNow);

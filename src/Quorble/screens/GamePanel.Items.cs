@@ -2,6 +2,7 @@ using Quorble.Content;
 using Quorble.Data;
 using Quorble.Platform;
 using Quorble.Puzzle;
+using Quorble.Rules;
 using Quorble.Services;
 
 namespace Quorble.Screens;
@@ -9,13 +10,12 @@ namespace Quorble.Screens;
 public sealed partial class GamePanel
 {
     /// <summary>Item buttons work while the game runs; once the end sweep has begun the game is over.</summary>
-    private bool ItemsLocked => isEnd || game.isEnding || game.dailyNumber > 0;
+    private bool ItemsLocked => isEnd || game.isEnding;
 
-    /// <summary>The helper buttons, the gift and the reward video, or none of them (a daily).</summary>
-    private void ShowItems(bool on)
+    /// <summary>The gift and the reward video, or neither (a daily: its helpers are its own set, no video adds to them).</summary>
+    private void ShowVideoOffers(bool on)
     {
-        foreach (Button b in (ReadOnlySpan<Button>)[btnLight, btnRemove, btnUndo, btnTips])
-            if (b.gameObject.activeSelf != on) b.gameObject.SetActive(on);
+        if (btnTips.gameObject.activeSelf != on) btnTips.gameObject.SetActive(on);
         SceneObject? video = UIManager.selfInstance?.topPanel?.videoParent;
         if (video != null && video.activeSelf != on) video.SetActive(on);
     }
@@ -41,11 +41,13 @@ public sealed partial class GamePanel
     /// <summary>The tips of the items say how to get more once one is used up; the gift says what it gives.</summary>
     private void WireItemTips()
     {
-        btnLight.tipNote = () => Counters is { tipLightCount: > 0 } ? null : NoneLeft();
-        btnRemove.tipNote = () => Counters is { tipRemoveCount: > 0 } ? null : NoneLeft();
-        btnUndo.tipNote = () => Counters is { tipUndoCount: > 0 } ? null : NoneLeft();
+        btnLight.tipNote = () => InPlay(MoveKind.Hint) > 0 ? null : NoneLeft();
+        btnRemove.tipNote = () => InPlay(MoveKind.Remove) > 0 ? null : NoneLeft();
+        btnUndo.tipNote = () => InPlay(MoveKind.Undo) > 0 ? null : NoneLeft();
         btnTips.WithTip(GiftTipKey, GiftTipText, GetMoreNote);
     }
+
+    private static int InPlay(MoveKind item) => Counters?.InPlay(item) ?? 0;
 
     public const string GiftTipKey = "tipGift", GiftTipText = "Free gift";
     public const string GetMoreKey = "tipGetMore", GetMoreText = "Watch a video for 2 or 3 helpers";
@@ -53,7 +55,13 @@ public sealed partial class GamePanel
     /// <summary>The note of the buttons that pay a video with items.</summary>
     public static string? GetMoreNote() => Localization.getLocalString(GetMoreKey, GetMoreText);
 
-    private static string NoneLeft() => Localization.getLocalString(NoneLeftKey, NoneLeftText);
+    public const string DailyNoneLeftKey = "tipDailyNoneLeft";
+    public const string DailyNoneLeftText = "Used: a daily gives one of each";
+
+    // A daily's set is not refilled by videos: its tip says so instead of offering one.
+    private string NoneLeft() => game.dailyNumber > 0
+        ? Localization.getLocalString(DailyNoneLeftKey, DailyNoneLeftText)
+        : Localization.getLocalString(NoneLeftKey, NoneLeftText);
 
     /// <summary>
     /// An item at 0 looks empty: its icon faint (undo's the disabled picture, as without a record).
@@ -61,8 +69,7 @@ public sealed partial class GamePanel
     /// </summary>
     private void ShowItemFaces(bool force)
     {
-        RewardScriptableObject? c = Counters;
-        int light = c?.tipLightCount ?? 0, remove = c?.tipRemoveCount ?? 0, undo = c?.tipUndoCount ?? 0;
+        int light = InPlay(MoveKind.Hint), remove = InPlay(MoveKind.Remove), undo = InPlay(MoveKind.Undo);
         bool record = game.model.undo.list != null;
         if (!force && light == facedLight && remove == facedRemove && undo == facedUndo && record == facedUndoRecord) return;
         facedLight = light;
@@ -87,7 +94,7 @@ public sealed partial class GamePanel
 
     public void OnLight()
     {
-        if (ItemsLocked || Counters is not { tipLightCount: > 0 }) return;
+        if (ItemsLocked || InPlay(MoveKind.Hint) <= 0) return;
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
         // A second press while the same tiles still pulse lights nothing new: it costs nothing.
         game.UseLight();
@@ -96,7 +103,7 @@ public sealed partial class GamePanel
 
     public void OnRemove()
     {
-        if (ItemsLocked || Counters is not { tipRemoveCount: > 0 }) return;
+        if (ItemsLocked || InPlay(MoveKind.Remove) <= 0) return;
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
         game.TipRemove();
         UpdateTipStatus2();
@@ -104,7 +111,7 @@ public sealed partial class GamePanel
 
     public void OnUndo()
     {
-        if (ItemsLocked || game.model.undo.list == null || Counters is not { tipUndoCount: > 0 }) return;
+        if (ItemsLocked || game.model.undo.list == null || InPlay(MoveKind.Undo) <= 0) return;
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
         game.TipUndo();
         UpdateTipStatus1();

@@ -115,7 +115,7 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
         StopRoutine(EndRoutine);
         gameGo.SetActive(false);
         // The reward video a daily put away is back on every other screen.
-        ShowItems(true);
+        ShowVideoOffers(true);
         PlaceThemeButton(ThemeButtonRestY, show: null);
     }
 
@@ -128,11 +128,11 @@ public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
         labNow.gameObject.SetActive(true);
         costTimeGo.SetActive(true);
         GameUser user = GameUser.Instance;
-        // A daily is dealt afresh beside the saved classic game, with no helpers, so every player's result compares.
+        // A daily is dealt afresh beside the saved classic game, with its own helpers and no video, so every player's result compares.
         bool daily = game.dailyNumber > 0;
         if (!daily) user.BeginGame();
         session.Begin(daily ? 0 : user.lastRecord, daily ? 0 : user.lastTime);
-        ShowItems(!daily);
+        ShowVideoOffers(!daily);
         nowScore = session.Score;
         ShowScore(nowScore);
         ShowClock(force: true);

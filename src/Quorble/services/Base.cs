@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Quorble.Data;
 using Quorble.Platform;
+using Quorble.Rules;
 
 namespace Quorble.Services;
 
@@ -104,7 +105,8 @@ public sealed class Base : Component, IThemed
         lightVideo?.SetActive(false);
         undoViedo?.SetActive(false);
         RewardScriptableObject? counters = RewardScriptableObject.instance;
-        int remove = counters?.tipRemoveCount ?? 0, light = counters?.tipLightCount ?? 0, undo = counters?.tipUndoCount ?? 0;
+        // What the running game may spend: a daily's own set while one is played.
+        int remove = counters?.InPlay(MoveKind.Remove) ?? 0, light = counters?.InPlay(MoveKind.Hint) ?? 0, undo = counters?.InPlay(MoveKind.Undo) ?? 0;
         Show(removeCount, remove);
         Show(ligtCount, light);
         Show(undoCount, undo);

@@ -34,7 +34,8 @@ public sealed class DailyScreenTests
         f.host.Click("MenuPanel/btnDaily");
         f.StepUntil(() => f.screen.gameObject.activeSelf, what: "the game screen");
         Assert.False(f.manager.topPanel!.videoParent.activeSelf);
-        Assert.False(f.screen.btnLight.gameObject.activeSelf);
+        // The daily's own helpers, but no gift: no video adds to them.
+        Assert.True(f.screen.btnLight.gameObject.activeSelf);
         Assert.False(f.screen.btnTips.gameObject.activeSelf);
         // A video ready would offer a revive in a classic game.
         f.host.videoPackage.ready = true;
