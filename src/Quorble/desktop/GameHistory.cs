@@ -218,7 +218,8 @@ public sealed class GameHistory : IGameHistory, IDisposable
                 db.Rest();
                 return true;
             }
-            catch (SqliteException e)
+            // A value no game writes (a file edited elsewhere) fails its conversion: the read answers nothing.
+            catch (Exception e) when (e is SqliteException or InvalidCastException or OverflowException or FormatException)
             {
                 Log.NoticeOnce("history-read", $"the game history could not be read ({e.Message})");
                 return false;
@@ -231,14 +232,14 @@ public sealed class GameHistory : IGameHistory, IDisposable
         if (!Read(d => d.Summarise(mode, todayNumber, into))) into.Clear();
     }
 
-    public void Recent(int count, List<HistoryGame> into)
+    public void Recent(int count, List<HistoryGame> into, GameMode? mode = null)
     {
-        if (!Read(d => d.Games(best: false, count, into))) into.Clear();
+        if (!Read(d => d.Games(best: false, count, into, mode))) into.Clear();
     }
 
-    public void Best(int count, List<HistoryGame> into)
+    public void Best(int count, List<HistoryGame> into, GameMode? mode = null)
     {
-        if (!Read(d => d.Games(best: true, count, into))) into.Clear();
+        if (!Read(d => d.Games(best: true, count, into, mode))) into.Clear();
     }
 
     public string? Moves(long id)

@@ -202,8 +202,8 @@ internal sealed class HistoryDatabase : IDisposable
             if (s.games == 0) return;
             s.best = r.GetInt64(1);
             s.average = r.GetDouble(2);
-            s.bestLevel = r.IsDBNull(3) ? -1 : r.GetInt32(3);
-            s.longestChain = r.IsDBNull(4) ? 0 : r.GetInt32(4);
+            s.bestLevel = r.IsDBNull(3) ? -1 : WholeInt(r.GetInt64(3));
+            s.longestChain = r.IsDBNull(4) ? 0 : WholeInt(r.GetInt64(4));
             s.helpersUsed = (int)Math.Min(int.MaxValue, r.GetDouble(5));
             s.playSeconds = r.GetDouble(6);
         }
@@ -271,23 +271,34 @@ internal sealed class HistoryDatabase : IDisposable
         var played = new List<int>();
         using SqliteCommand c = Command("SELECT DISTINCT daily_number FROM games WHERE mode = 1 AND daily_number IS NOT NULL ORDER BY 1");
         using SqliteDataReader r = c.ExecuteReader();
-        while (r.Read()) played.Add(r.GetInt32(0));
+        while (r.Read()) played.Add(WholeInt(r.GetInt64(0)));
         Quorble.Rules.DailyStreaks.Of(played, today, out s.currentStreak, out s.longestStreak);
     }
 
-    public void Games(bool best, int count, List<HistoryGame> into)
+    private const string ListColumns = "SELECT id, mode, daily_number, practice, score, best_level, end_utc FROM games";
+
+    public void Games(bool best, int count, List<HistoryGame> into, GameMode? mode = null)
     {
         into.Clear();
-        using SqliteCommand c = Command(
-            "SELECT id, mode, daily_number, practice, score, best_level, end_utc FROM games ORDER BY " +
-            (best ? "score DESC, end_utc" : "end_utc DESC, id DESC") + " LIMIT $n");
-        c.Parameters.AddWithValue("$n", count);
+        string order = best ? " ORDER BY score DESC, end_utc, id" : " ORDER BY end_utc DESC, id DESC";
+        // One mode: counted and practice games each read in the order of their index, a screenful
+        // of each, then merged; ordering the mode's games whole would read every one of them.
+        string sql = mode == null
+            ? ListColumns + order + " LIMIT $n"
+            : $"SELECT * FROM ({ListColumns} WHERE mode = $mode AND practice = 0{order} LIMIT $n) " +
+              $"UNION ALL SELECT * FROM ({ListColumns} WHERE mode = $mode AND practice = 1{order} LIMIT $n){order} LIMIT $n";
+        using SqliteCommand c = Command(sql);
+        c.Parameters.AddWithValue("$n", Math.Max(0, count));
+        if (mode != null) c.Parameters.AddWithValue("$mode", (int)mode.Value);
         using SqliteDataReader r = c.ExecuteReader();
         while (r.Read())
-            into.Add(new HistoryGame(r.GetInt64(0), r.GetInt32(1) == 1 ? GameMode.Daily : GameMode.Classic,
-                r.IsDBNull(2) ? 0 : r.GetInt32(2), r.GetInt32(3) != 0, r.GetInt64(4),
-                r.IsDBNull(5) ? -1 : r.GetInt32(5), FromUnixMs(r.GetInt64(6))));
+            into.Add(new HistoryGame(r.GetInt64(0), r.GetInt64(1) == 1 ? GameMode.Daily : GameMode.Classic,
+                r.IsDBNull(2) ? 0 : WholeInt(r.GetInt64(2)), r.GetInt64(3) != 0, r.GetInt64(4),
+                r.IsDBNull(5) ? -1 : WholeInt(r.GetInt64(5)), FromUnixMs(r.GetInt64(6))));
     }
+
+    // A value edited beyond what the game writes reads as the nearest it could have written.
+    private static int WholeInt(long v) => (int)Math.Clamp(v, int.MinValue, int.MaxValue);
 
     public bool CountedDaily(int number)
     {
@@ -330,9 +341,9 @@ internal sealed class HistoryDatabase : IDisposable
             line.Clear();
             var inv = CultureInfo.InvariantCulture;
             line.Append(r.GetInt64(0).ToString(inv)).Append(',');
-            line.Append(r.GetInt32(1) == 1 ? "daily" : "classic").Append(',');
+            line.Append(r.GetInt64(1) == 1 ? "daily" : "classic").Append(',');
             for (int col = 2; col <= 6; col++) line.Append(Cell(r, col)).Append(',');
-            line.Append(r.IsDBNull(7) ? "" : FinishedGame.TileOf(r.GetInt32(7)).ToString(inv)).Append(',');
+            line.Append(r.IsDBNull(7) ? "" : FinishedGame.TileOf(WholeInt(r.GetInt64(7))).ToString(inv)).Append(',');
             for (int col = 8; col <= 12; col++) line.Append(Cell(r, col)).Append(',');
             line.Append(r.IsDBNull(13) ? "" : DataFile.Iso(FromUnixMs(r.GetInt64(13)))).Append(',');
             line.Append(DataFile.Iso(FromUnixMs(r.GetInt64(14)))).Append(',');

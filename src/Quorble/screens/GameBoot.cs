@@ -47,8 +47,9 @@ public static class GameBoot
         Ui.Node("ScreenCapture", canvas, default, default).AddComponent<ScreenTexture2DReadPixels>();
         VideoOverlay.Build(canvas);
         LeaderboardPanel.Build(canvas);
-        ReplayPanel.Build(canvas);
         StatsPanel.Build(canvas);
+        // Over the statistics, whose list opens replays.
+        ReplayPanel.Build(canvas);
         UIMessage.Build(canvas);
         Ui.Node("SaveProblemToast", canvas, default, default).AddComponent<SaveProblemToast>();
         manager.controlsPanel = ControlsPanel.Build(canvas);

@@ -49,12 +49,14 @@ public sealed partial class StatsPanel
             tabLabels[i] = tabs[i].gameObject.Find(tabKeys[i])!.GetComponent<Label>()!;
         }
 
+        // The figures and charts make one page; the list of games is the other.
+        SceneObject figuresPage = Ui.Node("figuresPage", card, Vector2.Zero, new Vector2(CardWidth, CardHeight));
         var figures = new Label[figureKeys.Length];
         var captions = new Label[figureKeys.Length];
         var figureRows = new SceneObject[figureKeys.Length / 2];
         for (int row = 0; row < figureRows.Length; row++)
         {
-            SceneObject r = figureRows[row] = Ui.Node("figures" + row, card, new Vector2(0, FirstFigureY - row * FigureStep), new Vector2(Inner, FigureStep));
+            SceneObject r = figureRows[row] = Ui.Node("figures" + row, figuresPage, new Vector2(0, FirstFigureY - row * FigureStep), new Vector2(Inner, FigureStep));
             for (int col = 0; col < 2; col++)
             {
                 int i = row * 2 + col;
@@ -64,8 +66,8 @@ public sealed partial class StatsPanel
             }
         }
 
-        Label bandsTitle = Ui.Text("labScoreBands", card, new Vector2(0, BarPlateY + PlateHeight / 2 + 26), new Vector2(Inner, 36), "Scores", Theme.TextSmall, p.softInk);
-        SceneObject barPlate = Ui.Box("barChart", card, new Vector2(0, BarPlateY), new Vector2(Inner, PlateHeight), p.board, Theme.RadiusMedium).gameObject;
+        Label bandsTitle = Ui.Text("labScoreBands", figuresPage, new Vector2(0, BarPlateY + PlateHeight / 2 + 26), new Vector2(Inner, 36), "Scores", Theme.TextSmall, p.softInk);
+        SceneObject barPlate = Ui.Box("barChart", figuresPage, new Vector2(0, BarPlateY), new Vector2(Inner, PlateHeight), p.board, Theme.RadiusMedium).gameObject;
         var bars = new Image[HistorySummary.Bars];
         float slot = (Inner - 2 * ChartPad) / bars.Length;
         for (int i = 0; i < bars.Length; i++)
@@ -74,26 +76,45 @@ public sealed partial class StatsPanel
             bars[i] = Ui.Box("bar" + i, barPlate, new Vector2(x, BarBottom), new Vector2(slot - 10, 4), p.softInk, 6);
         }
         float axisY = BarPlateY - PlateHeight / 2 - 20;
-        Label barLow = Ui.Text("barLow", card, new Vector2(-Inner / 2 + 90, axisY), new Vector2(180, 30), "", Theme.TextSmall - 4, p.softInk, align: TextAlign.Left);
-        Label barHigh = Ui.Text("barHigh", card, new Vector2(Inner / 2 - 90, axisY), new Vector2(180, 30), "", Theme.TextSmall - 4, p.softInk, align: TextAlign.Right);
+        Label barLow = Ui.Text("barLow", figuresPage, new Vector2(-Inner / 2 + 90, axisY), new Vector2(180, 30), "", Theme.TextSmall - 4, p.softInk, align: TextAlign.Left);
+        Label barHigh = Ui.Text("barHigh", figuresPage, new Vector2(Inner / 2 - 90, axisY), new Vector2(180, 30), "", Theme.TextSmall - 4, p.softInk, align: TextAlign.Right);
 
-        Label overTimeTitle = Ui.Text("labScoresOverTime", card, new Vector2(0, LinePlateY + PlateHeight / 2 + 26), new Vector2(Inner, 36), "Scores over time", Theme.TextSmall, p.softInk);
-        SceneObject linePlate = Ui.Box("lineChart", card, new Vector2(0, LinePlateY), new Vector2(Inner, PlateHeight), p.board, Theme.RadiusMedium).gameObject;
+        Label overTimeTitle = Ui.Text("labScoresOverTime", figuresPage, new Vector2(0, LinePlateY + PlateHeight / 2 + 26), new Vector2(Inner, 36), "Scores over time", Theme.TextSmall, p.softInk);
+        SceneObject linePlate = Ui.Box("lineChart", figuresPage, new Vector2(0, LinePlateY), new Vector2(Inner, PlateHeight), p.board, Theme.RadiusMedium).gameObject;
         var segments = new Image[HistorySummary.LinePoints - 1];
         for (int i = 0; i < segments.Length; i++)
             segments[i] = Ui.Box("segment" + i, linePlate, Vector2.Zero, new Vector2(1, LineThickness), p.accent, LineThickness / 2);
         // The line's top value, on its title's line at the right.
-        Label lineHigh = Ui.Text("lineHigh", card, new Vector2(Inner / 2 - 80, LinePlateY + PlateHeight / 2 + 26), new Vector2(160, 30), "", Theme.TextSmall - 4, p.softInk, align: TextAlign.Right);
+        Label lineHigh = Ui.Text("lineHigh", figuresPage, new Vector2(Inner / 2 - 80, LinePlateY + PlateHeight / 2 + 26), new Vector2(160, 30), "", Theme.TextSmall - 4, p.softInk, align: TextAlign.Right);
 
-        Label empty = Ui.Text("labNoGames", card, new Vector2(0, (BarPlateY + LinePlateY) / 2), new Vector2(Inner, 60), "No games yet", Theme.TextBody, p.softInk);
+        Label empty = Ui.Text("labNoGames", figuresPage, new Vector2(0, (BarPlateY + LinePlateY) / 2), new Vector2(Inner, 60), "No games yet", Theme.TextBody, p.softInk);
 
-        Button export = Ui.Button("btnExport", card, new Vector2(0, -top + 84), new Vector2(400, 80), ButtonLook.Secondary,
+        // The page switch and the export share the bottom row; the switch shows one face at a time, in one place.
+        var bottomButton = new Vector2(CellWidth, 80);
+        float bottomY = -top + 84, switchX = -(CellWidth + 12) / 2;
+        Button games = Ui.Button("btnGames", card, new Vector2(switchX, bottomY), bottomButton, ButtonLook.Secondary,
+            Icons.Bars, "labGamesList", "Games", Theme.TextSmall + 4);
+        Button figuresButton = Ui.Button("btnFigures", card, new Vector2(switchX, bottomY), bottomButton, ButtonLook.Secondary,
+            Icons.BarChart, "labFigures", "Overview", Theme.TextSmall + 4);
+        figuresButton.gameObject.SetActive(false);
+        Button export = Ui.Button("btnExport", card, new Vector2(-switchX, bottomY), bottomButton, ButtonLook.Secondary,
             Icons.Share, "labExportCsv", "Export as CSV", Theme.TextSmall + 4);
+        Label[] bottomLabels =
+        [
+            PanelLayout.LabelBesideIcon(games, "labGamesList", Theme.Gap),
+            PanelLayout.LabelBesideIcon(figuresButton, "labFigures", Theme.Gap),
+            PanelLayout.LabelBesideIcon(export, "labExportCsv", Theme.Gap),
+        ];
+        foreach (Label l in bottomLabels) l.sizeGroup = bottomLabels;
 
         StatsPanel panel = root.AddComponent<StatsPanel>();
         panel.switchAnim = PanelMotion.Enter(root);
         panel.btnClose = close;
         panel.btnExport = export;
+        panel.btnGames = games;
+        panel.btnFigures = figuresButton;
+        panel.figuresPage = figuresPage;
+        BuildList(card, panel);
         panel.tabs = tabs;
         panel.tabFills = fills;
         panel.tabLabels = tabLabels;

@@ -33,6 +33,8 @@ public sealed partial class StatsPanel : OverlayPanel
     /// <summary>The two charts' titles: with no games there is no chart to name, and the empty line takes their place.</summary>
     public Label[] chartTitles = [];
     public SceneObject barPlate = null!, linePlate = null!;
+    /// <summary>The figures and both charts: one page, the list of games the other.</summary>
+    public SceneObject figuresPage = null!;
 
     private readonly HistorySummary summary = new();
     private GameMode mode;
@@ -51,6 +53,7 @@ public sealed partial class StatsPanel : OverlayPanel
         btnExport.onClick += OnExport;
         tabs[0].onClick += () => OnMode(GameMode.Classic);
         tabs[1].onClick += () => OnMode(GameMode.Daily);
+        WireList();
     }
 
     protected internal override void OnDestroy()
@@ -58,10 +61,12 @@ public sealed partial class StatsPanel : OverlayPanel
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
+    /// <summary>Opens on the figures of <paramref name="on"/>. A replay opened from the list closes back onto the page it came from.</summary>
     public void Open(GameMode on)
     {
         mode = on;
         Reopen();
+        ShowPage(showList: false);
         Refresh();
     }
 
@@ -70,7 +75,8 @@ public sealed partial class StatsPanel : OverlayPanel
         if (isEnd) return;
         AudioSystem.PlayOneShotEffect(Res.SFX_BTN);
         mode = on;
-        Refresh();
+        if (ListShown) RefreshList();
+        else Refresh();
     }
 
     /// <summary>The history as history.csv in the data folder, which then opens as the share picture's does.</summary>
@@ -92,7 +98,9 @@ public sealed partial class StatsPanel : OverlayPanel
 
     protected internal override void OnLanguageChanged()
     {
-        if (gameObject.activeInHierarchy) Refresh();
+        if (!gameObject.activeInHierarchy) return;
+        if (ListShown) RefreshList();
+        else Refresh();
     }
 
     /// <summary>Reads the history and redraws; on opening and on a tab only.</summary>

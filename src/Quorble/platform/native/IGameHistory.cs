@@ -43,11 +43,11 @@ public interface IGameHistory
     /// <summary>The figures of one mode into <paramref name="into"/>; <paramref name="todayNumber"/> is today's daily number, for the current streak.</summary>
     void Summarise(GameMode mode, int todayNumber, HistorySummary into);
 
-    /// <summary>The last <paramref name="count"/> finished games, newest first.</summary>
-    void Recent(int count, List<HistoryGame> into);
+    /// <summary>The last <paramref name="count"/> finished games (of <paramref name="mode"/> only, when given, practice included), newest first.</summary>
+    void Recent(int count, List<HistoryGame> into, GameMode? mode = null);
 
-    /// <summary>The <paramref name="count"/> best games, highest first.</summary>
-    void Best(int count, List<HistoryGame> into);
+    /// <summary>The <paramref name="count"/> best games (of <paramref name="mode"/> only, when given, practice included), highest first; of equal scores the earlier.</summary>
+    void Best(int count, List<HistoryGame> into, GameMode? mode = null);
 
     /// <summary>A kept game's move log; null when there is no such game or it kept none.</summary>
     string? Moves(long id);
@@ -66,8 +66,8 @@ public interface IGameHistory
 public sealed class NoGameHistory : IGameHistory
 {
     public void Summarise(GameMode mode, int todayNumber, HistorySummary into) => into.Clear();
-    public void Recent(int count, List<HistoryGame> into) => into.Clear();
-    public void Best(int count, List<HistoryGame> into) => into.Clear();
+    public void Recent(int count, List<HistoryGame> into, GameMode? mode = null) => into.Clear();
+    public void Best(int count, List<HistoryGame> into, GameMode? mode = null) => into.Clear();
     public string? Moves(long id) => null;
     public string? ExportCsv(out string problem)
     {
