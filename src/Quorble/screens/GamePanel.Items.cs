@@ -16,6 +16,8 @@ public sealed partial class GamePanel
     private void ShowVideoOffers(bool on)
     {
         if (btnTips.gameObject.activeSelf != on) btnTips.gameObject.SetActive(on);
+        // Its caption goes with it.
+        if (labFreeGo.activeSelf != on) labFreeGo.SetActive(on);
         SceneObject? video = UIManager.selfInstance?.topPanel?.videoParent;
         if (video != null && video.activeSelf != on) video.SetActive(on);
     }

@@ -99,7 +99,9 @@ public sealed class DailyItemsTests
         FromMenu(f, "btnDaily");
         Assert.True(f.game.dailyNumber > 0);
         Assert.True(f.screen.btnLight.gameObject.activeSelf);
-        Assert.False(f.screen.btnTips.gameObject.activeSelf); // no gift: no video adds to the set
+        // No gift, nor its caption: no video adds to the set.
+        Assert.False(f.screen.btnTips.gameObject.activeSelf);
+        Assert.False(f.screen.labFreeGo.activeSelf);
         Assert.Equal(("1", "1", "1"), ShownCounts(f));
 
         MergeAndUse(f, item);
@@ -149,6 +151,7 @@ public sealed class DailyItemsTests
         FromMenu(f, "btnStart");
         Assert.Equal(0, f.game.dailyNumber);
         Assert.True(f.screen.btnTips.gameObject.activeSelf);
+        Assert.True(f.screen.labFreeGo.activeSelf);
         Assert.Equal(("2", "0", "1"), ShownCounts(f));
         MergeAndUse(f, MoveKind.Hint);
         Assert.Equal((1, 0, 1), Stock);
