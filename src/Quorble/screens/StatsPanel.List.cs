@@ -29,6 +29,8 @@ public sealed partial class StatsPanel
 
     private readonly List<HistoryGame> listed = new(ListRows);
     private GameList list;
+    /// <summary>The row whose replay is open, when the keys opened it: the ring goes back to it afterwards.</summary>
+    private Button? ringReturn;
 
     /// <summary>Whether the list's page is in front of the figures.</summary>
     public bool ListShown => gamesPage.activeSelf;
@@ -127,6 +129,14 @@ public sealed partial class StatsPanel
         if (g.practice) row.practice.text = Localization.getLocalString(PracticeKey, PracticeText);
     }
 
+    protected internal override void Update(float dt)
+    {
+        if (ringReturn == null || ReplayPanel.Instance is { IsOpen: true }) return;
+        // The replay closed: a player on the keys goes on from the row they opened.
+        if (ReferenceEquals(KeyBoardListener.FrontPanel(), this) && ringReturn.gameObject.activeInHierarchy) FocusRing.instance?.Focus(ringReturn);
+        ringReturn = null;
+    }
+
     /// <summary>
     /// The row's game again, over the statistics. A game whose moves were not kept, or do not play
     /// by this build's rules, says why in one toast and opens nothing.
@@ -147,7 +157,11 @@ public sealed partial class StatsPanel
         bool opened = moves.Length <= MoveLogText.MaxBytes
                       && MoveLogText.TryRead(Encoding.UTF8.GetBytes(moves), out MoveLog log, out reason)
                       && ReplayPanel.Show(log, out reason);
-        if (opened) return;
+        if (opened)
+        {
+            ringReturn = FocusRing.instance is { shown: true } ? gameRows[row].button : null;
+            return;
+        }
         Log.Debug($"history: game {g.id} does not replay ({reason})");
         UIMessage.Instance?.DisplayMessageFor(
             Localization.getLocalString("txtReplayBad", "This replay cannot be played:") + " " + reason, ReplayPanel.ToastHold);

@@ -156,7 +156,7 @@ public sealed class StatsListTests
     }
 
     [Fact]
-    public void The_keyboard_reaches_the_page_switch_and_every_row_and_Enter_opens_the_row_with_the_ring()
+    public void The_keyboard_reaches_the_page_switch_and_every_row_Enter_opens_the_row_with_the_ring_and_it_comes_back_there()
     {
         using var dir = new TempDir();
         var (f, services) = Start(dir);
@@ -180,6 +180,12 @@ public sealed class StatsListTests
             Assert.True(ReplayPanel.Instance!.IsOpen);
             Assert.True(MoveLogText.TryRead(PinnedLogTests.Pinned("chains-removes-undos-6x6.txt"), out MoveLog pinned, out _));
             Assert.Equal(pinned.moves.Count, ReplayPanel.Instance.MoveCount);
+
+            // Closed, the replay gives the keys back where they were: on the row it came from.
+            f.host.PressKey(Key.Escape);
+            f.host.StepSeconds(0.5f);
+            Assert.False(ReplayPanel.Instance.IsOpen);
+            Assert.Same(Stats.gameRows[1].button, ring.target);
         }
     }
 
