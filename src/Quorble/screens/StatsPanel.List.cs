@@ -82,6 +82,7 @@ public sealed partial class StatsPanel
     /// <summary>Reads a screenful of the mode's games and fills the rows; on showing and on a tab only.</summary>
     private void RefreshList()
     {
+        PaintModeTabs();
         Palette p = Theme.palette;
         for (int i = 0; i < listTabs.Length; i++)
         {

@@ -79,6 +79,18 @@ public sealed partial class StatsPanel : OverlayPanel
         else Refresh();
     }
 
+    /// <summary>Both pages sit under the mode's tabs, so either page's refresh marks the mode shown.</summary>
+    private void PaintModeTabs()
+    {
+        Palette p = Theme.palette;
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            bool on = i == (int)mode;
+            tabFills[i].color = on ? p.accent : p.button;
+            tabLabels[i].color = on ? p.accentInk : p.buttonInk;
+        }
+    }
+
     /// <summary>The history as history.csv in the data folder, which then opens as the share picture's does.</summary>
     public void OnExport()
     {
@@ -106,13 +118,7 @@ public sealed partial class StatsPanel : OverlayPanel
     /// <summary>Reads the history and redraws; on opening and on a tab only.</summary>
     private void Refresh()
     {
-        Palette p = Theme.palette;
-        for (int i = 0; i < tabs.Length; i++)
-        {
-            bool on = i == (int)mode;
-            tabFills[i].color = on ? p.accent : p.button;
-            tabLabels[i].color = on ? p.accentInk : p.buttonInk;
-        }
+        PaintModeTabs();
         int today = DailyStreaks.NumberOfLocalDate(DateOnly.FromDateTime(Engine.clock.Now));
         Engine.history.Summarise(mode, today, summary);
         HistorySummary s = summary;
@@ -141,7 +147,7 @@ public sealed partial class StatsPanel : OverlayPanel
         lineHigh.gameObject.SetActive(any);
         foreach (Label title in chartTitles) title.gameObject.SetActive(any);
         if (!any) return;
-        DrawBars(s, p, c);
+        DrawBars(s, Theme.palette, c);
         DrawLine(s, c);
     }
 

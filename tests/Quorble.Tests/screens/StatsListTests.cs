@@ -75,6 +75,9 @@ public sealed class StatsListTests
             if (mode == GameMode.Daily) f.host.Click("StatsPanel/card/btnMode1");
             if (list == StatsPanel.GameList.Best) f.host.Click("StatsPanel/card/gamesPage/btnList1");
             Assert.Equal(ids, Stats.Listed.Select(g => g.id));
+            // The tab marked is the mode whose games the rows show.
+            Assert.Equal(Theme.palette.accent, Stats.tabFills[(int)mode].color);
+            Assert.Equal(Theme.palette.button, Stats.tabFills[1 - (int)mode].color);
             Assert.All(Stats.gameRows[..3], r => Assert.True(r.button.gameObject.activeSelf));
             Assert.False(Stats.gameRows[3].button.gameObject.activeSelf);
             Assert.False(Stats.labNoListGames.gameObject.activeSelf);
