@@ -197,6 +197,12 @@ public abstract class BasePanel : Component
     public virtual bool hasBoardStop => false;
 
     /// <summary>
+    /// The screen shrinks to fit a window that holds less than it needs (<see cref="FitToWindow"/>);
+    /// false for those that lay themselves out in the room they get.
+    /// </summary>
+    public virtual bool fitsWindow => true;
+
+    /// <summary>
     /// The button the ring goes to from <paramref name="current"/>, one step down (+1) or up (−1),
     /// when the screen knows better than the order on screen (a list scrolls its next row into
     /// sight); null leaves it to the order.
