@@ -209,6 +209,9 @@ public abstract class BasePanel : Component
     /// </summary>
     public virtual Button? FocusBeyond(Button current, int direction) => null;
 
+    /// <summary>Where the ring goes when Tab (+1) or Shift+Tab (−1) goes round past the end; null: the first (or last) button on screen.</summary>
+    public virtual Button? FocusRound(int direction) => null;
+
     protected override void AfterClone()
     {
         backKeyHandler = null;

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Quorble.Platform;
+using Quorble.Screens;
+
+namespace Quorble.Tests.Screens;
+
+/// <summary>The text and interface scale: the settings row, the keys, what a stored value may hold, and the settings card that scrolls.</summary>
+public sealed class InterfaceScaleTests
+{
+    private static Label Value(GameFixture f) => f.Settings().labTextSizeValue;
+
+    [Fact]
+    public void The_text_size_row_steps_through_every_scale_at_once_and_the_next_start_keeps_it()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "quorble-scale-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var f = new GameFixture(onGame: false, dataDir: dir))
+            {
+                f.host.Click("MenuPanel/btnSetting");
+                f.host.StepSeconds(0.5f);
+                Assert.Equal("100%", Value(f).text);
+                float wide = Screen.extent.Y;
+                foreach (int expected in new[] { 125, 150, 175, 200, 75, 100, 125 })
+                {
+                    // The last row: the list scrolls to it where the window has not room for every row.
+                    f.Settings().rowScroll.ScrollTo(int.MaxValue);
+                    f.host.Click("SettingPanel/btnTextSize");
+                    f.host.Step();
+                    Assert.Equal(expected, Screen.scalePercent);
+                    Assert.Equal(wide * 100f / expected, Screen.extent.Y, 1);
+                    Assert.Equal($"{expected}%", Value(f).text);
+                    Assert.Equal(expected, Prefs.GetInt(InterfaceScale.PrefKey));
+                }
+                // The settings stay in front and whole while they reflow under the pointer.
+                Assert.True(f.Settings().gameObject.activeSelf);
+            }
+            using (var again = new GameFixture(onGame: false, dataDir: dir))
+                Assert.Equal(125, Screen.scalePercent);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Control_plus_minus_and_zero_change_the_scale_from_any_screen_and_stop_at_the_ends()
+    {
+        using var f = new GameFixture();
+        f.Settle();
+        var steps = new (Key key, bool ctrl, int expected)[]
+        {
+            (Key.Plus, true, 125), (Key.Plus, false, 125), (Key.Minus, true, 100), (Key.Minus, true, 75), (Key.Minus, true, 75),
+            (Key.Zero, true, 100), (Key.Plus, true, 125), (Key.Plus, true, 150), (Key.Plus, true, 175), (Key.Plus, true, 200),
+            (Key.Plus, true, 200), (Key.Zero, true, 100),
+        };
+        foreach (var (key, ctrl, expected) in steps)
+        {
+            f.host.PressKey(key, ctrl: ctrl);
+            f.host.Step();
+            Assert.Equal(expected, Screen.scalePercent);
+        }
+        f.host.PressKey(Key.Plus, ctrl: true);
+        f.host.Step();
+        Assert.Equal(125, Prefs.GetInt(InterfaceScale.PrefKey));
+        // The game goes on under a new scale: the board still takes a press.
+        Assert.True(f.screen.gameObject.activeSelf);
+        Assert.False(f.manager.pausePanel!.gameObject.activeSelf);
+    }
+
+    public static TheoryData<string, Action> StoredValues => new()
+    {
+        { "a negative number", () => Prefs.SetInt(InterfaceScale.PrefKey, -100) },
+        { "zero", () => Prefs.SetInt(InterfaceScale.PrefKey, 0) },
+        { "between two steps", () => Prefs.SetInt(InterfaceScale.PrefKey, 110) },
+        { "far too large", () => Prefs.SetInt(InterfaceScale.PrefKey, int.MaxValue) },
+        { "the smallest int", () => Prefs.SetInt(InterfaceScale.PrefKey, int.MinValue) },
+        { "a text", () => Prefs.SetString(InterfaceScale.PrefKey, "huge") },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredValues))]
+    public void A_stored_scale_that_is_not_a_step_reads_as_100(string what, Action store)
+    {
+        using var f = new GameFixture(onGame: false, prepare: store);
+        f.host.StepSeconds(0.5f);
+        Assert.True(Screen.scalePercent == 100, what);
+        Assert.Equal(new Vector2(720, 1280), Screen.extent);
+        f.host.Click("MenuPanel/btnStart");
+        f.host.StepSeconds(0.5f);
+        Assert.True(f.screen.gameObject.activeSelf, what);
+    }
+
+    [Fact]
+    public void A_settings_card_too_tall_for_the_window_scrolls_and_the_ring_reaches_every_row_in_sight()
+    {
+        using var f = new GameFixture(onGame: false, prepare: () => Prefs.SetInt(InterfaceScale.PrefKey, 200));
+        f.host.Resize(1280, 800);
+        f.host.StepSeconds(0.5f);
+        f.host.Click("MenuPanel/btnSetting");
+        f.host.StepSeconds(0.5f);
+        SettingPanel s = f.Settings();
+        int rows = s.rowScroll.LiveCount;
+        Assert.InRange(s.rowScroll.visible, 3, rows - 1);
+        SceneObject list = s.rowScroll.gameObject;
+
+        // Tab from the first row walks every row, each in sight and inside the window.
+        FocusRing ring = FocusRing.instance!;
+        ring.Focus(HeadlessHost.Resolve("SettingPanel/soundOn").GetComponent<Button>()!);
+        var seen = new HashSet<string>();
+        for (int i = 0; i < rows + 2; i++)
+        {
+            Button b = ring.target!;
+            Assert.True(b.gameObject.activeInHierarchy, b.gameObject.name + " has the ring but is out of sight");
+            Vector2 px = b.gameObject.LocalToScreenPoint(Vector2.Zero);
+            Assert.InRange(px.Y, 0, Screen.height);
+            seen.Add(b.gameObject.name);
+            f.host.PressKey(Key.Tab);
+        }
+        Assert.Contains("btnTextSize", seen);
+        Assert.Contains("btnStats", seen);
+        Assert.Contains("btnClose", seen);
+        // Round past the end the ring starts again at the top, which scrolls back into sight.
+        Assert.True(s.rowScroll.first == 0 || !seen.Contains("soundOn"));
+
+        // Shift+Tab from close comes to the last row, however far the list was scrolled.
+        s.rowScroll.ScrollTo(0);
+        ring.Focus(s.btnClose);
+        f.host.PressKey(Key.Tab, shift: true);
+        Assert.Same(s.btnTextSize, ring.target);
+        Assert.True(s.btnTextSize.gameObject.activeInHierarchy);
+
+        // The wheel over the list brings the first row back; a row out of sight takes no click.
+        f.host.MoveScreen(list.LocalToScreenPoint(Vector2.Zero));
+        for (int i = 0; i < rows; i++) f.host.Wheel(1);
+        Assert.Equal(0, s.rowScroll.first);
+        Assert.True(HeadlessHost.Resolve("SettingPanel/soundOn").activeInHierarchy);
+        Assert.False(s.btnTextSize.gameObject.activeInHierarchy);
+    }
+}
