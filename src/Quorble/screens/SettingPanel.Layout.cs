@@ -19,8 +19,8 @@ public sealed partial class SettingPanel
 
     /// <summary>
     /// A veil (opened from the pause screen the board is still there behind it) and a card with the
-    /// title, a list of rows (sound, language, reminder or rate, leaderboard, like, follow, more games,
-    /// chain by clicks, tile colours, reduce motion, statistics, text size) that scrolls when the
+    /// title, a list of rows (sound, language, text size, reminder or rate, leaderboard, like, follow,
+    /// more games, chain by clicks, tile colours, reduce motion, statistics) that scrolls when the
     /// window has not room for all of them, and close.
     /// </summary>
     public static SettingPanel Build(SceneObject parent)
@@ -41,6 +41,9 @@ public sealed partial class SettingPanel
         Button soundOff = Row(card, "soundOff", 0, Icons.VolumeOff, "labSound", "Sound", switchOn: false);
         soundOff.gameObject.SetActive(false);
         Button language = Row(card, "btnLanguage", 1, Icons.Globe, "labLanguage", "Language", value: true);
+        // Next to the language, where a player who cannot read the small print finds it first; the
+        // list takes its rows in the order they are made.
+        Button textSize = Row(card, "btnTextSize", 11, Icons.TextHeight, "labTextSize", "Text size", value: true);
         // The third row is the reminder switch on an Android phone and the rate button elsewhere.
         Button notifyOn = Row(card, "notfiOnGo", 2, Icons.Bell, "labNotification", "Daily reminder", switchOn: true);
         Button notifyOff = Row(card, "notfiOffGo", 2, Icons.BellSlash, "labNotification", "Daily reminder", switchOn: false);
@@ -60,8 +63,6 @@ public sealed partial class SettingPanel
         motionOn.gameObject.SetActive(false);
         // The statistics of the games kept on this computer.
         Button stats = Row(card, "btnStats", 10, Icons.BarChart, "labStats", "Statistics");
-
-        Button textSize = Row(card, "btnTextSize", 11, Icons.TextHeight, "labTextSize", "Text size", value: true);
 
         Button close = Ui.Button("btnClose", card, new Vector2(0, CloseY), new Vector2(RowWidth, Theme.ButtonHeight + 8),
             ButtonLook.Primary, Icons.Check, "labClose", "Close", Theme.TextTitle).WithKey("Esc", "labClose", "Close");

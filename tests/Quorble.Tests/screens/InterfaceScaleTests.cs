@@ -23,8 +23,7 @@ public sealed class InterfaceScaleTests
                 float wide = Screen.extent.Y;
                 foreach (int expected in new[] { 125, 150, 175, 200, 75, 100, 125 })
                 {
-                    // The last row: the list scrolls to it where the window has not room for every row.
-                    f.Settings().rowScroll.ScrollTo(int.MaxValue);
+                    // Near the top, in sight however small the window.
                     f.host.Click("SettingPanel/btnTextSize");
                     f.host.Step();
                     Assert.Equal(expected, Screen.scalePercent);
@@ -109,7 +108,7 @@ public sealed class InterfaceScaleTests
         FocusRing ring = FocusRing.instance!;
         ring.Focus(HeadlessHost.Resolve("SettingPanel/soundOn").GetComponent<Button>()!);
         var seen = new HashSet<string>();
-        for (int i = 0; i < rows + 2; i++)
+        for (int i = 0; i < rows + 2 && !ReferenceEquals(ring.target, s.btnClose); i++)
         {
             Button b = ring.target!;
             Assert.True(b.gameObject.activeInHierarchy, b.gameObject.name + " has the ring but is out of sight");
@@ -118,24 +117,28 @@ public sealed class InterfaceScaleTests
             seen.Add(b.gameObject.name);
             f.host.PressKey(Key.Tab);
         }
+        Assert.Same(s.btnClose, ring.target);
+        Assert.Equal(rows, seen.Count);
         Assert.Contains("btnTextSize", seen);
         Assert.Contains("btnStats", seen);
-        Assert.Contains("btnClose", seen);
-        // Round past the end the ring starts again at the top, which scrolls back into sight.
-        Assert.True(s.rowScroll.first == 0 || !seen.Contains("soundOn"));
+        // Round past the end (close, then the top bar's buttons) the ring starts again at the top, scrolled back into sight.
+        Assert.True(s.rowScroll.first > 0);
+        for (int i = 0; i < 4 && ring.target!.gameObject.name != "soundOn"; i++) f.host.PressKey(Key.Tab);
+        Assert.Equal("soundOn", ring.target!.gameObject.name);
+        Assert.Equal(0, s.rowScroll.first);
 
         // Shift+Tab from close comes to the last row, however far the list was scrolled.
         s.rowScroll.ScrollTo(0);
         ring.Focus(s.btnClose);
         f.host.PressKey(Key.Tab, shift: true);
-        Assert.Same(s.btnTextSize, ring.target);
-        Assert.True(s.btnTextSize.gameObject.activeInHierarchy);
+        Assert.Same(s.btnStats, ring.target);
+        Assert.True(s.btnStats.gameObject.activeInHierarchy);
 
         // The wheel over the list brings the first row back; a row out of sight takes no click.
         f.host.MoveScreen(list.LocalToScreenPoint(Vector2.Zero));
         for (int i = 0; i < rows; i++) f.host.Wheel(1);
         Assert.Equal(0, s.rowScroll.first);
         Assert.True(HeadlessHost.Resolve("SettingPanel/soundOn").activeInHierarchy);
-        Assert.False(s.btnTextSize.gameObject.activeInHierarchy);
+        Assert.False(s.btnStats.gameObject.activeInHierarchy);
     }
 }
