@@ -26,10 +26,8 @@ public sealed class CanvasView
 
     public int renderWidth { get; private set; } = 1;
     public int renderHeight { get; private set; } = 1;
-    /// <summary>Render pixels per canvas unit at 100 %, the canvas fitted to the framebuffer.</summary>
-    public float fitScale { get; private set; } = 1f;
     /// <summary>Render pixels per canvas unit: the fitted canvas times the player's interface scale.</summary>
-    public float scale => fitScale * (Quorble.Platform.Screen.scalePercent / 100f);
+    public float scale => Quorble.Platform.Screen.ScaleFor(renderWidth, renderHeight, Quorble.Platform.Screen.scalePercent);
     /// <summary>Render pixel of the canvas centre.</summary>
     public Vector2 centre { get; private set; }
     /// <summary>Render pixels per window pixel (1 unless the display scales the framebuffer).</summary>
@@ -40,7 +38,6 @@ public sealed class CanvasView
     {
         renderWidth = Math.Max(1, renderW);
         renderHeight = Math.Max(1, renderH);
-        fitScale = MathF.Min(renderWidth / CanvasWidth, renderHeight / CanvasHeight);
         centre = new Vector2(renderWidth * 0.5f, renderHeight * 0.5f);
         windowToRender = new Vector2(
             windowW > 0 ? (float)renderWidth / windowW : 1f,

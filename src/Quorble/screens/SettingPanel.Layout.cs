@@ -7,9 +7,11 @@ public sealed partial class SettingPanel
 {
     private const float CardWidth = 600f, CardHeight = 1200f;
     // The rows between the title and close: as many as the window has room for, the rest scroll.
-    private const float RowWidth = 520f, RowHeight = 70f, RowStep = 78f, FirstRowY = 378f, CloseY = -496f;
-    // The card above its first row (icon and title) and below its last (close), and the fewest rows it shows.
-    private const float CardTop = 183f, CardFoot = 159f, FewestRows = 3;
+    private const float RowWidth = 520f, RowHeight = 64f, RowStep = 72f, FirstRowY = 378f, CloseY = -496f;
+    // The card above its first row (icon and title) and below its last (close), and the fewest rows it
+    // shows; thirteen rows fit a window of the canvas's own height.
+    private const float CardTop = 160f, CardFoot = 150f, FewestRows = 3;
+    private const float IconBelowTop = 56f, TitleBelowTop = 116f, CloseAboveBottom = 90f;
     private const float BarX = RowWidth / 2 + 18f, BarWidth = 6f, BarHitWidth = 28f;
     private const float SwitchWidth = 76f, SwitchHeight = 40f, Knob = 30f;
     // Row labels stop before the switch.
@@ -125,11 +127,11 @@ public sealed partial class SettingPanel
         card.size = new Vector2(CardWidth, height);
         card.Find("body")!.size = card.size;
         card.Find("shadow")!.size = card.size + new Vector2(24, 24);
-        card.Find("icon")!.anchoredPosition = new Vector2(0, top - 71);
-        card.Find("labSetting")!.anchoredPosition = new Vector2(0, top - 135);
+        card.Find("icon")!.anchoredPosition = new Vector2(0, top - IconBelowTop);
+        card.Find("labSetting")!.anchoredPosition = new Vector2(0, top - TitleBelowTop);
         SceneObject list = rowScroll.gameObject;
         list.anchoredPosition = new Vector2(0, top - CardTop - shown * RowStep / 2);
-        btnClose.gameObject.anchoredPosition = new Vector2(0, -top + 104);
+        btnClose.gameObject.anchoredPosition = new Vector2(0, -top + CloseAboveBottom);
         rowScroll.Show(shown);
     }
 

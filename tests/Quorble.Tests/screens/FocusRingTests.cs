@@ -29,8 +29,6 @@ public sealed class FocusRingTests
     public void Tab_reaches_every_settings_row_and_switch_and_shift_tab_goes_back_the_same_way()
     {
         using var f = new GameFixture(onGame: false);
-        // Tall enough for every row at once: the order is the point here, the scrolling is tested on its own.
-        f.host.Resize(720, 1400);
         f.host.Click("MenuPanel/btnSetting");
         f.host.StepSeconds(0.5f);
         List<Button> forth = TabRound(f);

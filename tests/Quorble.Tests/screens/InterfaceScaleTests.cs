@@ -68,6 +68,17 @@ public sealed class InterfaceScaleTests
         Assert.False(f.manager.pausePanel!.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(720, 1280, 200, 2f)]
+    [InlineData(1280, 800, 200, 1.25f)]
+    [InlineData(1920, 1080, 75, 0.6328f)]
+    // Below 100 % the scale stops where the smallest texts would lose their strokes.
+    [InlineData(1280, 800, 75, 0.5f)]
+    [InlineData(360, 640, 75, 0.5f)]
+    [InlineData(360, 640, 200, 1f)]
+    public void Pixels_per_unit_follow_the_scale_but_never_fall_under_half_a_pixel_for_a_smaller_one(int w, int h, int percent, float expected) =>
+        Assert.Equal(expected, Screen.ScaleFor(w, h, percent), 3);
+
     public static TheoryData<string, Action> StoredValues => new()
     {
         { "a negative number", () => Prefs.SetInt(InterfaceScale.PrefKey, -100) },

@@ -81,9 +81,23 @@ public static class Screen
         Fit(s);
     }
 
+    /// <summary>
+    /// Pixels per unit below which the smallest texts (24 units, 12 px here) lose strokes: a scale under
+    /// 100 % stops there (the window itself is never smaller than the canvas at this scale).
+    /// </summary>
+    public const float SmallestLegibleScale = 0.5f;
+
+    /// <summary>Pixels per canvas unit in a window of <paramref name="w"/> x <paramref name="h"/> pixels at <paramref name="percent"/>.</summary>
+    public static float ScaleFor(float w, float h, int percent)
+    {
+        float fit = MathF.Min(w / Scene.canvasSize.X, h / Scene.canvasSize.Y);
+        float scaled = fit * (ValidScale(percent) / 100f);
+        return percent < 100 ? MathF.Max(scaled, MathF.Min(fit, SmallestLegibleScale)) : scaled;
+    }
+
     private static void Fit(State s)
     {
-        s.canvasScale = MathF.Min(s.width / Scene.canvasSize.X, s.height / Scene.canvasSize.Y) * (s.percent / 100f);
+        s.canvasScale = ScaleFor(s.width, s.height, s.percent);
         s.extent = new Vector2(s.width / s.canvasScale, s.height / s.canvasScale);
         s.landscape = s.width > LandscapeAspect * s.height;
         s.version++;
