@@ -79,6 +79,38 @@ public sealed class InterfaceScaleTests
     public void Pixels_per_unit_follow_the_scale_but_never_fall_under_half_a_pixel_for_a_smaller_one(int w, int h, int percent, float expected) =>
         Assert.Equal(expected, Screen.ScaleFor(w, h, percent), 3);
 
+    /// <summary>How tall a label of the screen in front is drawn, in window pixels.</summary>
+    private static float DrawnPx(string path)
+    {
+        SceneObject o = HeadlessHost.Resolve(path);
+        Matrix3x2 m = o.LocalToWorld;
+        return o.GetComponent<Label>()!.fontSize * new Vector2(m.M21, m.M22).Length() * Screen.canvasScale;
+    }
+
+    private static float DrawnAt(int percent, int w, int h, string open, string label)
+    {
+        using var f = new GameFixture(onGame: false, prepare: () => Prefs.SetInt(InterfaceScale.PrefKey, percent));
+        f.host.Resize(w, h);
+        f.host.StepSeconds(0.5f);
+        if (open == "F1") f.host.PressKey(Key.F1);
+        else if (open.Length > 0) f.host.Click(open);
+        f.host.StepSeconds(0.5f);
+        return DrawnPx(label);
+    }
+
+    // A larger scale draws these larger in a handheld's window: they reflow or grow into the room
+    // rather than shrinking back whole to the size 100 % gives.
+    // The menu stands on its own: the taller it is, the less it can grow in a short window.
+    [Theory]
+    [InlineData("", "MenuPanel/labSetting", 1.25f)]
+    [InlineData("F1", "ControlsPanel/ctlChain", 1.4f)]
+    [InlineData("MenuPanel/btnSetting", "SettingPanel/labSound", 1.9f)]
+    public void At_200_percent_a_handhelds_window_shows_the_texts_larger(string open, string label, float atLeast)
+    {
+        float at100 = DrawnAt(100, 1280, 800, open, label), at200 = DrawnAt(200, 1280, 800, open, label);
+        Assert.True(at200 >= atLeast * at100, $"{label}: {at100:0.0} px at 100 %, {at200:0.0} px at 200 %");
+    }
+
     public static TheoryData<string, Action> StoredValues => new()
     {
         { "a negative number", () => Prefs.SetInt(InterfaceScale.PrefKey, -100) },

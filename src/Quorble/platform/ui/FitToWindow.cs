@@ -17,17 +17,20 @@ public sealed class FitToWindow : Component
 
     /// <summary>The least room the content needs; zero: the bounds of the object's shown children.</summary>
     public Vector2 area;
+    /// <summary>Told the window (canvas units) before the content is measured, so it can take another shape for it (two columns where one is too tall).</summary>
+    public Action<Vector2>? arrange;
     /// <summary>Told the room the object has (the window in its own units, after the fit) so it can lay itself out in it.</summary>
     public Action<Vector2>? reflow;
     /// <summary>The window in the object's own units, as of the last fit.</summary>
     public Vector2 room { get; private set; }
     private int seen = -1;
 
-    public static FitToWindow On(SceneObject o, Vector2 area = default, Action<Vector2>? reflow = null)
+    public static FitToWindow On(SceneObject o, Vector2 area = default, Action<Vector2>? reflow = null, Action<Vector2>? arrange = null)
     {
         FitToWindow f = o.GetComponent<FitToWindow>() ?? o.AddComponent<FitToWindow>();
         f.area = area;
         f.reflow = reflow;
+        f.arrange = arrange;
         f.seen = -1;
         return f;
     }
@@ -44,6 +47,7 @@ public sealed class FitToWindow : Component
     {
         seen = Screen.version;
         Vector2 e = Screen.extent;
+        arrange?.Invoke(e);
         Vector2 need = area.X > 0 && area.Y > 0 ? area : ShownBounds(gameObject);
         float f = 1f;
         if (need.X > 0) f = MathF.Min(f, MathF.Max(1f, e.X - 2 * Margin) / need.X);
