@@ -203,6 +203,12 @@ public abstract class BasePanel : Component
     public virtual bool fitsWindow => true;
 
     /// <summary>
+    /// The screen is laid out on the whole canvas around the top bar's corner buttons, so it shrinks
+    /// with the canvas as the top bar does rather than by its own content.
+    /// </summary>
+    public virtual bool fitsWholeCanvas => false;
+
+    /// <summary>
     /// The button the ring goes to from <paramref name="current"/>, one step down (+1) or up (−1),
     /// when the screen knows better than the order on screen (a list scrolls its next row into
     /// sight); null leaves it to the order.

@@ -75,8 +75,13 @@ public static class GameBoot
         {
             SceneObject o = canvas.GetChild(i);
             if (o.GetComponent<FitToWindow>() != null) continue;
-            bool screen = o.GetComponent<BasePanel>() is { fitsWindow: true } || o.GetComponent<RewardPopup>() != null;
-            if (screen) FitToWindow.On(o);
+            BasePanel? panel = o.GetComponent<BasePanel>();
+            bool screen = panel is { fitsWindow: true } || o.GetComponent<RewardPopup>() != null;
+            if (!screen) continue;
+            bool wholeCanvas = panel is { fitsWholeCanvas: true };
+            FitToWindow fit = FitToWindow.On(o, wholeCanvas ? Scene.canvasSize : default);
+            // As the canvas itself shrinks into the window (Screen.canvasFit), with the top bar.
+            if (wholeCanvas) fit.margin = 0f;
         }
     }
 

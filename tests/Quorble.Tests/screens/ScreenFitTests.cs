@@ -125,7 +125,7 @@ public sealed class ScreenFitTests
         Check("revive", f.manager.revivePanel!.gameObject);
         f.host.Click("RevivePanel/btnClose");
         f.FinishCountUp();
-        Check("result", f.manager.passPanel!.gameObject);
+        Check("result", f.manager.passPanel!.gameObject, top);
 
         Assert.True(faults.Count == 0, $"{w}x{h} at {percent} % in {lang}:\n" + string.Join("\n", faults));
     }

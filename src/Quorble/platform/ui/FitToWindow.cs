@@ -17,6 +17,8 @@ public sealed class FitToWindow : Component
 
     /// <summary>The least room the content needs; zero: the bounds of the object's shown children.</summary>
     public Vector2 area;
+    /// <summary>Kept free at each edge of the window; none for a screen that is the whole canvas, which has its own.</summary>
+    public float margin = Margin;
     /// <summary>Told the window (canvas units) before the content is measured, so it can take another shape for it (two columns where one is too tall).</summary>
     public Action<Vector2>? arrange;
     /// <summary>Told the room the object has (the window in its own units, after the fit) so it can lay itself out in it.</summary>
@@ -50,8 +52,8 @@ public sealed class FitToWindow : Component
         arrange?.Invoke(e);
         Vector2 need = area.X > 0 && area.Y > 0 ? area : ShownBounds(gameObject);
         float f = 1f;
-        if (need.X > 0) f = MathF.Min(f, MathF.Max(1f, e.X - 2 * Margin) / need.X);
-        if (need.Y > 0) f = MathF.Min(f, MathF.Max(1f, e.Y - 2 * Margin) / need.Y);
+        if (need.X > 0) f = MathF.Min(f, MathF.Max(1f, e.X - 2 * margin) / need.X);
+        if (need.Y > 0) f = MathF.Min(f, MathF.Max(1f, e.Y - 2 * margin) / need.Y);
         gameObject.fit = f;
         room = e / f;
         reflow?.Invoke(room);
