@@ -48,8 +48,16 @@ public sealed class CanvasView
     public Vector2 WindowToRender(Vector2 window) => window * windowToRender;
 
     /// <summary>The canvas rectangle in render pixels: x, y (top-left), width, height.</summary>
-    public (float x, float y, float w, float h) CanvasRect =>
-        (centre.X - CanvasWidth * 0.5f * scale, centre.Y - CanvasHeight * 0.5f * scale, CanvasWidth * scale, CanvasHeight * scale);
+    public (float x, float y, float w, float h) CanvasRect
+    {
+        get
+        {
+            // At a larger scale the screens laid out on the canvas shrink back into the window, so the canvas
+            // is where it is at 100 % (the share picture is cut from it).
+            float s = MathF.Min(scale, Quorble.Platform.Screen.ScaleFor(renderWidth, renderHeight, 100));
+            return (centre.X - CanvasWidth * 0.5f * s, centre.Y - CanvasHeight * 0.5f * s, CanvasWidth * s, CanvasHeight * s);
+        }
+    }
 
     /// <summary>The matrix taking canvas units to render pixels (row vectors, as System.Numerics).</summary>
     public Matrix3x2 CanvasToRenderMatrix => new(scale, 0, 0, -scale, centre.X, centre.Y);

@@ -134,6 +134,31 @@ public sealed class InterfaceScaleTests
         Assert.True(f.screen.gameObject.activeSelf, what);
     }
 
+    [Theory]
+    [InlineData("{\"interfaceScale\":150.5}")]
+    [InlineData("{\"interfaceScale\":1e999}")]
+    [InlineData("{\"interfaceScale\":\"200\"}")]
+    [InlineData("{\"interfaceScale\":[200]}")]
+    [InlineData("{\"interfaceScale\":null}")]
+    [InlineData("{\"interfaceScale\":99999999999999999999}")]
+    public void A_prefs_file_with_any_scale_in_it_starts_at_100(string json)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "quorble-scale-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "prefs.json"), json);
+            using var f = new GameFixture(onGame: false, dataDir: dir, guideStep: 0);
+            f.host.StepSeconds(0.5f);
+            Assert.Equal(100, Screen.scalePercent);
+            Assert.True(f.manager.menuPanel!.gameObject.activeSelf);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_settings_card_too_tall_for_the_window_scrolls_and_the_ring_reaches_every_row_in_sight()
     {
