@@ -43,9 +43,10 @@ public sealed partial class SettingPanel
         Button soundOff = Row(card, "soundOff", 0, Icons.VolumeOff, "labSound", "Sound", switchOn: false);
         soundOff.gameObject.SetActive(false);
         Button language = Row(card, "btnLanguage", 1, Icons.Globe, "labLanguage", "Language", value: true);
-        // Next to the language, where a player who cannot read the small print finds it first; the
-        // list takes its rows in the order they are made.
-        Button textSize = Row(card, "btnTextSize", 11, Icons.TextHeight, "labTextSize", "Text size", value: true);
+        // Next to the language, where a player who cannot read the small print finds it first: the
+        // list takes its rows in the order they are made; the index only names the row's place
+        // (faces of one switch share it), so each row needs one of its own.
+        Button textSize = Row(card, "btnTextSize", 12, Icons.TextHeight, "labTextSize", "Text size", value: true);
         // The third row is the reminder switch on an Android phone and the rate button elsewhere.
         Button notifyOn = Row(card, "notfiOnGo", 2, Icons.Bell, "labNotification", "Daily reminder", switchOn: true);
         Button notifyOff = Row(card, "notfiOffGo", 2, Icons.BellSlash, "labNotification", "Daily reminder", switchOn: false);
