@@ -21,6 +21,9 @@ public static class RaylibInput
         (KeyboardKey.D, Key.D), (KeyboardKey.Kp1, Key.Kp1), (KeyboardKey.Kp2, Key.Kp2), (KeyboardKey.Kp3, Key.Kp3),
         (KeyboardKey.Kp4, Key.Kp4), (KeyboardKey.Kp6, Key.Kp6), (KeyboardKey.Kp7, Key.Kp7), (KeyboardKey.Kp8, Key.Kp8),
         (KeyboardKey.Kp9, Key.Kp9), (KeyboardKey.Tab, Key.Tab),
+        // The key that carries "+" on a US keyboard; "+" itself needs Shift there.
+        (KeyboardKey.Equal, Key.Plus), (KeyboardKey.KpAdd, Key.Plus), (KeyboardKey.Minus, Key.Minus),
+        (KeyboardKey.KpSubtract, Key.Minus), (KeyboardKey.Zero, Key.Zero), (KeyboardKey.Kp0, Key.Zero),
     ];
     // On macOS the Command key does what Control does elsewhere (Cmd+Q, Cmd+Z).
     private static readonly bool commandIsControl = OperatingSystem.IsMacOS();

@@ -135,6 +135,13 @@ public sealed unsafe class FontFace
 
     private float AdvanceEm(int cp) => (float)file.Advance(cp) / file.unitsPerEm;
 
+    /// <summary>How far a glyph of this face advances, in em, read from the file (before any rasterising); false when the face lacks it.</summary>
+    public bool TryAdvance(int codepoint, out float advance)
+    {
+        advance = index.ContainsKey(codepoint) ? AdvanceEm(codepoint) : 0f;
+        return index.ContainsKey(codepoint);
+    }
+
     /// <summary>The rasterised metrics, for the atlas cache.</summary>
     public CachedGlyph[] Metrics()
     {

@@ -26,8 +26,8 @@ public sealed class CanvasView
 
     public int renderWidth { get; private set; } = 1;
     public int renderHeight { get; private set; } = 1;
-    /// <summary>Render pixels per canvas unit.</summary>
-    public float scale { get; private set; } = 1f;
+    /// <summary>Render pixels per canvas unit: the fitted canvas times the player's interface scale.</summary>
+    public float scale => Quorble.Platform.Screen.ScaleFor(renderWidth, renderHeight, Quorble.Platform.Screen.scalePercent);
     /// <summary>Render pixel of the canvas centre.</summary>
     public Vector2 centre { get; private set; }
     /// <summary>Render pixels per window pixel (1 unless the display scales the framebuffer).</summary>
@@ -38,7 +38,6 @@ public sealed class CanvasView
     {
         renderWidth = Math.Max(1, renderW);
         renderHeight = Math.Max(1, renderH);
-        scale = MathF.Min(renderWidth / CanvasWidth, renderHeight / CanvasHeight);
         centre = new Vector2(renderWidth * 0.5f, renderHeight * 0.5f);
         windowToRender = new Vector2(
             windowW > 0 ? (float)renderWidth / windowW : 1f,
@@ -49,8 +48,16 @@ public sealed class CanvasView
     public Vector2 WindowToRender(Vector2 window) => window * windowToRender;
 
     /// <summary>The canvas rectangle in render pixels: x, y (top-left), width, height.</summary>
-    public (float x, float y, float w, float h) CanvasRect =>
-        (centre.X - CanvasWidth * 0.5f * scale, centre.Y - CanvasHeight * 0.5f * scale, CanvasWidth * scale, CanvasHeight * scale);
+    public (float x, float y, float w, float h) CanvasRect
+    {
+        get
+        {
+            // At a larger scale the screens laid out on the canvas shrink back into the window, so the canvas
+            // is where it is at 100 % (the share picture is cut from it).
+            float s = MathF.Min(scale, Quorble.Platform.Screen.ScaleFor(renderWidth, renderHeight, 100));
+            return (centre.X - CanvasWidth * 0.5f * s, centre.Y - CanvasHeight * 0.5f * s, CanvasWidth * s, CanvasHeight * s);
+        }
+    }
 
     /// <summary>The matrix taking canvas units to render pixels (row vectors, as System.Numerics).</summary>
     public Matrix3x2 CanvasToRenderMatrix => new(scale, 0, 0, -scale, centre.X, centre.Y);

@@ -197,11 +197,26 @@ public abstract class BasePanel : Component
     public virtual bool hasBoardStop => false;
 
     /// <summary>
+    /// The screen shrinks to fit a window that holds less than it needs (<see cref="FitToWindow"/>);
+    /// false for those that lay themselves out in the room they get.
+    /// </summary>
+    public virtual bool fitsWindow => true;
+
+    /// <summary>
+    /// The screen is laid out on the whole canvas around the top bar's corner buttons, so it shrinks
+    /// with the canvas as the top bar does rather than by its own content.
+    /// </summary>
+    public virtual bool fitsWholeCanvas => false;
+
+    /// <summary>
     /// The button the ring goes to from <paramref name="current"/>, one step down (+1) or up (−1),
     /// when the screen knows better than the order on screen (a list scrolls its next row into
     /// sight); null leaves it to the order.
     /// </summary>
     public virtual Button? FocusBeyond(Button current, int direction) => null;
+
+    /// <summary>Where the ring goes when Tab (+1) or Shift+Tab (−1) goes round past the end; null: the first (or last) button on screen.</summary>
+    public virtual Button? FocusRound(int direction) => null;
 
     protected override void AfterClone()
     {

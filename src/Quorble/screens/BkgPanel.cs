@@ -11,6 +11,9 @@ namespace Quorble.Screens;
 /// </summary>
 public sealed partial class BkgPanel : BasePanel
 {
+    // Lays itself out in the window it gets.
+    public override bool fitsWindow => false;
+
     public const float VideoCheckInterval = 10f;
     public const string VideoCheck = "CheckVideo";
 

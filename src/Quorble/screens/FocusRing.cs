@@ -64,6 +64,8 @@ public sealed class FocusRing : Component
             next = at + direction;
             // Off either end the game screen gives the keys back to its board.
             if ((next < 0 || next >= reachable.Count) && FrontPanel() is { hasBoardStop: true }) return Hide();
+            // Going round, a list that scrolls starts again at its first row rather than where it was left.
+            if ((next < 0 || next >= reachable.Count) && FrontPanel()?.FocusRound(direction) is Button round) return Focus(round);
             next = (next % reachable.Count + reachable.Count) % reachable.Count;
         }
         return Focus(reachable[next]);

@@ -18,6 +18,7 @@ public static class GameBoot
     public static UIManager Start()
     {
         SceneObject canvas = Scene.root;
+        InterfaceScale.Load();
         // Every layout is built under one palette; the menu paints the player's theme when it starts.
         Theme.palette = Theme.buildPalette;
         // Found by the screen manager when it is created, so they come first.
@@ -56,11 +57,33 @@ public static class GameBoot
         Tooltip.Build(canvas);
         FocusRing.Build(canvas);
 
+        FitScreens(canvas);
+
         // Showing a panel relabels only what is in sight then; a part it shows later (remove mode's
         // cancel row, a switch's other face) must already speak the player's language.
         BasePanel.LocalizeLabels(canvas, includeInactive: true);
         ShowFirstScreen(manager);
         return manager;
+    }
+
+    /// <summary>
+    /// Every screen that does not arrange itself shrinks to fit a window that holds less than it needs
+    /// (a large interface scale), so nothing of it is ever cut off; one that reflows has its own fit.
+    /// </summary>
+    private static void FitScreens(SceneObject canvas)
+    {
+        for (int i = 0; i < canvas.childCount; i++)
+        {
+            SceneObject o = canvas.GetChild(i);
+            if (o.GetComponent<FitToWindow>() != null) continue;
+            BasePanel? panel = o.GetComponent<BasePanel>();
+            bool screen = panel is { fitsWindow: true } || o.GetComponent<RewardPopup>() != null;
+            if (!screen) continue;
+            bool wholeCanvas = panel is { fitsWholeCanvas: true };
+            FitToWindow fit = FitToWindow.On(o, wholeCanvas ? Scene.canvasSize : default);
+            // As the canvas itself shrinks into the window (Screen.canvasFit), with the top bar.
+            if (wholeCanvas) fit.margin = 0f;
+        }
     }
 
     /// <summary>The remote settings' extra term for the new-tile cap, read at each refill.</summary>

@@ -139,12 +139,16 @@ public sealed partial class GamePanel
     {
         arrangedVersion = Screen.version;
         wide = Screen.landscape;
+        // At a large interface scale the board and its bars stop short where the canvas fills the
+        // window: the board stays whole and playable, laid out in the room the shrunk screen has.
+        float fit = Screen.canvasFit;
+        gameObject.fit = fit;
+        room = Screen.extent / fit;
         Vector2 board = gameGo.size;
         float s = 1f;
         if (wide && board.X > 0 && board.Y > 0)
         {
-            Vector2 e = Screen.extent;
-            s = MathF.Min((Scene.canvasSize.Y - 2 * WideMargin) / board.Y, (e.X - 2 * (WideColumnMin + WideGap)) / board.X);
+            s = MathF.Min((room.Y - 2 * WideMargin) / board.Y, (room.X - 2 * (WideColumnMin + WideGap)) / board.X);
             s = MathF.Max(s, 0.5f);
         }
         boardScale = s;
@@ -187,8 +191,8 @@ public sealed partial class GamePanel
 
     private void ArrangeColumns(Vector2 board)
     {
-        float room = Screen.extent.X / 2 - board.X / 2 - WideGap;
-        float colW = Math.Clamp(room - WideGap, WideColumnMin, WideColumnMax);
+        float side = room.X / 2 - board.X / 2 - WideGap;
+        float colW = Math.Clamp(side - WideGap, WideColumnMin, WideColumnMax);
         float colX = board.X / 2 + WideGap + colW / 2;
         float colH = Scene.canvasSize.Y - 2 * WideMargin;
 
@@ -227,6 +231,9 @@ public sealed partial class GamePanel
         float lift = Scene.canvasSize.Y / 2 - TopPanel.ButtonY;
         top?.PlaceGroups(new Vector2(colX, y0 - 4 * WideSlot + lift), new Vector2(colX, y0 - 5 * WideSlot + lift));
     }
+
+    /// <summary>The window in the game screen's own units, as of the last arrangement.</summary>
+    private Vector2 room = Scene.canvasSize;
 
     private static Sprite DisabledUndo(Palette p) => Sprite.Icon(Icons.Undo, p.buttonInk.WithAlpha(0.3f));
 

@@ -15,6 +15,9 @@ namespace Quorble.Screens;
 /// </summary>
 public sealed partial class GamePanel : BasePanel, IGameScreen, IThemed
 {
+    // Lays itself out in the window it gets.
+    public override bool fitsWindow => false;
+
     public const float VideoPollInterval = 5f;
     public const float TipIdleTime = 15f;
     public const float BottomOverlap = 80f;

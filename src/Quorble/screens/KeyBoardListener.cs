@@ -27,6 +27,7 @@ public sealed class KeyBoardListener : Component
             Engine.app.RequestQuit();
             return;
         }
+        if (Input.ctrlHeld) ScaleKeys();
         if (Input.KeyPressed(Key.F1) || Input.KeyPressed(Key.Help)) ToggleControls();
         if (Input.KeyPressed(Key.Escape)) DeliverBackKey();
         if (Input.KeyPressed(Key.Tab)) FocusRing.instance?.Step(Input.shiftHeld ? -1 : 1);
@@ -43,6 +44,20 @@ public sealed class KeyBoardListener : Component
             if (BoardKeys.StepOf(screenKeys[i]) != null) FocusRing.instance?.Hide();
             FrontPanel()?.OnKeyPressed(screenKeys[i]);
         }
+    }
+
+    /// <summary>Ctrl+plus, Ctrl+minus and Ctrl+0: the interface scale a step up, down, or back to 100 %, from any screen.</summary>
+    private static void ScaleKeys()
+    {
+        bool changed = false;
+        if (Input.KeyPressed(Key.Plus)) changed |= InterfaceScale.Step(1);
+        if (Input.KeyPressed(Key.Minus)) changed |= InterfaceScale.Step(-1);
+        if (Input.KeyPressed(Key.Zero) && InterfaceScale.percent != Screen.DefaultPercent)
+        {
+            InterfaceScale.Set(Screen.DefaultPercent);
+            changed = true;
+        }
+        if (changed) Prefs.Save();
     }
 
     /// <summary>

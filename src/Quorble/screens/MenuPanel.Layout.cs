@@ -52,6 +52,9 @@ public sealed partial class MenuPanel
 
         MenuPanel panel = root.AddComponent<MenuPanel>();
         panel.switchAnim = PanelMotion.Enter(root, AnimInAfterEvent);
+        SceneObject[] row = [sound.gameObject, setting.gameObject, stats.gameObject, rate.gameObject];
+        SceneObject[] captions = [root.Find("labSound")!, root.Find("labSetting")!, root.Find("labStats")!, root.Find("labRate")!];
+        FitToWindow.On(root, arrange: window => Arrange(logo, festive, start.gameObject, daily.gameObject, row, captions, window));
         panel.commonLogo = logo;
         panel.spTheme1 = festive;
         panel.soundOn = on.gameObject;
@@ -65,6 +68,42 @@ public sealed partial class MenuPanel
         panel.btnRate = rate;
         panel.btnStats = stats;
         return panel;
+    }
+
+    // Beside each other: the logo on the left, the buttons on the right, both centred on the middle line.
+    private const float LogoWidth = 560f, LogoHeight = 360f, SideGap = 60f;
+    private const float ButtonsTop = StartY + 62f, ButtonsBottom = RowY - Theme.RoundButton / 2 - 30 - 20;
+    private const float ButtonsWidth = 3 * RowGap + Theme.RoundButton;
+
+    /// <summary>
+    /// The logo over the buttons, or beside them where a short, wide window draws them larger that
+    /// way (a landscape window at a large scale).
+    /// </summary>
+    private static void Arrange(SceneObject logo, SceneObject festive, SceneObject start, SceneObject daily, SceneObject[] row,
+        SceneObject[] captions, Vector2 window)
+    {
+        Vector2 room = window - new Vector2(2 * FitToWindow.Margin);
+        // Measured about the centre, as the fit shrinks: the stack reaches from the logo's top down.
+        float stackHalf = MathF.Max(LogoY + LogoHeight / 2, -ButtonsBottom);
+        float stacked = MathF.Min(1f, MathF.Min(room.X / ButtonsWidth, room.Y / (2 * stackHalf)));
+        float sideWidth = LogoWidth + SideGap + ButtonsWidth;
+        float sideHeight = MathF.Max(LogoHeight, ButtonsTop - ButtonsBottom);
+        float beside = MathF.Min(1f, MathF.Min(room.X / sideWidth, room.Y / sideHeight));
+        bool side = beside > stacked;
+        Vector2 logoAt = side ? new Vector2(-sideWidth / 2 + LogoWidth / 2, 0) : new Vector2(0, LogoY);
+        // The buttons' block moves as one: right of the logo, its middle on the middle line.
+        Vector2 shift = side ? new Vector2(sideWidth / 2 - ButtonsWidth / 2, -(ButtonsTop + ButtonsBottom) / 2) : Vector2.Zero;
+        logo.anchoredPosition = logoAt;
+        festive.anchoredPosition = logoAt;
+        start.anchoredPosition = new Vector2(0, StartY) + shift;
+        daily.anchoredPosition = new Vector2(0, DailyY) + shift;
+        float captionY = RowY - Theme.RoundButton / 2 - 30;
+        for (int i = 0; i < row.Length; i++)
+        {
+            float x = (i - 1.5f) * RowGap;
+            row[i].anchoredPosition = new Vector2(x, RowY) + shift;
+            captions[i].anchoredPosition = new Vector2(x, captionY) + shift;
+        }
     }
 
     /// <summary>Three tiles joined as a chain (2, 4, 8) over the name.</summary>

@@ -13,6 +13,9 @@ namespace Quorble.Screens;
 /// </summary>
 public sealed partial class PassPanel : BasePanel
 {
+    // Its bottom row stands just above the top bar's corner buttons.
+    public override bool fitsWholeCanvas => true;
+
     public const string GrowRoutine = "GrowTime";
     public const int CountFrames = 60;
     public const float CountDelay = 0.2f;

@@ -18,6 +18,7 @@ public sealed partial class RatePanel
         Ui.Scrim("scrim", root, p.scrim);
         // Beside the card: a clear layer that closes the prompt (clear, so a hover cannot lighten the dimming).
         Image beside = Ui.Image("outside", root, Vector2.Zero, Scene.canvasSize * 3f, Sprite.rect, Color.clear, catchesPointer: true);
+        FillWindow.On(beside.gameObject, factor: 1.5f);
         Button outside = beside.gameObject.AddComponent<Button>();
         outside.pressedScale = 1f;
 

@@ -15,6 +15,9 @@ namespace Quorble.Screens;
 /// </summary>
 public sealed partial class ReplayPanel : BasePanel
 {
+    // Lays itself out in the window it gets.
+    public override bool fitsWindow => false;
+
     // What one run of the game keeps here; a new run starts from these values.
     private sealed class RunState
     {

@@ -6,8 +6,13 @@ namespace Quorble.Screens;
 public sealed partial class SettingPanel
 {
     private const float CardWidth = 600f, CardHeight = 1200f;
-    // Eleven rows between the title and close.
-    private const float RowWidth = 520f, RowHeight = 70f, RowStep = 78f, FirstRowY = 378f, CloseY = -496f;
+    // The rows between the title and close: as many as the window has room for, the rest scroll.
+    private const float RowWidth = 520f, RowHeight = 64f, RowStep = 72f, FirstRowY = 378f, CloseY = -496f;
+    // The card above its first row (icon and title) and below its last (close), and the fewest rows it
+    // shows; thirteen rows fit a window of the canvas's own height.
+    private const float CardTop = 160f, CardFoot = 150f, FewestRows = 3;
+    private const float IconBelowTop = 56f, TitleBelowTop = 116f, CloseAboveBottom = 90f;
+    private const float BarX = RowWidth / 2 + 18f, BarWidth = 6f, BarHitWidth = 28f;
     private const float SwitchWidth = 76f, SwitchHeight = 40f, Knob = 30f;
     // Row labels stop before the switch.
     private const float LabelInset = 28f, SwitchRoom = SwitchWidth + 20f;
@@ -16,8 +21,9 @@ public sealed partial class SettingPanel
 
     /// <summary>
     /// A veil (opened from the pause screen the board is still there behind it) and a card with the
-    /// title, a list of rows (sound, language, reminder or rate, leaderboard, like, follow, more games,
-    /// chain by clicks, tile colours, reduce motion, statistics) and close.
+    /// title, a list of rows (sound, language, text size, reminder or rate, leaderboard, like, follow,
+    /// more games, chain by clicks, tile colours, reduce motion, statistics) that scrolls when the
+    /// window has not room for all of them, and close.
     /// </summary>
     public static SettingPanel Build(SceneObject parent)
     {
@@ -29,11 +35,18 @@ public sealed partial class SettingPanel
         SceneObject card = Ui.Card("card", root, Vector2.Zero, new Vector2(CardWidth, CardHeight), p.card).gameObject.parent!;
         Ui.Icon("icon", card, new Vector2(0, 529), 44, Icons.Cog, p.softInk);
         Ui.Text("labSetting", card, new Vector2(0, 465), new Vector2(CardWidth - 2 * Theme.Margin, 80), "Settings", Theme.TextLarge, p.cardInk, FontStyle.Bold);
+        SceneObject rows = Ui.Node("rows", card, Vector2.Zero, new Vector2(RowWidth, RowStep));
+        // The rows catch the pointer between them too, so the wheel scrolls them anywhere over the list.
+        Ui.Picture(rows, Sprite.none, Color.clear, catchesPointer: true);
 
         Button soundOn = Row(card, "soundOn", 0, Icons.VolumeUp, "labSound", "Sound", switchOn: true);
         Button soundOff = Row(card, "soundOff", 0, Icons.VolumeOff, "labSound", "Sound", switchOn: false);
         soundOff.gameObject.SetActive(false);
         Button language = Row(card, "btnLanguage", 1, Icons.Globe, "labLanguage", "Language", value: true);
+        // Next to the language, where a player who cannot read the small print finds it first: the
+        // list takes its rows in the order they are made; the index only names the row's place
+        // (faces of one switch share it), so each row needs one of its own.
+        Button textSize = Row(card, "btnTextSize", 12, Icons.TextHeight, "labTextSize", "Text size", value: true);
         // The third row is the reminder switch on an Android phone and the rate button elsewhere.
         Button notifyOn = Row(card, "notfiOnGo", 2, Icons.Bell, "labNotification", "Daily reminder", switchOn: true);
         Button notifyOff = Row(card, "notfiOffGo", 2, Icons.BellSlash, "labNotification", "Daily reminder", switchOn: false);
@@ -56,6 +69,13 @@ public sealed partial class SettingPanel
 
         Button close = Ui.Button("btnClose", card, new Vector2(0, CloseY), new Vector2(RowWidth, Theme.ButtonHeight + 8),
             ButtonLook.Primary, Icons.Check, "labClose", "Close", Theme.TextTitle).WithKey("Esc", "labClose", "Close");
+        Button bar = Ui.Button("scrollBar", card, new Vector2(BarX, 0), new Vector2(BarHitWidth, RowStep), ButtonLook.Flat);
+        Ui.Box("track", bar.gameObject, Vector2.Zero, new Vector2(BarWidth, RowStep), p.button, BarWidth / 2);
+        Image thumb = Ui.Box("thumb", bar.gameObject, Vector2.Zero, new Vector2(BarWidth, RowStep), p.softInk, BarWidth / 2);
+        RowScroll scroll = rows.AddComponent<RowScroll>();
+        scroll.step = RowStep;
+        scroll.bar = bar;
+        scroll.thumb = thumb.gameObject;
 
         SettingPanel panel = root.AddComponent<SettingPanel>();
         panel.switchAnim = PanelMotion.Enter(root);
@@ -83,7 +103,37 @@ public sealed partial class SettingPanel
         panel.labPaletteValue = palette.gameObject.Find("value")!.GetComponent<Label>()!;
         panel.btnMotionReducedOn = motionOn;
         panel.btnMotionReducedOff = motionOff;
+        panel.btnTextSize = textSize;
+        panel.labTextSizeValue = textSize.gameObject.Find("value")!.GetComponent<Label>()!;
+        panel.card = card;
+        panel.rowScroll = scroll;
+        FitToWindow.On(root, new Vector2(CardWidth + 24, CardTop + CardFoot + FewestRows * RowStep), panel.Reflow);
         return panel;
+    }
+
+    internal SceneObject card = null!;
+    internal RowScroll rowScroll = null!;
+
+    /// <summary>
+    /// The card as tall as the window lets it be: every row when they fit, otherwise as many as
+    /// there is room for (at least three) with the others a scroll away.
+    /// </summary>
+    internal void Reflow(Vector2 room)
+    {
+        int rows = rowScroll.LiveCount;
+        float spare = room.Y - 2 * FitToWindow.Margin - CardTop - CardFoot;
+        int shown = Math.Clamp((int)MathF.Floor(spare / RowStep), (int)FewestRows, Math.Max((int)FewestRows, rows));
+        float height = CardTop + CardFoot + shown * RowStep;
+        float top = height / 2;
+        card.size = new Vector2(CardWidth, height);
+        card.Find("body")!.size = card.size;
+        card.Find("shadow")!.size = card.size + new Vector2(24, 24);
+        card.Find("icon")!.anchoredPosition = new Vector2(0, top - IconBelowTop);
+        card.Find("labSetting")!.anchoredPosition = new Vector2(0, top - TitleBelowTop);
+        SceneObject list = rowScroll.gameObject;
+        list.anchoredPosition = new Vector2(0, top - CardTop - shown * RowStep / 2);
+        btnClose.gameObject.anchoredPosition = new Vector2(0, -top + CloseAboveBottom);
+        rowScroll.Show(shown);
     }
 
     /// <summary>
@@ -95,7 +145,11 @@ public sealed partial class SettingPanel
         bool value = false)
     {
         Palette p = Theme.palette;
-        Button b = Ui.Button(name, card, new Vector2(0, FirstRowY - index * RowStep), new Vector2(RowWidth, RowHeight),
+        // Each row has a place of its own in the list, which its faces (a switch's on and off) share.
+        SceneObject rows = card.Find("rows")!;
+        string placeName = "row" + index;
+        SceneObject place = rows.Find(placeName) ?? Ui.Node(placeName, rows, new Vector2(0, FirstRowY - index * RowStep), new Vector2(RowWidth, RowStep));
+        Button b = Ui.Button(name, place, Vector2.Zero, new Vector2(RowWidth, RowHeight),
             ButtonLook.Secondary, icon, labelKey, labelText);
         float valueRoom = value ? ValueWidth + 12f : 0f;
         PanelLayout.LabelBesideIcon(b, labelKey, switchOn == null ? LabelInset + valueRoom : LabelInset + SwitchRoom, TextAlign.Left);

@@ -47,6 +47,7 @@ public sealed partial class SettingPanel : BasePanel
         btnMotionReducedOn.onClick += () => OnReduceMotion(false);
         btnMotionReducedOff.onClick += () => OnReduceMotion(true);
         HookChainByClicks();
+        HookTextSize();
         primary = btnClose;
         ShowPlatformRows();
     }
@@ -70,8 +71,11 @@ public sealed partial class SettingPanel : BasePanel
         ShowLanguage();
         ShowPalette();
         ShowChainByClicks();
+        ShowTextSize(relabel: true);
         PanelLinks.ShowThemeButton();
     }
+
+    protected internal override void Update(float dt) => ShowTextSize();
 
     /// <summary>The list of languages over this screen.</summary>
     public void OnLanguage()
@@ -85,6 +89,7 @@ public sealed partial class SettingPanel : BasePanel
     {
         ShowLanguage();
         ShowPalette();
+        ShowTextSize(relabel: true);
     }
 
     /// <summary>The next tile colours, on the board at once (a paused game's tiles too) and kept for the next start.</summary>

@@ -14,6 +14,9 @@ namespace Quorble.Screens;
 /// </summary>
 public sealed partial class TopPanel : BasePanel
 {
+    // Lays itself out in the window it gets.
+    public override bool fitsWindow => false;
+
     public const int ThemeShown = 0;
     public const int ThemeHidden = 1;
     public const float FirstSpinWait = 5f;
@@ -45,8 +48,11 @@ public sealed partial class TopPanel : BasePanel
         if (!GameUser.Instance.forceTheme) waiRotTim = FirstSpinWait;
     }
 
+    private int fittedVersion = -1;
+
     protected internal override void Update(float dt)
     {
+        if (fittedVersion != Screen.version) FitCanvas();
         if (waiRotTim > 0)
         {
             waiRotTim -= dt;
@@ -67,6 +73,18 @@ public sealed partial class TopPanel : BasePanel
             themeIcon.rotation = 0f;
             waiRotTim = GameRandom.Range(NextSpinMin, NextSpinMax);
         }
+    }
+
+    /// <summary>
+    /// The groups hang from the bottom of the canvas, which a large interface scale shrinks into the
+    /// window together with the game screen: the bar shrinks with it and stays at the canvas's foot.
+    /// </summary>
+    private void FitCanvas()
+    {
+        fittedVersion = Screen.version;
+        float fit = Screen.canvasFit;
+        gameObject.fit = fit;
+        gameObject.anchoredPosition = new Vector2(0, -Scene.canvasSize.Y / 2 * fit);
     }
 
     /// <summary>The theme button: the next theme, painted at once and kept in the player record.</summary>

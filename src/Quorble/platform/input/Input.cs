@@ -8,6 +8,8 @@ public enum Key
     // The board's six neighbours on the letters and on the numeric keypad.
     W, E, A, S, D, Kp1, Kp2, Kp3, Kp4, Kp6, Kp7, Kp8, Kp9,
     Tab,
+    // With Control: the interface scale up, down and back to 100 %.
+    Plus, Minus, Zero,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

@@ -35,6 +35,7 @@ public sealed partial class SceneObject
             anchoredPosition = src.anchoredPosition,
             size = src.size,
             scale = src.scale,
+            fit = src.fit,
             rotation = src.rotation,
             alpha = src.alpha,
             labelsOnTop = src.labelsOnTop,

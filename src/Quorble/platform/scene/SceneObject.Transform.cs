@@ -18,7 +18,7 @@ public sealed partial class SceneObject
 
     /// <summary>This rectangle's space → its parent's space.</summary>
     public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(rotation * (MathF.PI / 180f)) *
+        Matrix3x2.CreateScale(scale * fit) * Matrix3x2.CreateRotation(rotation * (MathF.PI / 180f)) *
         Matrix3x2.CreateTranslation(anchoredPosition);
 
     public Vector2 LocalToWorldPoint(Vector2 local) => Vector2.Transform(local, LocalToWorld);

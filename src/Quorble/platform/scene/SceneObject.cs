@@ -12,6 +12,11 @@ public sealed partial class SceneObject
     public Vector2 anchoredPosition;
     public Vector2 size;
     public Vector2 scale = Vector2.One;
+    /// <summary>
+    /// A further uniform scale the layout gives this object so that its content fits the window
+    /// (<see cref="FitToWindow"/>); kept apart from <see cref="scale"/>, which animations own.
+    /// </summary>
+    public float fit = 1f;
     /// <summary>Degrees about the screen normal, counter-clockwise.</summary>
     public float rotation;
     /// <summary>Group opacity; multiplies into every child.</summary>

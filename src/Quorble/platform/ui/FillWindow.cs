@@ -15,6 +15,7 @@ public sealed class FillWindow : Component
     /// <summary>Follow the window's height too, or only its width.</summary>
     public bool height = true;
     private int seen = -1;
+    private float seenFit = 1f;
 
     public static FillWindow On(SceneObject o, float factor = 1f, bool height = true)
     {
@@ -30,13 +31,22 @@ public sealed class FillWindow : Component
 
     protected internal override void Update(float dt)
     {
-        if (seen != Screen.version) Apply();
+        if (seen != Screen.version || seenFit != AncestorsFit()) Apply();
+    }
+
+    /// <summary>How far the screens around this object are shrunk to fit the window; it grows back by as much.</summary>
+    private float AncestorsFit()
+    {
+        float f = 1f;
+        for (SceneObject? p = gameObject.parent; p != null; p = p.parent) f *= p.fit;
+        return f;
     }
 
     private void Apply()
     {
         seen = Screen.version;
-        Vector2 e = Screen.extent * factor;
+        seenFit = AncestorsFit();
+        Vector2 e = Screen.extent * factor / seenFit;
         float w = MathF.Max(atLeast.X, e.X);
         float h = height ? MathF.Max(atLeast.Y, e.Y) : atLeast.Y;
         gameObject.size = new Vector2(w, h);
