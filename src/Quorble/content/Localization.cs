@@ -43,10 +43,7 @@ public sealed class Localization
         {
             Localization l = instance;
             if (l.numberCulture != null && l.numberCultureIndex == l.curIndex) return l.numberCulture;
-            string name = l.curIndex < l.langs.Count ? l.langs[l.curIndex].Replace('_', '-') : "en";
-            System.Globalization.CultureInfo culture;
-            try { culture = System.Globalization.CultureInfo.GetCultureInfo(name); }
-            catch (System.Globalization.CultureNotFoundException) { culture = System.Globalization.CultureInfo.InvariantCulture; }
+            System.Globalization.CultureInfo culture = LanguageFormats.For(l.curIndex < l.langs.Count ? l.langs[l.curIndex] : "en");
             l.numberCulture = culture;
             l.numberCultureIndex = l.curIndex;
             return culture;
