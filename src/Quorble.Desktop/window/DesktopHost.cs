@@ -131,13 +131,18 @@ public sealed class DesktopHost : IDisposable
         StartTrace.Mark("log opened");
         JsonWarmup.Start();
         Screen.SetSize(view.renderWidth, view.renderHeight);
-        var (audio, network) = BuildGame(options, dataDir, capture);
+        // Only the glyphs of the game's language: the others' would cost megabytes of atlas the
+        // whole session. Made on a worker of its own from the moment the language is known; a
+        // change of language (or a table that says otherwise) makes another in the frame loop.
+        Task<PreparedAtlas>? atlas = null;
+        var (audio, network) = BuildGame(options, dataDir, capture, language =>
+        {
+            atlas = AtlasLoader.Start(Resources.root, AtlasCache.DefaultDir(), language);
+            StartTrace.Mark("atlas started");
+        });
         try
         {
-            // Only the glyphs of the game's language (the showcase shows every script): the others'
-            // would cost megabytes of atlas the whole session. A change of language makes its own.
-            int language = options.showcase ? FontSet.EveryLanguage : Quorble.Content.Localization.instance.curIndex;
-            var graphics = new Graphics(AtlasLoader.Prepare(Resources.root, AtlasCache.DefaultDir(), language));
+            var graphics = new Graphics(atlas != null ? AtlasLoader.Finish(atlas) : AtlasLoader.Prepare(Resources.root, AtlasCache.DefaultDir(), FontSet.EveryLanguage));
             StartTrace.Mark("atlas ready");
             // Reading the atlas cache and the game's files left megabytes of garbage. Collected
             // here, while the main thread waits in native code for the window, it stays out of the
@@ -160,14 +165,14 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Opens the sound device and builds the game; runs on a worker while the window opens, so no window calls here.</summary>
-    private static (RaylibAudio, NetworkWatch) BuildGame(DesktopOptions options, string dataDir, RaylibCapture capture)
+    private static (RaylibAudio, NetworkWatch) BuildGame(DesktopOptions options, string dataDir, RaylibCapture capture, Action<int> languageKnown)
     {
         RaylibAudio audio = RaylibAudio.Open();
         StartTrace.Mark("audio open");
         NetworkWatch network = NetworkWatch.Start();
         try
         {
-            StartupWiring.Run(options, dataDir, audio, capture);
+            StartupWiring.Run(options, dataDir, audio, capture, languageKnown);
             FirstStep(audio);
             return (audio, network);
         }
