@@ -120,8 +120,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Starts the JSON warm-up on a worker of its own, builds the game here, then the atlas of the
-    /// language the game chose and the painters over it; no window calls.
+    /// Starts the JSON warm-up on a worker of its own and, as soon as the game's language is known,
+    /// that language's atlas on another; builds the game here, then the painters over the finished
+    /// atlas; no window calls.
     /// </summary>
     private static StartedGame StartGame(DesktopOptions options, string dataDir, CanvasView view, RaylibCapture capture)
     {
