@@ -17,7 +17,7 @@ namespace Quorble.Bench;
 /// </summary>
 public static class SideBySide
 {
-    private const double StartGoal = 1.3, MemoryGoal = 1.3, IdleGoalPercent = 5.0;
+    private const double StartGoal = 1.3, WholeRunGoal = 1.2, MemoryGoal = 1.2, IdleGoalPercent = 5.0;
     // The still window is measured once the menu has settled: its theme button gives its first
     // spin 5 s after the start (a second of movement, then again every 30 to 60 s).
     private const double SettleSeconds = 7.0;
@@ -71,13 +71,13 @@ public static class SideBySide
             Console.WriteLine();
             Console.WriteLine($"                          bare window   quorble      ratio   goal");
             Console.WriteLine($"start to first frame ms   {bf,11:F0}   {gf,7:F0}   {gf / bf,8:F2}x   <= {StartGoal}x   (median of {pairs} pairs, to the frame on screen)");
-            Console.WriteLine($"whole run, --frames 1 ms  {bs,11:F0}   {gs,7:F0}   {gs / bs,8:F2}x             (start, one frame, close, exit)");
+            Console.WriteLine($"whole run, --frames 1 ms  {bs,11:F0}   {gs,7:F0}   {gs / bs,8:F2}x   <= {WholeRunGoal}x   (start, one frame, close, exit)");
             Console.WriteLine($"peak memory MB (VmHWM)    {bm,11:F1}   {gm,7:F1}   {gm / bm,8:F2}x   <= {MemoryGoal}x");
             Console.WriteLine($"still window, % of a core {bareIdle.percent,11:F1}   {gameIdle.percent,7:F1}   {"",9}   <= {IdleGoalPercent}%   ({idleSeconds} s after {SettleSeconds} s, past the theme button's first spin; bare redraws at 60 Hz)");
             if (gameIdle.report.Length > 0) Console.WriteLine($"quorble {gameIdle.report}");
             Console.WriteLine($"first frame ms, bare:    {string.Join(" ", bareFirst.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"first frame ms, quorble: {string.Join(" ", gameFirst.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))}");
-            bool ok = gf / bf <= StartGoal && gm / bm <= MemoryGoal && gameIdle.percent <= IdleGoalPercent;
+            bool ok = gf / bf <= StartGoal && gs / bs <= WholeRunGoal && gm / bm <= MemoryGoal && gameIdle.percent <= IdleGoalPercent;
             Console.WriteLine(ok ? "all goals met" : "a goal is missed");
             return ok ? 0 : 1;
         }

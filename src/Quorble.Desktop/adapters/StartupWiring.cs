@@ -11,7 +11,11 @@ namespace Quorble.Desktop;
 /// </summary>
 public static class StartupWiring
 {
-    public static void Run(DesktopOptions options, string dataDir, IAudioBackend audio, IScreenCapture capture)
+    /// <summary>
+    /// Wires and starts the game; <paramref name="languageKnown"/> hears the language the game will
+    /// be in as soon as that is known (the preferences open), long before the game is built.
+    /// </summary>
+    public static void Run(DesktopOptions options, string dataDir, IAudioBackend audio, IScreenCapture capture, Action<int>? languageKnown = null)
     {
         Engine.audio = audio;
         Engine.capture = capture;
@@ -46,6 +50,8 @@ public static class StartupWiring
 
         StartTrace.Mark("build settings read");
         Prefs.Open(dataDir);
+        // The showcase shows every script.
+        languageKnown?.Invoke(options.showcase ? FontSet.EveryLanguage : Localization.ChosenIndex());
         Engine.clipboard = new RaylibClipboard();
         DesktopServices services = DesktopServices.Install(dataDir);
         StartTrace.Mark("services installed");

@@ -14,6 +14,10 @@ public static class AtlasCache
 {
     public const string FileName = "atlas.bin";
 
+    /// <summary>The cache of the atlas for one language (an index among the table's languages), or <see cref="FileName"/> for every language's.</summary>
+    public static string FileNameFor(int language) =>
+        language < 0 ? FileName : "atlas-" + language.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".bin";
+
     /// <summary>The per-user cache directory; null when there is no home to put it in.</summary>
     public static string? DefaultDir() => DirFor(
         ApplicationFacts.CurrentOs,
@@ -100,9 +104,9 @@ public static class AtlasCache
     }
 
     /// <summary>The cache file's bytes; null (with the reason) when there is none or it cannot be read.</summary>
-    public static byte[]? Load(string dir, out string problem)
+    public static byte[]? Load(string dir, out string problem, string fileName = FileName)
     {
-        string path = Path.Combine(dir, FileName);
+        string path = Path.Combine(dir, fileName);
         problem = "";
         switch (FileKind.Of(path))
         {
@@ -138,9 +142,9 @@ public static class AtlasCache
     /// Writes through a temporary file and a rename, so a reader never sees half a file; failures are
     /// only noted. The contents are made only once the directory is known to be there.
     /// </summary>
-    public static void Save(string dir, Func<byte[]> contents)
+    public static void Save(string dir, Func<byte[]> contents, string fileName = FileName)
     {
-        string path = Path.Combine(dir, FileName);
+        string path = Path.Combine(dir, fileName);
         try
         {
             // One temporary name per process: two first starts may build the same cache at once.

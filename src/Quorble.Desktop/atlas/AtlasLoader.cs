@@ -3,8 +3,10 @@ using Quorble.Platform;
 namespace Quorble.Desktop;
 
 /// <summary>The atlas ready to upload: the fonts with their glyph metrics, the pictures' regions and the filled pixels.</summary>
-public sealed class PreparedAtlas(FontSet fonts, SpriteAtlas sprites, AtlasImage atlas, AtlasCacheEntry? toSave)
+public sealed class PreparedAtlas(FontSet fonts, SpriteAtlas sprites, AtlasImage atlas, AtlasCacheEntry? toSave, int language)
 {
+    /// <summary>The language whose glyphs it holds (an index among the table's languages), or <see cref="FontSet.EveryLanguage"/>.</summary>
+    public readonly int language = language;
     public readonly FontSet fonts = fonts;
     public readonly SpriteAtlas sprites = sprites;
     public readonly AtlasImage atlas = atlas;
@@ -13,11 +15,11 @@ public sealed class PreparedAtlas(FontSet fonts, SpriteAtlas sprites, AtlasImage
 }
 
 /// <summary>Everything of a freshly built atlas that goes into the cache, except its pixels.</summary>
-public sealed class AtlasCacheEntry(string dir, byte[] key, CachedRect[] places, CachedGlyph[][] metrics)
+public sealed class AtlasCacheEntry(string dir, string fileName, byte[] key, CachedRect[] places, CachedGlyph[][] metrics)
 {
     /// <summary>Deflates and writes the atlas's pixels (still in memory after the upload); failures are only noted.</summary>
     public void Save(AtlasImage atlas) =>
-        AtlasCache.Save(dir, () => AtlasCacheFile.Write(key, AtlasImage.Width, atlas.height, places, metrics, atlas.Pixels));
+        AtlasCache.Save(dir, () => AtlasCacheFile.Write(key, AtlasImage.Width, atlas.height, places, metrics, atlas.Pixels), fileName);
 }
 
 /// <summary>
@@ -31,8 +33,8 @@ public static class AtlasLoader
     private const int ChunkSize = 24;
 
     // On a thread of its own rather than the pool's, which the start otherwise does without.
-    public static Task<PreparedAtlas> Start(string assetsDir, string? cacheDir) =>
-        Task.Factory.StartNew(() => Prepare(assetsDir, cacheDir), TaskCreationOptions.LongRunning);
+    public static Task<PreparedAtlas> Start(string assetsDir, string? cacheDir, int language = FontSet.EveryLanguage) =>
+        Task.Factory.StartNew(() => Prepare(assetsDir, cacheDir, language), TaskCreationOptions.LongRunning);
 
     /// <summary>Waits for the workers; a failure reaches the player as a start-up message.</summary>
     public static PreparedAtlas Finish(Task<PreparedAtlas> loading)
@@ -51,23 +53,25 @@ public static class AtlasLoader
         }
     }
 
-    private static PreparedAtlas Prepare(string assetsDir, string? cacheDir)
+    /// <summary>The atlas for <paramref name="language"/> made here and now, on the calling thread (with every core for a build).</summary>
+    public static PreparedAtlas Prepare(string assetsDir, string? cacheDir, int language)
     {
-        FontSet fonts = FontSet.Open(assetsDir);
+        FontSet fonts = FontSet.Open(assetsDir, language);
         byte[] key = AtlasCache.Key(fonts.Faces);
+        string fileName = AtlasCache.FileNameFor(language);
         string why = "there is no cache directory";
         if (cacheDir != null)
         {
-            PreparedAtlas? cached = FromCache(cacheDir, key, fonts, out why);
+            PreparedAtlas? cached = FromCache(cacheDir, fileName, key, fonts, language, out why);
             if (cached != null) return cached;
         }
         Log.Debug($"atlas cache not used ({why}); building the atlas");
-        return Build(fonts, key, cacheDir);
+        return Build(fonts, key, cacheDir, fileName, language);
     }
 
-    private static PreparedAtlas? FromCache(string cacheDir, byte[] key, FontSet fonts, out string problem)
+    private static PreparedAtlas? FromCache(string cacheDir, string fileName, byte[] key, FontSet fonts, int language, out string problem)
     {
-        byte[]? file = AtlasCache.Load(cacheDir, out problem);
+        byte[]? file = AtlasCache.Load(cacheDir, out problem, fileName);
         if (file == null) return null;
         FontFace[] faces = fonts.Faces;
         var codepoints = new int[faces.Length][];
@@ -91,10 +95,10 @@ public static class AtlasLoader
             atlas.Dispose();
             return null;
         }
-        return new PreparedAtlas(fonts, sprites, atlas, null);
+        return new PreparedAtlas(fonts, sprites, atlas, null, language);
     }
 
-    private static PreparedAtlas Build(FontSet fonts, byte[] key, string? cacheDir)
+    private static PreparedAtlas Build(FontSet fonts, byte[] key, string? cacheDir, string fileName, int language)
     {
         FontFace[] faces = fonts.Faces;
         var jobs = new List<(FontFace face, int first, int count)>();
@@ -123,8 +127,8 @@ public static class AtlasLoader
         {
             var metrics = new CachedGlyph[faces.Length][];
             for (int f = 0; f < faces.Length; f++) metrics[f] = faces[f].Metrics();
-            toSave = new AtlasCacheEntry(cacheDir, key, atlas.Places(), metrics);
+            toSave = new AtlasCacheEntry(cacheDir, fileName, key, atlas.Places(), metrics);
         }
-        return new PreparedAtlas(fonts, sprites, atlas, toSave);
+        return new PreparedAtlas(fonts, sprites, atlas, toSave, language);
     }
 }

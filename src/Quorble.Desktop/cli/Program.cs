@@ -15,6 +15,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartTrace.Mark("main");
+        NativeHeap.KeepLargeBlocksApart();
         string? localeNote = Locale.SettleCulture();
         int code;
         switch (CommandLine.Read(args, out DesktopOptions options, out string error))

@@ -19,6 +19,8 @@ public sealed class Graphics : IDisposable
     public readonly TextPainter text;
     public readonly SceneRenderer scene;
     public readonly Backdrop backdrop;
+    /// <summary>The language whose glyphs the atlas holds, or <see cref="FontSet.EveryLanguage"/>.</summary>
+    public readonly int language;
     private readonly AtlasCacheEntry? toSave;
     private Texture2D texture;
     private Shader shader;
@@ -39,6 +41,7 @@ public sealed class Graphics : IDisposable
         sprites = prepared.sprites;
         atlas = prepared.atlas;
         toSave = prepared.toSave;
+        language = prepared.language;
         shapes = new ShapePainter(atlas, sprites, quads);
         text = new TextPainter(atlas, fonts, quads);
         scene = new SceneRenderer(sprites, fonts, quads, shapes, text);

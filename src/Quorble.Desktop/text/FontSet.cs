@@ -23,13 +23,19 @@ public sealed class FontSet
     /// <summary>The faces in a fixed order (text, bold, icons): the order of their regions in the atlas and in its cache.</summary>
     public FontFace[] Faces => [text, bold, icons];
 
-    /// <summary>Reads the three font files and picks their glyphs; nothing is rasterised yet.</summary>
-    public static FontSet Open(string assetsDir)
+    /// <summary>Stands for every language of the table: the glyphs of all of them.</summary>
+    public const int EveryLanguage = -1;
+
+    /// <summary>
+    /// Reads the three font files and picks their glyphs for the language of table column
+    /// <paramref name="language"/> (its index among the languages), or for every language; nothing is rasterised yet.
+    /// </summary>
+    public static FontSet Open(string assetsDir, int language = EveryLanguage)
     {
         string fonts = Path.Combine(assetsDir, "fonts");
         foreach (string file in new[] { TextFile, BoldFile, IconFile })
             if (Quorble.Platform.FileKind.Of(Path.Combine(fonts, file)) == Quorble.Platform.FileKindOf.Missing) throw new StartupException($"font {file} is missing (looked in {fonts})");
-        int[] textChars = TextCodepoints(Path.Combine(assetsDir, "binaryData", "localization.txt"));
+        int[] textChars = TextCodepoints(Path.Combine(assetsDir, "binaryData", "localization.txt"), language);
         return new FontSet(
             FontFace.Open(Path.Combine(fonts, TextFile), textChars),
             FontFace.Open(Path.Combine(fonts, BoldFile), textChars),
@@ -50,8 +56,14 @@ public sealed class FontSet
         icons.Bake(atlas);
     }
 
-    /// <summary>ASCII, Latin-1, Cyrillic, common punctuation, number separators and every character of the language table.</summary>
-    public static int[] TextCodepoints(string tablePath)
+    /// <summary>
+    /// ASCII, Latin-1, Cyrillic, common punctuation, number separators and the characters of the
+    /// language table: all of it, or for one language (an index among the table's languages) its
+    /// own texts, the first language's (which a short row falls back to) and every language's name
+    /// (the language list shows each in its own script). Most of the table's characters are the
+    /// Japanese, Korean and Chinese texts', and a glyph baked costs atlas memory in every frame.
+    /// </summary>
+    public static int[] TextCodepoints(string tablePath, int language = EveryLanguage)
     {
         // A list sorted and made unique at the end: this runs on every start, and a sorted set of
         // ints would be compiled on the spot there.
@@ -68,10 +80,15 @@ public sealed class FontSet
         if (Quorble.Platform.StoredFile.Read(tablePath, Quorble.Content.CSVReader.MaxBytes, out byte[] bytes, out _) == Quorble.Platform.StoredFileState.Read)
         {
             string table = System.Text.Encoding.UTF8.GetString(Quorble.Platform.StoredFile.Utf8Text(bytes));
-            for (int i = 0; i < table.Length; i++)
+            if (language < 0) Add(set, table);
+            else
             {
-                int cp = CodepointReader.Read(table, ref i);
-                if (cp >= 0x20) set.Add(cp);
+                foreach (List<string> row in Quorble.Content.CSVReader.Parse(table, 0))
+                {
+                    bool names = row.Count > 0 && row[0] == Quorble.Screens.LanguagePanel.NameKey;
+                    for (int column = 1; column < row.Count; column++)
+                        if (names || column == 1 || column == language + 1) Add(set, row[column]);
+                }
             }
         }
         set.Sort();
@@ -79,6 +96,15 @@ public sealed class FontSet
         for (int i = 0; i < set.Count; i++)
             if (count == 0 || set[i] != set[count - 1]) set[count++] = set[i];
         return set.GetRange(0, count).ToArray();
+    }
+
+    private static void Add(List<int> set, string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = CodepointReader.Read(text, ref i);
+            if (cp >= 0x20) set.Add(cp);
+        }
     }
 }
 

@@ -15,7 +15,9 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopOptions options;
     private readonly string dataDir;
     private readonly CanvasView view = new();
-    private readonly Graphics graphics;
+    private Graphics graphics;
+    // A language whose atlas could not be made: not tried again at every frame.
+    private int atlasRefused = FontSet.EveryLanguage;
     private readonly RaylibAudio audio;
     private readonly RaylibCapture capture;
     private WindowPlacement placement;
@@ -118,8 +120,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Starts the atlas and the JSON warm-up on workers of their own, builds the game here, then the
-    /// painters over the finished atlas; no window calls.
+    /// Starts the JSON warm-up on a worker of its own and, as soon as the game's language is known,
+    /// that language's atlas on another; builds the game here, then the painters over the finished
+    /// atlas; no window calls.
     /// </summary>
     private static StartedGame StartGame(DesktopOptions options, string dataDir, CanvasView view, RaylibCapture capture)
     {
@@ -128,13 +131,25 @@ public sealed class DesktopHost : IDisposable
         LogEnding.Watch();
         StartTrace.Mark("log opened");
         JsonWarmup.Start();
-        Task<PreparedAtlas> atlas = AtlasLoader.Start(Resources.root, AtlasCache.DefaultDir());
-        StartTrace.Mark("atlas started");
         Screen.SetSize(view.renderWidth, view.renderHeight);
-        var (audio, network) = BuildGame(options, dataDir, capture);
+        // Only the glyphs of the game's language: the others' would cost megabytes of atlas the
+        // whole session. Made on a worker of its own from the moment the language is known; a
+        // change of language (or a table that says otherwise) makes another in the frame loop.
+        Task<PreparedAtlas>? atlas = null;
+        var (audio, network) = BuildGame(options, dataDir, capture, language =>
+        {
+            atlas = AtlasLoader.Start(Resources.root, AtlasCache.DefaultDir(), language);
+            StartTrace.Mark("atlas started");
+        });
         try
         {
-            var graphics = new Graphics(AtlasLoader.Finish(atlas));
+            var graphics = new Graphics(atlas != null ? AtlasLoader.Finish(atlas) : AtlasLoader.Prepare(Resources.root, AtlasCache.DefaultDir(), FontSet.EveryLanguage));
+            StartTrace.Mark("atlas ready");
+            // Reading the atlas cache and the game's files left megabytes of garbage. Collected
+            // here, while the main thread waits in native code for the window, it stays out of the
+            // memory peak that the first drawn frame makes.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            StartTrace.Mark("start garbage collected");
             // Recorded once here and thrown away: the window's thread then records its first frame warm.
             graphics.Rehearse(view, Scene.root);
             StartTrace.Mark("painters ready");
@@ -151,20 +166,15 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Opens the sound device and builds the game; runs on a worker while the window opens, so no window calls here.</summary>
-    private static (RaylibAudio, NetworkWatch) BuildGame(DesktopOptions options, string dataDir, RaylibCapture capture)
+    private static (RaylibAudio, NetworkWatch) BuildGame(DesktopOptions options, string dataDir, RaylibCapture capture, Action<int> languageKnown)
     {
         RaylibAudio audio = RaylibAudio.Open();
         StartTrace.Mark("audio open");
         NetworkWatch network = NetworkWatch.Start();
         try
         {
-            StartupWiring.Run(options, dataDir, audio, capture);
+            StartupWiring.Run(options, dataDir, audio, capture, languageKnown);
             FirstStep(audio);
-            // Reading the atlas cache and the game's files left megabytes of garbage. Collected
-            // here, while the main thread waits in native code for the window, it stays out of the
-            // memory peak that the first drawn frame makes.
-            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            StartTrace.Mark("start garbage collected");
             return (audio, network);
         }
         catch
@@ -249,6 +259,8 @@ public sealed class DesktopHost : IDisposable
             }
             stepped = false;
 
+            if (LanguageAtlasChanged()) redraw = true;
+
             // Build the frame's draw data first; it reaches the GPU only when it differs from what
             // the window shows, when the window needs its picture again, or when a capture reads it.
             graphics.Record(view, Scene.root);
@@ -298,6 +310,34 @@ public sealed class DesktopHost : IDisposable
                 $"time: {wall:F3} s on the wall for {frame} frames ({frame / (double)FrameRate:F3} s at {FrameRate} Hz), cpu {cpuMs:F0} ms, {cpuMs / Math.Max(1, framesDrawn):F2} ms per drawn frame"));
         }
         return options.screenshot != null && options.frames > 0 && !screenshotTaken ? 1 : 0;
+    }
+
+    /// <summary>
+    /// When the game's language changed, the atlas of the new one takes the old one's place before
+    /// the frame is recorded: made from its cache, else baked here (a moment, once per language).
+    /// Should that fail, the old atlas stays and the new language's own characters show as "?".
+    /// </summary>
+    private bool LanguageAtlasChanged()
+    {
+        int language = Quorble.Content.Localization.instance.curIndex;
+        if (graphics.language == FontSet.EveryLanguage || language == graphics.language || language == atlasRefused) return false;
+        Graphics? next = null;
+        try
+        {
+            next = new Graphics(AtlasLoader.Prepare(Resources.root, AtlasCache.DefaultDir(), language));
+            next.Upload();
+        }
+        catch (Exception e) when (e is StartupException or IOException or UnauthorizedAccessException)
+        {
+            next?.Dispose();
+            atlasRefused = language;
+            Log.Notice($"the characters of the new language cannot be made ready ({e.Message}); its texts may show \"?\"");
+            return false;
+        }
+        graphics.Dispose();
+        graphics = next;
+        StartTrace.Mark("language atlas");
+        return true;
     }
 
     private void WatchWindowEvents()

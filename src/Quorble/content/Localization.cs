@@ -43,10 +43,7 @@ public sealed class Localization
         {
             Localization l = instance;
             if (l.numberCulture != null && l.numberCultureIndex == l.curIndex) return l.numberCulture;
-            string name = l.curIndex < l.langs.Count ? l.langs[l.curIndex].Replace('_', '-') : "en";
-            System.Globalization.CultureInfo culture;
-            try { culture = System.Globalization.CultureInfo.GetCultureInfo(name); }
-            catch (System.Globalization.CultureNotFoundException) { culture = System.Globalization.CultureInfo.InvariantCulture; }
+            System.Globalization.CultureInfo culture = LanguageFormats.For(l.curIndex < l.langs.Count ? l.langs[l.curIndex] : "en");
             l.numberCulture = culture;
             l.numberCultureIndex = l.curIndex;
             return culture;
@@ -82,11 +79,19 @@ public sealed class Localization
     /// </summary>
     public static void Init()
     {
-        string code = Locale.overrideCode == null ? StoredChoice() ?? Locale.GetCode() : Locale.GetCode();
+        string code = ChosenCode();
         Log.Debug("countrycode=====" + code);
         instance.Load(LanguageIndex(code, Engine.app.platform == RuntimePlatform.IPhonePlayer),
             CSVReader.ReadCSVData(Res.DATA_LOCALIZATION, 0));
     }
+
+    private static string ChosenCode() => Locale.overrideCode == null ? StoredChoice() ?? Locale.GetCode() : Locale.GetCode();
+
+    /// <summary>
+    /// The language <see cref="Init"/> will choose, known once the preferences are open and before
+    /// the table is read (a table with fewer languages may still make it the first).
+    /// </summary>
+    public static int ChosenIndex() => LanguageIndex(ChosenCode(), Engine.app.platform == RuntimePlatform.IPhonePlayer);
 
     /// <summary>Makes language <paramref name="index"/> current and fills the table from <paramref name="rows"/> (header first).</summary>
     internal void Load(int index, List<List<string>> rows)

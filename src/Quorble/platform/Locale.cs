@@ -44,9 +44,36 @@ public static class Locale
         }
         // Here the interface culture is the user's one, as the runtime would make it.
         CultureInfo.DefaultThreadCurrentUICulture = user;
-        if (!refused) return null;
+        // Without the system's globalization data (the desktop build on Linux) the runtime reads no
+        // locale at all, so the name is checked here as the runtime would have refused it.
+        if (!refused && WellFormed(FirstLocaleVariable(Environment.GetEnvironmentVariable))) return null;
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         return $"the locale {LocaleVariables()} is not one this system knows; using the default language and culture";
+    }
+
+    /// <summary>The value of the first of LC_ALL, LC_MESSAGES and LANG that is set, the one the runtime takes; null when none is.</summary>
+    public static string? FirstLocaleVariable(Func<string, string?> env)
+    {
+        foreach (string name in envNames)
+        {
+            string? value = env(name);
+            if (!string.IsNullOrEmpty(value)) return value;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A POSIX locale name ("pt_BR.UTF-8", "sr_RS@latin", "C", "POSIX") or none at all: a language
+    /// the game can read and nothing but ASCII letters, digits and "_-.@" in the rest.
+    /// </summary>
+    public static bool WellFormed(string? value)
+    {
+        if (value == null) return true;
+        foreach (char c in value)
+            if (!char.IsAsciiLetterOrDigit(c) && c is not ('_' or '-' or '.' or '@')) return false;
+        int cut = value.IndexOfAny(['.', '@']);
+        string name = cut >= 0 ? value[..cut] : value;
+        return name is "C" or "POSIX" || Normalize(value).Length > 0;
     }
 
     /// <summary>The locale variables that are set, as "LC_ALL='ab cd'", for the log.</summary>

@@ -61,6 +61,43 @@ public class FontCoverageTests : IDisposable
         Assert.True(absent.Count == 0, "not baked: " + Describe(absent));
     }
 
+    /// <summary>
+    /// A language's atlas bakes its own texts, the first language's (a short row's fallback) and
+    /// every language's name, and none of the other languages' own characters.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void A_languages_atlas_bakes_its_texts_and_every_languages_name_but_not_the_others_texts(int index, string language)
+    {
+        List<List<string>> rows = Quorble.Content.CSVReader.Parse(File.ReadAllText(TablePath, Encoding.UTF8), 0);
+        int[] baked = Quorble.Desktop.FontSet.TextCodepoints(TablePath, index);
+        for (int i = 1; i < baked.Length; i++) Assert.True(baked[i - 1] < baked[i], $"U+{baked[i]:X4} out of order or twice");
+        var set = baked.ToHashSet();
+        var wanted = new StringBuilder();
+        var others = new HashSet<int>();
+        foreach (List<string> row in rows.Skip(1))
+        {
+            bool names = row[0] == Quorble.Screens.LanguagePanel.NameKey;
+            for (int c = 1; c < row.Count; c++)
+            {
+                if (names || c == 1 || c == index + 1) wanted.Append(row[c]);
+                else foreach (int cp in CodePoints(row[c])) others.Add(cp);
+            }
+        }
+        var absent = CodePoints(wanted.ToString()).Where(c => c >= 0x20 && !set.Contains(c)).Distinct().ToList();
+        Assert.True(absent.Count == 0, $"{language} lacks " + Describe(absent));
+        var full = Quorble.Desktop.FontSet.TextCodepoints(TablePath).ToHashSet();
+        // The base set (separators, the morning and afternoon marks) is every language's.
+        var fixedSet = Quorble.Desktop.FontSet.TextCodepoints(Path.Combine(AppContext.BaseDirectory, "no-such-table.txt")).ToHashSet();
+        var own = CodePoints(wanted.ToString()).ToHashSet();
+        var strays = baked.Where(c => others.Contains(c) && !own.Contains(c) && !fixedSet.Contains(c)).ToList();
+        Assert.True(strays.Count == 0, $"{language} bakes other languages' characters: " + Describe(strays));
+        Assert.True(full.IsSupersetOf(set));
+        // Every language but the four written in Japanese, Korean and Chinese characters does without them.
+        if (language is not ("ja" or "ko" or "zh_CN" or "zh_TW"))
+            Assert.True(baked.Length * 2 < full.Count, $"{language} bakes {baked.Length} of {full.Count} characters");
+    }
+
     [Theory]
     [InlineData("ui.otf")]
     [InlineData("ui-bold.otf")]

@@ -31,6 +31,26 @@ public class LocalizationLocaleTests
         Assert.Equal(code, Locale.Normalize(raw));
     }
 
+    /// <summary>Without globalization data the game itself tells a locale name the runtime would refuse.</summary>
+    [Theory]
+    [InlineData("pt_BR.UTF-8", true)]
+    [InlineData("sr_RS@latin", true)]
+    [InlineData("en_US.ISO-8859-15", true)]
+    [InlineData("zh_Hant_TW", true)]
+    [InlineData("C.UTF-8", true)]
+    [InlineData("POSIX", true)]
+    [InlineData(null, true)]
+    [InlineData("éè", false)]
+    [InlineData("éè_FR", false)]
+    [InlineData("ab cd", false)]
+    [InlineData("de_DE@x y", false)]
+    [InlineData("english", false)]
+    [InlineData("../../etc", false)]
+    public void A_locale_name_is_well_formed_or_refused(string? value, bool wellFormed)
+    {
+        Assert.Equal(wellFormed, Locale.WellFormed(value));
+    }
+
     private static Func<string, string?> Env(params (string name, string value)[] vars) =>
         name => vars.FirstOrDefault(v => v.name == name).value;
 
