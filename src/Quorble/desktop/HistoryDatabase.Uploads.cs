@@ -184,4 +184,11 @@ internal sealed partial class HistoryDatabase
         c.Parameters.AddWithValue("$s", (int)state);
         return Convert.ToInt32(c.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
+
+    /// <summary>The tries made so far, over every queued run.</summary>
+    public int Attempts()
+    {
+        using SqliteCommand c = Command("SELECT total(attempts) FROM uploads");
+        return (int)Convert.ToDouble(c.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
 }

@@ -10,9 +10,9 @@ namespace Quorble.Tests.Online;
 public static class OnlinePlay
 {
     /// <summary>Starts the game on the menu with the server given for the run, its services installed.</summary>
-    public static (GameFixture f, DesktopServices services) Start(string dataDir, string? server)
+    public static (GameFixture f, DesktopServices services) Start(string dataDir, string? server, DateTime? localNow = null)
     {
-        var f = new GameFixture(dataDir: dataDir, onGame: false);
+        var f = new GameFixture(dataDir: dataDir, onGame: false, localNow: localNow);
         f.host.videoPackage.ready = false;
         f.host.ads.ready = false;
         OnlineBoards.CommandLineAddress = server;
@@ -46,6 +46,13 @@ public static class OnlinePlay
         }
         for (int i = 0; i < 3000 && !f.manager.passPanel!.gameObject.activeSelf; i++) f.host.Step();
         Assert.True(f.manager.passPanel!.gameObject.activeSelf, "the result screen never came");
+    }
+
+    public static int Attempts(DesktopServices s)
+    {
+        int n = 0;
+        s.history.WithUploads(d => n = d.Attempts());
+        return n;
     }
 
     public static int Count(DesktopServices s, UploadState state)

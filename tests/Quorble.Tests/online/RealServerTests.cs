@@ -44,6 +44,67 @@ public sealed class RealServerTests
             Assert.Equal(score, run.RootElement.GetProperty("score").GetInt64());
             Assert.Contains("seed " + seed + "\n", await server.http.GetStringAsync("api/runs/" + mine.run + "/log"));
             Assert.Contains(mine.run, await server.http.GetStringAsync("boards/today"));
+            services.online.Dispose();
         }
+    }
+
+    [Fact]
+    public async Task A_daily_asks_for_its_run_when_it_is_sent_and_counts_on_the_daily_board()
+    {
+        await using LocalScoreServer server = await LocalScoreServer.StartAsync();
+        using var dir = new TempDir();
+        var (f, services) = OnlinePlay.Start(dir.path, server.Url, DateTime.UtcNow);
+        using (f)
+        {
+            OnlinePlay.WaitFor(f, () => services.online.State == OnlineState.Online, "the sign-in");
+            f.manager.menuPanel!.OnDaily();
+            f.host.StepSeconds(1f);
+            int number = f.game.dailyNumber;
+            Assert.Equal(DailyNumbers.NumberOf(DateTimeOffset.UtcNow), number);
+            OnlinePlay.PlayToTheEnd(f);
+            long score = f.game.model.score;
+
+            OnlinePlay.WaitFor(f, () => OnlinePlay.Count(services, UploadState.Sent) == 1, "the daily sent");
+            services.online.RequestBoard(OnlineBoardKind.Daily, number);
+            OnlinePlay.WaitFor(f, () => services.online.Board(OnlineBoardKind.Daily, number, out _) == OnlineBoardStatus.Fresh, "the daily's board");
+            services.online.Board(OnlineBoardKind.Daily, number, out OnlineBoard? board);
+            Assert.Equal(score, Assert.Single(board!.top).score);
+            Assert.True(board.you?.you);
+            services.online.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task A_run_finished_while_the_server_is_down_arrives_after_a_restart_of_the_game_once_it_is_back()
+    {
+        await using LocalScoreServer server = await LocalScoreServer.StartAsync();
+        using var dir = new TempDir();
+        long score;
+        var (f, services) = OnlinePlay.Start(dir.path, server.Url);
+        using (f)
+        {
+            OnlinePlay.WaitFor(f, () => services.online.HasReadyRun, "a run kept ready");
+            await server.StopAsync();
+            f.ShowGameScreen();
+            OnlinePlay.PlayToTheEnd(f);
+            score = f.game.model.score;
+            OnlinePlay.WaitFor(f, () => OnlinePlay.Attempts(services) > 0, "a first try");
+            Assert.Equal(1, OnlinePlay.Count(services, UploadState.Queued));
+            Assert.Equal(OnlineState.Unreachable, services.online.State);
+            services.online.Dispose();
+            Engine.Quit();
+        }
+
+        await server.StartAgainAsync();
+        (f, services) = OnlinePlay.Start(dir.path, server.Url);
+        using (f)
+        {
+            OnlinePlay.WaitFor(f, () => OnlinePlay.Count(services, UploadState.Sent) == 1, "the queued run sent", seconds: 40);
+            Assert.Equal(0, OnlinePlay.Count(services, UploadState.Queued));
+            services.online.Dispose();
+        }
+        using JsonDocument board = JsonDocument.Parse(await server.http.GetStringAsync("api/boards/today"));
+        Assert.Equal(score, board.RootElement.GetProperty("top")[0].GetProperty("score").GetInt64());
+        Assert.Equal(1, board.RootElement.GetProperty("players").GetInt32());
     }
 }

@@ -85,8 +85,9 @@ public sealed partial class OnlineBoards
         bool needSignIn;
         lock (gate) needSignIn = !signedIn || sendName;
         if (needSignIn && !SignInNow(sendName ? name : null)) return Failed();
-        if (!KeepRunReady()) return Failed();
+        // Finished runs first: a run kept ready matters only to a game not begun yet.
         if (!SendDue()) return Failed();
+        if (!KeepRunReady()) return Failed();
         FetchBoards();
         FetchRuns();
         backoff = TimeSpan.Zero;
