@@ -300,6 +300,9 @@ public sealed partial class OnlineBoards : IOnlineBoards, IDisposable
         return false;
     }
 
+    /// <summary>Whether the worker ever started (a game without a server never starts it).</summary>
+    internal bool Started => Volatile.Read(ref started) == 1;
+
     /// <summary>For tests: the run kept ready, if any.</summary>
     internal bool HasReadyRun { get { lock (gate) return readyRun != null; } }
 
