@@ -330,6 +330,9 @@ public sealed partial class OnlineBoards : IOnlineBoards, IDisposable
         while (notices.TryDequeue(out Notice n)) Show(n);
     }
 
+    /// <summary>Toasts told this run, for tests.</summary>
+    internal int toastsShown;
+
     private void Show(Notice n)
     {
         if (n.kind == NoticeKind.Replay)
@@ -337,6 +340,7 @@ public sealed partial class OnlineBoards : IOnlineBoards, IDisposable
             if (!Quorble.Screens.ReplayPanel.Show(n.log!, out string reason))
             {
                 Log.Notice($"the ranked run cannot be replayed ({reason})");
+                toastsShown++;
                 Toast(NoticeKind.ReplayFailed);
             }
             return;
@@ -347,6 +351,7 @@ public sealed partial class OnlineBoards : IOnlineBoards, IDisposable
             if (told[(int)n.kind]) return;
             told[(int)n.kind] = true;
         }
+        toastsShown++;
         Toast(n.kind);
     }
 
