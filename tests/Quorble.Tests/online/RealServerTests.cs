@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Quorble.Desktop;
 using Quorble.Platform;
+using Quorble.Content;
+using Quorble.Screens;
 using Quorble.Tests.Desktop;
 
 namespace Quorble.Tests.Online;
@@ -32,12 +34,38 @@ public sealed class RealServerTests
             Assert.Equal(1, rank);
             Assert.Equal(0, daily);
 
-            services.online.RequestBoard(OnlineBoardKind.Today, 0);
+            // The result screen says where the run stands once the server has said it.
+            f.host.Step();
+            Label rankLabel = f.manager.passPanel!.labOnlineRank;
+            Assert.True(rankLabel.gameObject.activeInHierarchy);
+            Assert.Equal("#1 today, everyone", rankLabel.text);
+
+            // The rank button (once the count-up is over) opens the leaderboard on the Everyone side, with the server's score on the player's line.
+            f.host.StepSeconds(2f);
+            f.manager.passPanel.OnRank();
+            LeaderboardPanel panel = LeaderboardPanel.Instance!;
             OnlinePlay.WaitFor(f, () => services.online.Board(OnlineBoardKind.Today, 0, out _) == OnlineBoardStatus.Fresh, "today's board");
+            f.host.Step(2);
+            Assert.True(panel.ShowsEveryone);
             services.online.Board(OnlineBoardKind.Today, 0, out OnlineBoard? board);
             OnlineEntry mine = Assert.Single(board!.top);
             Assert.True(mine.you);
             Assert.Equal(score, mine.score);
+            LeaderboardPanel.EntryRow row = panel.entries[0];
+            Assert.True(row.go.activeInHierarchy && row.highlight.gameObject.activeSelf);
+            Assert.Equal(score.ToString("N0", Localization.NumberCulture), row.labScore.text);
+            Assert.False(panel.entries[1].go.activeSelf);
+            Assert.False(panel.rows[0].go.activeInHierarchy);
+
+            // Its line opens the run's replay, fetched from the server.
+            row.button.Click();
+            OnlinePlay.WaitFor(f, () => ReplayPanel.Instance?.gameObject.activeSelf == true, "the run's replay");
+
+            // Back to this computer: the local board as it always was.
+            panel.OnSource(false);
+            Assert.False(panel.ShowsEveryone);
+            Assert.True(panel.rows[0].go.activeInHierarchy);
+            Assert.False(row.go.activeSelf);
 
             // The server dealt the game: its run holds the seed the board was dealt from.
             using JsonDocument run = JsonDocument.Parse(await server.http.GetStringAsync("api/runs/" + mine.run));
