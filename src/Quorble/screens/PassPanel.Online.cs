@@ -10,8 +10,8 @@ namespace Quorble.Screens;
 /// </summary>
 public sealed partial class PassPanel
 {
-    public const string RankTodayKey = "txtOnlineRankToday", RankTodayText = "#{0} today, everyone";
-    public const string RankDailyKey = "txtOnlineRankDaily", RankDailyText = "#{0} of everyone on daily #{1}";
+    public const string RankTodayKey = "txtOnlineRankToday", RankTodayText = "Everyone today: #{0}";
+    public const string RankDailyKey = "txtOnlineRankDaily", RankDailyText = "Everyone, daily #{1}: #{0}";
 
     public Label labOnlineRank = null!;
     private long rankGameId;

@@ -38,7 +38,7 @@ public sealed class RealServerTests
             f.host.Step();
             Label rankLabel = f.manager.passPanel!.labOnlineRank;
             Assert.True(rankLabel.gameObject.activeInHierarchy);
-            Assert.Equal("#1 today, everyone", rankLabel.text);
+            Assert.Equal("Everyone today: #1", rankLabel.text);
 
             // The rank button (once the count-up is over) opens the leaderboard on the Everyone side, with the server's score on the player's line.
             f.host.StepSeconds(2f);
@@ -56,6 +56,13 @@ public sealed class RealServerTests
             Assert.Equal(score.ToString("N0", Localization.NumberCulture), row.labScore.text);
             Assert.False(panel.entries[1].go.activeSelf);
             Assert.False(panel.rows[0].go.activeInHierarchy);
+
+            // Keys reach the sides, the boards and the lines.
+            var seen = new HashSet<string>();
+            for (int i = 0; i < 40; i++)
+                if (FocusRing.instance!.Step(1)) seen.Add(FocusRing.instance.target!.gameObject.name);
+            Assert.Superset(new HashSet<string> { "btnSource0", "btnSource1", "btnBoard0", "btnBoard3", "entry0" }, seen);
+            FocusRing.instance!.Hide();
 
             // Its line opens the run's replay, fetched from the server.
             row.button.Click();

@@ -80,7 +80,9 @@ public sealed partial class OnlineBoards
         }
 
         DateTime now = DateTime.UtcNow;
-        if (now < retryAt) return Until(retryAt);
+        // A player waiting on something (a board, a replay) tries now; the back-off still grows.
+        if (now < retryAt && !tryNow) return Until(retryAt);
+        tryNow = false;
 
         bool needSignIn;
         lock (gate) needSignIn = !signedIn || sendName;

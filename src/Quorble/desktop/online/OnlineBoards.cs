@@ -41,7 +41,7 @@ public sealed partial class OnlineBoards : IOnlineBoards, IDisposable
     private readonly AutoResetEvent wake = new(false);
     private readonly Thread worker;
     private readonly ConcurrentQueue<Notice> notices = new();
-    private volatile bool stopping;
+    private volatile bool stopping, tryNow;
 
     // Set on the frame's thread, read by the worker under the gate.
     private string address = "";
@@ -260,6 +260,7 @@ public sealed partial class OnlineBoards : IOnlineBoards, IDisposable
             boardsFresh.Remove(key);
             boardsVersion++;
         }
+        tryNow = true;
         wake.Set();
     }
 
@@ -282,6 +283,7 @@ public sealed partial class OnlineBoards : IOnlineBoards, IDisposable
     {
         if (!OnlineAnswers.IsRunId(run)) return;
         lock (gate) runsWanted.Add(run);
+        tryNow = true;
         wake.Set();
     }
 
