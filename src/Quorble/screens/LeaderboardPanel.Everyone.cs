@@ -154,6 +154,8 @@ public sealed partial class LeaderboardPanel
                 BoardEntry.ToLocal(board!.fetchedUtc, Engine.clock.Now - Engine.clock.UtcNow).ToString("g", culture)),
             _ => Format(Localization.getLocalString(PlayersKey, PlayersText), board!.players.ToString("N0", culture)),
         };
+        // The daily's board names its puzzle, as the result screen does.
+        if (onlineKind == OnlineBoardKind.Daily) labOnlineStatus.text = "#" + DailyOf(onlineKind).ToString(CultureInfo.InvariantCulture) + " · " + labOnlineStatus.text;
         int used = 0;
         bool gap = false;
         if (board != null)
@@ -277,8 +279,8 @@ public sealed partial class LeaderboardPanel
         panel.labNoRuns.gameObject.SetActive(false);
 
         SceneObject legend = Ui.Node("legend", card, new Vector2(0, -CardHeight * 0.5f + 52), new Vector2(RowWidth, 40));
-        Ui.Icon("mark", legend, new Vector2(-150, 0), 24, Icons.Lightbulb, p.softInk);
-        Ui.Text("labAssisted", legend, new Vector2(20, 0), new Vector2(320, 40), "Helpers used in this run", Theme.TextSmall, p.softInk, align: TextAlign.Left);
+        Ui.Icon("mark", legend, new Vector2(-164, 0), 24, Icons.Lightbulb, p.softInk);
+        Ui.Text("labAssisted", legend, new Vector2(28, 0), new Vector2(340, 40), "Helpers used in this run", Theme.TextSmall, p.softInk, align: TextAlign.Left);
         legend.SetActive(false);
         panel.legend = legend;
     }
