@@ -20,6 +20,7 @@ internal sealed partial class HistoryDatabase
             Exec("""
                 CREATE TABLE uploads(
                   id INTEGER PRIMARY KEY AUTOINCREMENT,
+                  server TEXT NOT NULL,
                   run TEXT UNIQUE,
                   token TEXT,
                   expires_utc INTEGER,
@@ -48,13 +49,15 @@ internal sealed partial class HistoryDatabase
     }
 
     private void CheckUploads() =>
-        Exec("SELECT id, run, token, expires_utc, seed, daily_number, game_id, moves, state, attempts, next_try_utc, " +
+        Exec("SELECT id, server, run, token, expires_utc, seed, daily_number, game_id, moves, state, attempts, next_try_utc, " +
              "last_status, server_score, assisted, created_utc FROM uploads LIMIT 0");
 
-    public void TakeRun(string run, string token, DateTime expiresUtc, long seed, DateTime nowUtc)
+    /// <summary>A run the server <paramref name="server"/> handed out, taken by a game now begun; its token works there only.</summary>
+    public void TakeRun(string server, string run, string token, DateTime expiresUtc, long seed, DateTime nowUtc)
     {
         using SqliteCommand c = Command(
-            "INSERT OR IGNORE INTO uploads(run, token, expires_utc, seed, state, created_utc) VALUES($run, $token, $exp, $seed, 0, $now)");
+            "INSERT OR IGNORE INTO uploads(server, run, token, expires_utc, seed, state, created_utc) VALUES($server, $run, $token, $exp, $seed, 0, $now)");
+        c.Parameters.AddWithValue("$server", server);
         c.Parameters.AddWithValue("$run", run);
         c.Parameters.AddWithValue("$token", token);
         c.Parameters.AddWithValue("$exp", UnixMs(expiresUtc));
@@ -78,7 +81,7 @@ internal sealed partial class HistoryDatabase
     }
 
     /// <summary>A daily asks for its run when it is sent; one game is queued once.</summary>
-    public bool QueueDaily(int number, long seed, long gameId, string moves, DateTime nowUtc)
+    public bool QueueDaily(string server, int number, long seed, long gameId, string moves, DateTime nowUtc)
     {
         using SqliteTransaction t = Begin();
         using (SqliteCommand seen = Command("SELECT count(*) FROM uploads WHERE game_id = $game AND daily_number IS NOT NULL"))
@@ -87,8 +90,9 @@ internal sealed partial class HistoryDatabase
             if ((long)seen.ExecuteScalar()! > 0) return false;
         }
         using (SqliteCommand c = Command(
-            "INSERT INTO uploads(seed, daily_number, game_id, moves, state, next_try_utc, created_utc) VALUES($seed, $n, $game, $moves, 1, $now, $now)"))
+            "INSERT INTO uploads(server, seed, daily_number, game_id, moves, state, next_try_utc, created_utc) VALUES($server, $seed, $n, $game, $moves, 1, $now, $now)"))
         {
+            c.Parameters.AddWithValue("$server", server);
             c.Parameters.AddWithValue("$seed", seed);
             c.Parameters.AddWithValue("$n", number);
             c.Parameters.AddWithValue("$game", gameId);
@@ -129,12 +133,14 @@ internal sealed partial class HistoryDatabase
         return queued;
     }
 
-    public void Due(DateTime nowUtc, int count, List<QueuedUpload> into)
+    /// <summary>The queued runs of <paramref name="server"/> due now: another server's wait for it to be chosen again.</summary>
+    public void Due(string server, DateTime nowUtc, int count, List<QueuedUpload> into)
     {
         into.Clear();
         using SqliteCommand c = Command(
             "SELECT id, run, token, expires_utc, seed, daily_number, game_id, moves, attempts FROM uploads " +
-            "WHERE state = 1 AND next_try_utc <= $now ORDER BY next_try_utc, id LIMIT $n");
+            "WHERE state = 1 AND server = $server AND next_try_utc <= $now ORDER BY next_try_utc, id LIMIT $n");
+        c.Parameters.AddWithValue("$server", server);
         c.Parameters.AddWithValue("$now", UnixMs(nowUtc));
         c.Parameters.AddWithValue("$n", count);
         using SqliteDataReader r = c.ExecuteReader();
@@ -145,9 +151,10 @@ internal sealed partial class HistoryDatabase
     }
 
     /// <summary>When the next queued run is due; null when none waits.</summary>
-    public DateTime? NextDue()
+    public DateTime? NextDue(string server)
     {
-        using SqliteCommand c = Command("SELECT min(next_try_utc) FROM uploads WHERE state = 1");
+        using SqliteCommand c = Command("SELECT min(next_try_utc) FROM uploads WHERE state = 1 AND server = $server");
+        c.Parameters.AddWithValue("$server", server);
         object? v = c.ExecuteScalar();
         return v is long ms ? FromUnixMs(ms) : null;
     }

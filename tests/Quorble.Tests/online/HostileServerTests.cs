@@ -45,7 +45,7 @@ public sealed class HostileServerTests
             : line.StartsWith("POST /api/runs/r1/finish", StringComparison.Ordinal) ? finish(line, s, ct)
             : HostileServer.Write(s, 500, "{}", ct));
         using var dir = new TempDir();
-        using GameHistory history = QueuedRun(dir);
+        using GameHistory history = QueuedRun(dir, hostile.Url);
         OnlineBoards online = Start(dir, history, hostile.Url);
         Wait(() => Attempts(history) >= 1, why);
         Settle(online);
@@ -69,7 +69,7 @@ public sealed class HostileServerTests
     {
         using var hostile = new HostileServer(every);
         using var dir = new TempDir();
-        using GameHistory history = QueuedRun(dir);
+        using GameHistory history = QueuedRun(dir, hostile.Url);
         OnlineBoards online = Start(dir, history, hostile.Url);
         online.RequestBoard(OnlineBoardKind.Today, 0);
         Wait(() => hostile.Requests >= 2 && online.State == OnlineState.Unreachable, why);
@@ -84,7 +84,7 @@ public sealed class HostileServerTests
 
     // ---- the fixture: a history with one finished ranked run waiting ----
 
-    private static GameHistory QueuedRun(TempDir dir)
+    private static GameHistory QueuedRun(TempDir dir, string server)
     {
         Prefs.Open(dir.path);
         var history = new GameHistory(dir.path, []);
@@ -92,7 +92,7 @@ public sealed class HostileServerTests
         DateTime now = DateTime.UtcNow;
         history.WithUploads(d =>
         {
-            d.TakeRun("r1", "token-1", now.AddHours(20), 42, now);
+            d.TakeRun(server, "r1", "token-1", now.AddHours(20), 42, now);
             Assert.True(d.QueueClassic(42, 7, "quorble-moves 1\n", now));
         });
         return history;

@@ -9,6 +9,7 @@ namespace Quorble.Tests.Online;
 public sealed class UploadQueueTests
 {
     private static readonly DateTime Now = new(2027, 1, 3, 12, 0, 0, DateTimeKind.Utc);
+    private const string A = "https://a.example/", B = "https://b.example/";
 
     [Fact]
     public void A_history_of_the_first_schema_gains_the_queue_and_keeps_its_games()
@@ -35,7 +36,7 @@ public sealed class UploadQueueTests
         var games = new List<HistoryGame>();
         history.Recent(5, games);
         Assert.Equal(1234, Assert.Single(games).score);
-        Assert.True(history.WithUploads(d => d.TakeRun("r1", "t", Now.AddHours(24), 9, Now)));
+        Assert.True(history.WithUploads(d => d.TakeRun(A, "r1", "t", Now.AddHours(24), 9, Now)));
         Assert.Empty(dir.Aside(GameHistory.FileName));
         using var again = new SqliteConnection($"Data Source={file};Pooling=False");
         again.Open();
@@ -52,9 +53,9 @@ public sealed class UploadQueueTests
         Assert.True(history.WaitOpen());
         history.WithUploads(d =>
         {
-            d.TakeRun("finished", "t1", Now.AddHours(24), 111, Now);
-            d.TakeRun("abandoned", "t2", Now.AddHours(1), 222, Now);
-            d.TakeRun("later", "t3", Now.AddHours(24), 333, Now);
+            d.TakeRun(A, "finished", "t1", Now.AddHours(24), 111, Now);
+            d.TakeRun(A, "abandoned", "t2", Now.AddHours(1), 222, Now);
+            d.TakeRun(B, "later", "t3", Now.AddHours(24), 333, Now);
         });
         // The game ended and was kept; the kill came before its queue row.
         history.Record(new FinishedGame(42, 900, seed: 111, endUtc: Now.AddMinutes(5), moves: "the log"));
@@ -65,7 +66,7 @@ public sealed class UploadQueueTests
         history.WithUploads(d =>
         {
             Assert.Equal(1, d.Reconcile(Now.AddHours(2)));
-            d.Due(Now.AddHours(2), 10, due);
+            d.Due(A, Now.AddHours(2), 10, due);
             Assert.Equal(1, d.CountIn(UploadState.Playing)); // "later": its game may still come
         });
         QueuedUpload u = Assert.Single(due);
@@ -77,9 +78,13 @@ public sealed class UploadQueueTests
             Assert.True(d.QueueClassic(333, 44, "new log", Now.AddHours(3)));
             Assert.False(d.QueueClassic(333, 44, "new log", Now.AddHours(3)));
             Assert.False(d.QueueClassic(999, 45, "unranked", Now.AddHours(3)));
-            Assert.True(d.QueueDaily(368, 77, 46, "daily log", Now));
-            Assert.False(d.QueueDaily(368, 77, 46, "daily log", Now));
+            Assert.True(d.QueueDaily(A, 368, 77, 46, "daily log", Now));
+            Assert.False(d.QueueDaily(A, 368, 77, 46, "daily log", Now));
             Assert.Equal(3, d.CountIn(UploadState.Queued));
+            // A run's token works only where it was handed out: it waits for that server.
+            var forB = new List<QueuedUpload>();
+            d.Due(B, Now.AddHours(4), 10, forB);
+            Assert.Equal("later", Assert.Single(forB).run);
         });
     }
 }

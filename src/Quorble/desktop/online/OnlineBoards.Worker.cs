@@ -88,13 +88,13 @@ public sealed partial class OnlineBoards
         lock (gate) needSignIn = !signedIn || sendName;
         if (needSignIn && !SignInNow(sendName ? name : null)) return Failed();
         // Finished runs first: a run kept ready matters only to a game not begun yet.
-        if (!SendDue()) return Failed();
+        if (!SendDue(addr)) return Failed();
         if (!KeepRunReady()) return Failed();
         FetchBoards();
         FetchRuns();
         backoff = TimeSpan.Zero;
         connection = OnlineState.Online;
-        return NextWake();
+        return NextWake(addr);
     }
 
     private void RunHistoryWork()
@@ -140,10 +140,10 @@ public sealed partial class OnlineBoards
         return left > TimeSpan.FromMilliseconds(10) ? left : TimeSpan.FromMilliseconds(10);
     }
 
-    private TimeSpan NextWake()
+    private TimeSpan NextWake(string server)
     {
         DateTime? next = null;
-        history?.WithUploads(d => next = d.NextDue());
+        history?.WithUploads(d => next = d.NextDue(server));
         TimeSpan sleep = LastRetry;
         if (next is DateTime n) sleep = n <= DateTime.UtcNow ? TimeSpan.FromMilliseconds(10) : Until(n);
         lock (gate)
@@ -205,13 +205,13 @@ public sealed partial class OnlineBoards
     }
 
     /// <summary>Sends what the queue holds that is due; false when the server could not be reached at all.</summary>
-    private bool SendDue()
+    private bool SendDue(string server)
     {
         if (history == null) return true;
         for (int round = 0; round < 10; round++)
         {
             due.Clear();
-            history.WithUploads(d => d.Due(DateTime.UtcNow, 20, due));
+            history.WithUploads(d => d.Due(server, DateTime.UtcNow, 20, due));
             if (due.Count == 0) return true;
             foreach (QueuedUpload u in due.ToArray())
                 if (!SendOne(u)) return false;

@@ -205,7 +205,8 @@ public sealed partial class OnlineBoards : IOnlineBoards, IDisposable
                 readyRun = null;
                 DateTime now = DateTime.UtcNow;
                 ServerRun taken = run!;
-                historyWork.Add(d => d.TakeRun(taken.run, taken.token, taken.expiresUtc, taken.seed, now));
+                string server = address;
+                historyWork.Add(d => d.TakeRun(server, taken.run, taken.token, taken.expiresUtc, taken.seed, now));
             }
         }
         if (run == null)
@@ -244,7 +245,8 @@ public sealed partial class OnlineBoards : IOnlineBoards, IDisposable
             lock (gate)
             {
                 if (address.Length == 0 || !enabled) return;
-                historyWork.Add(d => d.QueueDaily(number, seed, id, moves, now));
+                string server = address;
+                historyWork.Add(d => d.QueueDaily(server, number, seed, id, moves, now));
             }
         }
         wake.Set();
