@@ -19,7 +19,9 @@ public sealed partial class OnlineBoards
         TimeSpan sleep = TimeSpan.Zero;
         while (!stopping)
         {
-            if (sleep > TimeSpan.Zero) wake.WaitOne(sleep > LastRetry ? LastRetry : sleep);
+            // Switched off or without an address: asleep until something changes.
+            if (sleep == Timeout.InfiniteTimeSpan) wake.WaitOne();
+            else if (sleep > TimeSpan.Zero) wake.WaitOne(sleep > LastRetry ? LastRetry : sleep);
             if (stopping) break;
             try
             {
@@ -36,8 +38,12 @@ public sealed partial class OnlineBoards
     }
 
     /// <summary>One round of everything waiting; answers how long to sleep.</summary>
+    /// <summary>Rounds the worker made, for tests: a worker with nothing to do must not spin.</summary>
+    internal int cycles;
+
     private TimeSpan Cycle()
     {
+        Interlocked.Increment(ref cycles);
         RunHistoryWork();
         string addr;
         bool on, sendName;
