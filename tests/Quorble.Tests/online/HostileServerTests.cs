@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Net.Sockets;
 using System.Text;
 using Quorble.Desktop;
 using Quorble.Platform;
@@ -16,7 +15,7 @@ public sealed class HostileServerTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMilliseconds(600);
 
-    private static Task Ok(NetworkStream s, CancellationToken ct) => HostileServer.Write(s, 200, "{\"player\":\"p1\",\"name\":\"\"}", ct);
+    private static Task Ok(Stream s, CancellationToken ct) => HostileServer.Write(s, 200, "{\"player\":\"p1\",\"name\":\"\"}", ct);
 
     public static TheoryData<string, HostileServer.Answer, UploadState> FinishAnswers => new()
     {
@@ -80,6 +79,24 @@ public sealed class HostileServerTests
         Assert.Equal(1, Count(history, UploadState.Queued));
         // "not ranked" once, a failed replay at most once, and one of the server's failures at most.
         Assert.InRange(online.toastsShown, 1, 3);
+    }
+
+    [Fact]
+    public void A_certificate_nobody_vouches_for_is_refused_with_one_toast_and_nothing_sent()
+    {
+        string? asked = null;
+        using var hostile = new HostileServer((line, s, ct) => { asked = line; return Ok(s, ct); }, selfSigned: true);
+        using var dir = new TempDir();
+        using GameHistory history = QueuedRun(dir, hostile.Url);
+        OnlineBoards online = Start(dir, history, hostile.Url);
+        Wait(() => online.State == OnlineState.Unreachable, "the refusal");
+        online.RequestBoard(OnlineBoardKind.Week, 0);
+        Thread.Sleep(400);
+        Settle(online);
+        // Not a single request got through the handshake.
+        Assert.Null(asked);
+        Assert.Equal(1, Count(history, UploadState.Queued));
+        Assert.Equal(1, online.toastsShown);
     }
 
     // ---- the fixture: a history with one finished ranked run waiting ----

@@ -92,6 +92,9 @@ public sealed class RealServerTests
         using (f)
         {
             OnlinePlay.WaitFor(f, () => services.online.State == OnlineState.Online, "the sign-in");
+            // The name chosen goes to the server with the next sign-in and is kept here at once.
+            services.online.Rename("Ada Lovelace");
+            Assert.Equal("Ada Lovelace", services.online.DisplayName);
             f.manager.menuPanel!.OnDaily();
             f.host.StepSeconds(1f);
             int number = f.game.dailyNumber;
@@ -103,7 +106,8 @@ public sealed class RealServerTests
             services.online.RequestBoard(OnlineBoardKind.Daily, number);
             OnlinePlay.WaitFor(f, () => services.online.Board(OnlineBoardKind.Daily, number, out _) == OnlineBoardStatus.Fresh, "the daily's board");
             services.online.Board(OnlineBoardKind.Daily, number, out OnlineBoard? board);
-            Assert.Equal(score, Assert.Single(board!.top).score);
+            OnlineEntry mine = Assert.Single(board!.top);
+            Assert.Equal((score, "Ada Lovelace"), (mine.score, mine.name));
             Assert.True(board.you?.you);
             services.online.Dispose();
         }
