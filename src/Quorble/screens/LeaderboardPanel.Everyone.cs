@@ -166,11 +166,12 @@ public sealed partial class LeaderboardPanel
                 youInTop |= board.top[i].you;
                 Fill(entries[used++], board.top[i], culture);
             }
-            if (!youInTop && board.around.Count > 0)
+            // The player's own lines come below a full top ten, from the rank after it on.
+            if (!youInTop && used == TopShown)
             {
-                gap = board.around[0].rank > used + 1;
                 for (int i = 0; i < board.around.Count && used < EntryRows; i++)
                     if (board.around[i].rank > TopShown) Fill(entries[used++], board.around[i], culture);
+                gap = used > TopShown;
             }
         }
         for (int i = used; i < entries.Length; i++)
@@ -181,10 +182,7 @@ public sealed partial class LeaderboardPanel
         // The dots stand between the top and the player's own lines.
         labGap.gameObject.SetActive(gap);
         if (gap)
-        {
-            int firstAround = Math.Min(used, TopShown);
-            labGap.gameObject.anchoredPosition = new Vector2(0, (entries[firstAround].go.anchoredPosition.Y + entries[firstAround - 1].go.anchoredPosition.Y) * 0.5f);
-        }
+            labGap.gameObject.anchoredPosition = new Vector2(0, (entries[TopShown].go.anchoredPosition.Y + entries[TopShown - 1].go.anchoredPosition.Y) * 0.5f);
         bool empty = board != null && board.top.Count == 0;
         labNoRuns.gameObject.SetActive(empty);
         if (empty) labNoRuns.text = Localization.getLocalString("labNoScores", "No scores yet");
