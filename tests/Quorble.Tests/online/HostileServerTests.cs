@@ -99,6 +99,31 @@ public sealed class HostileServerTests
         Assert.Equal(1, online.toastsShown);
     }
 
+    [Theory]
+    [InlineData(10, 1)]      // a token of ten minutes: one run, renewed only near its end
+    [InlineData(-60, 0)]     // already run out as it comes: no run, and not asked for again at once
+    public void A_run_is_asked_for_again_only_when_its_token_nears_its_end(int minutes, int ready)
+    {
+        int runs = 0;
+        using var hostile = new HostileServer((line, s, ct) =>
+        {
+            if (line.StartsWith("PUT ", StringComparison.Ordinal)) return Ok(s, ct);
+            if (!line.StartsWith("POST /api/runs ", StringComparison.Ordinal)) return HostileServer.Write(s, 404, "{}", ct);
+            int n = Interlocked.Increment(ref runs);
+            string expires = DateTime.UtcNow.AddMinutes(minutes).ToString("O");
+            return HostileServer.Write(s, 201, $"{{\"run\":\"r{n}\",\"seed\":{n},\"rules\":1,\"columns\":6,\"rows\":6,\"daily\":null,\"token\":\"t{n}\",\"expires\":\"{expires}\"}}", ct);
+        });
+        using var dir = new TempDir();
+        using GameHistory history = QueuedRun(dir, "https://elsewhere.example/");
+        OnlineBoards online = Start(dir, history, hostile.Url);
+        Wait(() => Volatile.Read(ref runs) >= 1, "a first run");
+        Thread.Sleep(1000);
+        Assert.Equal(ready == 1, online.HasReadyRun);
+        // At 200 ms doubling, a second of back-off is two more tries at most.
+        Assert.InRange(Volatile.Read(ref runs), 1, ready == 1 ? 1 : 3);
+        Settle(online);
+    }
+
     // ---- the fixture: a history with one finished ranked run waiting ----
 
     private static GameHistory QueuedRun(TempDir dir, string server)

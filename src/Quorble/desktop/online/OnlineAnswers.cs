@@ -5,7 +5,24 @@ using Quorble.Platform;
 namespace Quorble.Desktop;
 
 /// <summary>A run the server handed out: the seed to deal and the token that lets its log in.</summary>
-public sealed record ServerRun(string run, int seed, int rules, int columns, int rows, int daily, string token, DateTime expiresUtc);
+public sealed record ServerRun(string run, int seed, int rules, int columns, int rows, int daily, string token, DateTime expiresUtc)
+{
+    /// <summary>When it came: a run is fetched again a quarter of its life (an hour at most) before its token runs out.</summary>
+    public DateTime receivedUtc { get; init; } = DateTime.UtcNow;
+
+    public DateTime RenewAt
+    {
+        get
+        {
+            TimeSpan life = expiresUtc - receivedUtc;
+            TimeSpan margin = life / 4 < OnlineBoards.RunMargin ? life / 4 : OnlineBoards.RunMargin;
+            return expiresUtc - margin;
+        }
+    }
+
+    /// <summary>Still good to hand to a new game.</summary>
+    public bool Fresh(DateTime nowUtc) => expiresUtc > receivedUtc && nowUtc < RenewAt;
+}
 
 /// <summary>
 /// The server's answers read as the shapes the game expects, and nothing else: a member of the wrong

@@ -153,8 +153,8 @@ public sealed partial class OnlineBoards
         TimeSpan sleep = LastRetry;
         if (next is DateTime n) sleep = n <= DateTime.UtcNow ? TimeSpan.FromMilliseconds(10) : Until(n);
         lock (gate)
-            if (readyRun != null && readyRun.expiresUtc - RunMargin - DateTime.UtcNow < sleep)
-                sleep = Until(readyRun.expiresUtc - RunMargin);
+            if (readyRun != null && readyRun.RenewAt - DateTime.UtcNow < sleep)
+                sleep = Until(readyRun.RenewAt);
         return sleep;
     }
 
@@ -197,10 +197,11 @@ public sealed partial class OnlineBoards
     private bool KeepRunReady()
     {
         lock (gate)
-            if (readyRun != null && readyRun.expiresUtc - DateTime.UtcNow > RunMargin) return true;
+            if (readyRun != null && readyRun.Fresh(DateTime.UtcNow)) return true;
         ServerAnswer a = client!.Send(HttpMethod.Post, "api/runs", key, json: "{}");
         if (!Reachable(a)) return false;
-        if (a.status != 201 || !OnlineAnswers.TryRun(a.body, out ServerRun? run) || run!.daily != 0)
+        // A run that is stale as it comes (a clock far off, a strange server) would be asked for again and again.
+        if (a.status != 201 || !OnlineAnswers.TryRun(a.body, out ServerRun? run) || run!.daily != 0 || !run.Fresh(DateTime.UtcNow))
         {
             Log.Debug($"online: a new run answered {a.status}, not a run");
             if (a.status is >= 200 and < 500 and not 429) Tell(NoticeKind.BadAnswer);

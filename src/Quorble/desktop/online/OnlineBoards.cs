@@ -194,7 +194,7 @@ public sealed partial class OnlineBoards : IOnlineBoards, IDisposable
             if (address.Length == 0 || !enabled) return false;
             run = readyRun;
             bool fits = run != null && run.columns == columns && run.rows == rows && extraLevel == 0
-                        && run.rules == MoveLog.RulesVersion && run.expiresUtc - DateTime.UtcNow > RunMargin;
+                        && run.rules == MoveLog.RulesVersion && run.Fresh(DateTime.UtcNow);
             if (!fits)
             {
                 if (run != null && extraLevel == 0) Log.Debug($"online: the server's run is for {run.columns} x {run.rows} cells, rules {run.rules}; this game is not ranked");
