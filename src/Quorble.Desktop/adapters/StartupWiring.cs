@@ -25,6 +25,7 @@ public static class StartupWiring
         Engine.videoPackage = videos;
         Engine.app.persistentDataPath = dataDir;
         if (options.lang != null) Locale.overrideCode = options.lang;
+        OnlineBoards.CommandLineAddress = options.server;
         if (options.seed is int seed)
         {
             GameRandom.InitState(seed);

@@ -36,6 +36,8 @@ public static class CommandLine
             (DesktopOptions o, string n, string v, out string e) => { bool ok = OptionValues.OnOff(n, v, out bool on, out e); o.videos = on; return ok; }),
         Valued("--replay", "FILE", "Watch a replay file (a game's moves, saved from the replay screen)",
             (DesktopOptions o, string _, string v, out string e) => { e = ""; o.replay = v; return true; }),
+        Valued("--server", "URL", "Score server for this run (https, or http to this computer)",
+            (DesktopOptions o, string n, string v, out string e) => { bool ok = OptionValues.Server(n, v, out string u, out e); o.server = u; return ok; }),
         Flag("--verbose", "Print the log's lines too (they always go to quorble.log in the data directory)", o => o.verbose = true),
         Flag("--showcase", null, o => o.showcase = true),
         Valued("--screenshot", "FILE", null, (DesktopOptions o, string _, string v, out string e) => { e = ""; o.screenshot = v; return true; }),

@@ -29,4 +29,6 @@ public sealed class DesktopOptions
     public bool autoplay;
     /// <summary>--replay FILE: a replay to watch once the game has started; the file is only read.</summary>
     public string? replay;
+    /// <summary>--server URL: the score server for this run only, already checked.</summary>
+    public string? server;
 }

@@ -27,6 +27,23 @@ public static class OptionValues
         }
     }
 
+    /// <summary>A score server's address: https, or http to this computer, without a name or password in it.</summary>
+    public static bool Server(string name, string value, out string url, out string error)
+    {
+        error = "";
+        url = value.Trim();
+        if (ServerAddress.Check(value, out ServerAddress.Problem problem) != null) return true;
+        string why = problem switch
+        {
+            ServerAddress.Problem.NotHttps => "must use https (http only to localhost, 127.0.0.1 or ::1)",
+            ServerAddress.Problem.UserInfo => "may not hold a user name or password",
+            ServerAddress.Problem.QueryOrFragment => "may not have a query or fragment",
+            _ => "needs an absolute http(s) address",
+        };
+        error = $"{name} {why}, not '{value}'";
+        return false;
+    }
+
     public static bool Int(string name, string value, int min, string what, out int n, out string error)
     {
         error = "";

@@ -41,6 +41,8 @@ public static class BuildSettings
         public string moreGamesUrl = "";
         /// <summary>An https address answering the remote settings as JSON; empty for none.</summary>
         public string remoteSettingsUrl = "";
+        /// <summary>The score server the online leaderboard uses unless the player names another; empty for none (the game is then local only).</summary>
+        public string scoreServerUrl = "";
     }
 
     // What one run of the game keeps here; a new run starts from these values.
@@ -130,7 +132,7 @@ public static class BuildSettings
 
     private static LinkValues Normalize(LinkValues v)
     {
-        v.shareLink ??= ""; v.rateUrl ??= ""; v.likeUrl ??= ""; v.followUrl ??= ""; v.moreGamesUrl ??= ""; v.remoteSettingsUrl ??= "";
+        v.shareLink ??= ""; v.rateUrl ??= ""; v.likeUrl ??= ""; v.followUrl ??= ""; v.moreGamesUrl ??= ""; v.remoteSettingsUrl ??= ""; v.scoreServerUrl ??= "";
         return v;
     }
 

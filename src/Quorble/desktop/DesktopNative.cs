@@ -27,7 +27,8 @@ public sealed class DesktopNative : INativeLayer
         switch (op)
         {
             case BrambleNative.BN_LOGIN_GAMECENTER:
-                // The local board needs no account: signing in always succeeds.
+                // The local board needs no account; with a server on, the online side signs in behind it.
+                if (services.online.State is not (OnlineState.NoServer or OnlineState.Off)) services.online.SignIn();
                 BrambleNative.PostCallback(BrambleNative.IG_GAMECENTER, "true");
                 return "";
             case BrambleNative.BN_UPLOADSCORE:
@@ -140,9 +141,9 @@ public sealed class DesktopNative : INativeLayer
 
     // ---- reading messages ----
 
-    internal static JsonDocument? ParseObject(string msg)
+    internal static JsonDocument? ParseObject(string msg, int maxLength = RemoteSettingsSource.MaxBytes)
     {
-        if (msg.Length == 0 || msg.Length > RemoteSettingsSource.MaxBytes) return null;
+        if (msg.Length == 0 || msg.Length > maxLength) return null;
         try
         {
             var doc = JsonDocument.Parse(msg);

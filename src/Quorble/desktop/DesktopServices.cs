@@ -17,6 +17,7 @@ public sealed class DesktopServices : IPlayRecords
     public readonly LocalAnalytics analytics;
     public readonly RemoteSettingsSource remoteSettings;
     public readonly GameHistory history;
+    public readonly OnlineBoards online;
     private List<ReminderBook.Reminder> dueReminders = new();
 
     public DesktopServices(string dataDir, HttpMessageHandler? http = null)
@@ -27,6 +28,7 @@ public sealed class DesktopServices : IPlayRecords
         reminders = new ReminderBook(dataDir);
         analytics = new LocalAnalytics(dataDir);
         remoteSettings = new RemoteSettingsSource(dataDir, BuildSettings.Links.remoteSettingsUrl, http);
+        online = new OnlineBoards(dataDir, history);
     }
 
     /// <summary>Reads the files and wires the bridges and the analytics service to them.</summary>
@@ -45,6 +47,10 @@ public sealed class DesktopServices : IPlayRecords
         Engine.analytics = services.analytics;
         Engine.records = services;
         Engine.history = services.history;
+        Engine.online = services.online;
+        // Installed over a running scene (tests): the online side's results are taken there at once.
+        if (UIManager.selfInstance != null) services.StartPump();
+        services.online.Start();
         return services;
     }
 
@@ -54,6 +60,7 @@ public sealed class DesktopServices : IPlayRecords
     /// </summary>
     public void AfterStart()
     {
+        StartPump();
         if (dueReminders.Count == 0) return;
         // Several due at once say the same thing; the latest one is shown.
         ReminderBook.Reminder due = dueReminders[^1];
@@ -71,6 +78,17 @@ public sealed class DesktopServices : IPlayRecords
         FinishedGame ended = game.endUtc == default ? game with { endUtc = Engine.clock.UtcNow } : game;
         history.Record(ended);
         if (ended.mode == GameMode.Classic) leaderboard.AddGame(ended.score, ended.endUtc, ended.id);
+        // After the history holds it: the queue's own row can always be made again from the history's.
+        online.GameFinished(ended);
+    }
+
+    private bool pumping;
+
+    private void StartPump()
+    {
+        if (pumping) return;
+        pumping = true;
+        Ui.Node("OnlinePump", Scene.root, default, default).AddComponent<OnlinePump>().online = online;
     }
 
     /// <summary>A scope out of range, as a remote setting may send, shows today.</summary>
@@ -79,6 +97,14 @@ public sealed class DesktopServices : IPlayRecords
 
     /// <summary>What a service has to say, below the buttons that asked for it.</summary>
     public void Toast(string text) => UIMessage.Instance?.DisplayMessage(text, ShareToast.ClearOfButtonsY, ShareToast.ClearOfButtonsWidth);
+}
+
+/// <summary>Takes what the online side's thread left for the frame: toasts, a replay to open. Nothing to take costs nothing.</summary>
+public sealed class OnlinePump : Component
+{
+    public OnlineBoards? online;
+
+    protected internal override void Update(float dt) => online?.Pump();
 }
 
 /// <summary>Shows one text as a toast once the first screen has entered, then goes.</summary>

@@ -11,7 +11,7 @@ namespace Quorble.Desktop;
 /// line and a fresh history started (the leaderboard's games brought in again); where no file can be
 /// kept at all, the history lives in memory for the session.
 /// </summary>
-public sealed class GameHistory : IGameHistory, IDisposable
+public sealed partial class GameHistory : IGameHistory, IDisposable
 {
     public const string FileName = "history.db";
     public const string CsvName = "history.csv";

@@ -10,11 +10,11 @@ namespace Quorble.Desktop;
 /// The SQLite file of finished games: its schema, its checks on opening, and the statements the
 /// history runs. One thread at a time (<see cref="GameHistory"/> holds the lock).
 /// </summary>
-internal sealed class HistoryDatabase : IDisposable
+internal sealed partial class HistoryDatabase : IDisposable
 {
     /// <summary>Marks the file as this game's ("QRBH"), so another program's database is never taken for it.</summary>
     public const int ApplicationId = 0x51524248;
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
     private const string LeaderboardImported = "leaderboard-imported";
 
     private readonly SqliteConnection db;
@@ -58,6 +58,7 @@ internal sealed class HistoryDatabase : IDisposable
         if (appId == 0 && version == 0 && objects == 0)
         {
             CreateSchema();
+            UpgradeFrom(1);
             return;
         }
         if (appId != ApplicationId) throw new HistoryUnreadable("it is another program's database");
@@ -71,6 +72,8 @@ internal sealed class HistoryDatabase : IDisposable
         Exec("SELECT id, mode, daily_number, practice, seed, rules_version, score, best_level, longest_chain, merges, " +
              "helpers_used, revived, play_seconds, start_utc, end_utc, moves, imported FROM games LIMIT 0");
         Exec("SELECT key, value FROM meta LIMIT 0");
+        if (version < SchemaVersion) UpgradeFrom(version);
+        CheckUploads();
     }
 
     private void CreateSchema()
@@ -102,7 +105,7 @@ internal sealed class HistoryDatabase : IDisposable
         Exec("CREATE INDEX games_by_daily ON games(mode, daily_number)");
         Exec("CREATE TABLE meta(key TEXT PRIMARY KEY, value TEXT)");
         Exec($"PRAGMA application_id = {ApplicationId}");
-        Exec($"PRAGMA user_version = {SchemaVersion}");
+        Exec("PRAGMA user_version = 1");
         t.Commit();
     }
 

@@ -152,6 +152,12 @@ public sealed partial class Game : Component
             // The saved game is the classic one: a daily is always dealt afresh beside it.
             if (dailyNumber > 0 || !RestoreSavedGame())
             {
+                // A fresh classic board plays the score server's seed when a run is ready; never waits for one.
+                if (dailyNumber == 0 && Engine.online.TakeRankedSeed(cellSizeX, cellSizeY, model.extraLevel, out int ranked))
+                {
+                    gameSeed = ranked;
+                    model.NewGame(cellSizeX, cellSizeY, gameSeed, model.extraLevel);
+                }
                 BeginLog(fromBoard: false);
                 FillDots();
             }

@@ -24,7 +24,7 @@ public sealed partial class LeaderboardPanel
 
         float top = CardHeight * 0.5f;
         Ui.Icon("icon", card, new Vector2(-CardWidth * 0.5f + 62, top - 76), 44, Icons.Trophy, p.accent);
-        Ui.Text("labRank", card, new Vector2(-20, top - 76), new Vector2(380, 70), "Leaderboard", Theme.TextTitle, p.cardInk, FontStyle.Bold);
+        Label title = Ui.Text("labRank", card, new Vector2(-20, top - 76), new Vector2(380, 70), "Leaderboard", Theme.TextTitle, p.cardInk, FontStyle.Bold);
         Button close = Ui.Button("btnClose", card, new Vector2(CardWidth * 0.5f - 66, top - 76),
             new Vector2(Theme.SmallRoundButton, Theme.SmallRoundButton), ButtonLook.Round, Icons.Times);
 
@@ -57,7 +57,7 @@ public sealed partial class LeaderboardPanel
         }
         Label empty = Ui.Text("labNoScores", card, new Vector2(0, FirstRowY - 4.5f * RowHeight), new Vector2(RowWidth, 60), "No scores yet", Theme.TextBody, p.softInk);
 
-        Ui.Text("labLastGames", card, new Vector2(0, ChartY + ChartPlate * 0.5f + 30), new Vector2(RowWidth, 40), "Last 30 games", Theme.TextSmall, p.softInk);
+        Label lastGames = Ui.Text("labLastGames", card, new Vector2(0, ChartY + ChartPlate * 0.5f + 30), new Vector2(RowWidth, 40), "Last 30 games", Theme.TextSmall, p.softInk);
         SceneObject chart = Ui.Box("chart", card, new Vector2(0, ChartY), new Vector2(ChartWidth, ChartPlate), p.board, Theme.RadiusMedium).gameObject;
         var bars = new Image[IScoreBoard.ChartGames];
         float slot = (ChartWidth - 2 * Theme.Gap) / bars.Length;
@@ -79,6 +79,12 @@ public sealed partial class LeaderboardPanel
         panel.labBestScore = best;
         panel.labNoScores = empty;
         panel.bars = bars;
+        panel.labTitle = title;
+        var localOnly = new List<SceneObject> { best.gameObject, empty.gameObject, lastGames.gameObject, chart };
+        foreach (Button t in tabs) localOnly.Add(t.gameObject);
+        foreach (Row r in rows) localOnly.Add(r.go);
+        panel.localOnly = [.. localOnly];
+        BuildEveryone(panel, card, top);
         // Awake runs at the first showing; the desktop's native layer finds the panel before that.
         Instance = panel;
         return panel;

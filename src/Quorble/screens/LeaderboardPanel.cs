@@ -55,6 +55,7 @@ public sealed partial class LeaderboardPanel : OverlayPanel
         tabs[0].onClick += () => OnScope(BoardScope.Today);
         tabs[1].onClick += () => OnScope(BoardScope.Week);
         tabs[2].onClick += () => OnScope(BoardScope.AllTime);
+        BindEveryone();
     }
 
     protected internal override void OnDestroy()
@@ -66,6 +67,8 @@ public sealed partial class LeaderboardPanel : OverlayPanel
     {
         board = leaderboard;
         scope = newScope;
+        onlineKind = (OnlineBoardKind)newScope;
+        if (OnlineOn && everyone) AskBoard();
         Reopen();
         Refresh();
     }
@@ -86,6 +89,11 @@ public sealed partial class LeaderboardPanel : OverlayPanel
 
     private void Refresh()
     {
+        if (ShowSides())
+        {
+            RefreshEveryone();
+            return;
+        }
         Palette p = Theme.palette;
         for (int i = 0; i < tabs.Length; i++)
         {

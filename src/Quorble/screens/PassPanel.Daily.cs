@@ -39,6 +39,7 @@ public sealed partial class PassPanel
         }
         FinishedGame finished = FinishedGames.Of(board, game, GameUser.Instance, Engine.clock.UtcNow, dailyPractice);
         Engine.records.GameFinished(finished);
+        WatchOnlineRank(finished.id);
 
         titleKey = dailyPractice || dailyRank != 1 ? praises[3] : praises[0];
         labTitle.text = Localization.getLocalString(titleKey, TitleFallback);

@@ -38,6 +38,8 @@ public sealed partial class PassPanel
         Label now = Ui.Text("labNow", card, new Vector2(0, 20), new Vector2(CardWidth - 2 * Theme.Margin, 130), "0", Theme.TextHuge, p.cardInk, FontStyle.Bold);
         Label best = Ui.Text("labBest", card, new Vector2(0, -115), new Vector2(CardWidth - 2 * Theme.Margin, 56), "", Theme.TextTitle, p.softInk);
         best.gameObject.SetActive(false);
+        Label onlineRank = Ui.Text("labOnlineRank", card, new Vector2(0, -166), new Vector2(CardWidth - 2 * Theme.Margin, 36), "", Theme.TextSmall, p.accent, FontStyle.Bold);
+        onlineRank.gameObject.SetActive(false);
 
         Button goOn = Ui.Button("btnGoOn", root, new Vector2(0, -140), new Vector2(500, Theme.ButtonHeight + 12),
             ButtonLook.Primary, Icons.Play, "labPlayAgain", "Play again", Theme.TextTitle).WithKey("Enter", "labPlayAgain", "Play again");
@@ -72,6 +74,7 @@ public sealed partial class PassPanel
         panel.titleAnim = titleAnimator;
         panel.labNow = now;
         panel.labBest = best;
+        panel.labOnlineRank = onlineRank;
         panel.btnGoOn = goOn;
         panel.btnShare = share;
         panel.btnRank = rank;

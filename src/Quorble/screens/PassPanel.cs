@@ -100,6 +100,7 @@ public sealed partial class PassPanel : BasePanel
         user.ClearLastGameData();
         GameUser.Save();
         NativeRequests.ReportFinishedGame(finished, user.bestRecord);
+        WatchOnlineRank(finished.id);
         StopRoutine(GrowRoutine);
         StartRoutine(GrowRoutine, GrowTime());
     }
@@ -107,6 +108,7 @@ public sealed partial class PassPanel : BasePanel
     protected internal override void OnLanguageChanged()
     {
         labTitle.text = Localization.getLocalString(titleKey, TitleFallback);
+        if (onlineRank > 0 && rankGameId == 0) ShowOnlineRank();
         if (dailyShare != null) ShowDailyStanding();
         else if (labBest.gameObject.activeSelf) labBest.text = Localization.getLocalString("txtBest", "Best") + ":" + ScoreText(GameUser.Instance.bestRecord);
         // A count still rolling writes its next figures in the new language itself.

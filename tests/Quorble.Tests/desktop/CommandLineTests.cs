@@ -99,7 +99,7 @@ public sealed class CommandLineTests
         Assert.True(start > 0, "no Options: section");
         string[] rows = lines[(start + 1)..^2];
         Assert.Equal("", lines[^2]);
-        Assert.Equal(["--data-dir", "--seed", "--lang", "--window", "--frames", "--videos", "--replay", "--verbose", "-?,", "--version"],
+        Assert.Equal(["--data-dir", "--seed", "--lang", "--window", "--frames", "--videos", "--replay", "--server", "--verbose", "-?,", "--version"],
             rows.Select(r => r.TrimStart().Split(' ')[0]));
         Assert.Contains(rows, r => r.StartsWith("  --videos <on|off>  Rewarded videos", StringComparison.Ordinal));
         int column = rows[0].IndexOf("Directory", StringComparison.Ordinal);

@@ -48,6 +48,42 @@ public interface IOnlineBoards
     /// to the server in the background; the screens read it back from <see cref="DisplayName"/> at once.
     /// </summary>
     void Rename(string name);
+
+    // ---- for the game itself; a side without a server keeps these defaults ----
+
+    /// <summary>
+    /// A fresh classic game of <paramref name="columns"/> x <paramref name="rows"/> cells (remote tuning
+    /// <paramref name="extraLevel"/>) asks for the server's seed: true with the seed of the run kept
+    /// ready; false at once when none is (the game is then simply not ranked).
+    /// </summary>
+    bool TakeRankedSeed(int columns, int rows, int extraLevel, out int seed)
+    {
+        seed = 0;
+        return false;
+    }
+
+    /// <summary>Asks the server for a board in the background (the screen reads it back with <see cref="Board"/>).</summary>
+    void RequestBoard(OnlineBoardKind kind, int daily) { }
+
+    /// <summary>What the board stands at now, and its answer when there is one to show.</summary>
+    OnlineBoardStatus Board(OnlineBoardKind kind, int daily, out OnlineBoard? board)
+    {
+        board = null;
+        return OnlineBoardStatus.Unavailable;
+    }
+
+    /// <summary>Grows whenever a board's answer changes, so a screen redraws only then.</summary>
+    int BoardsVersion => 0;
+
+    /// <summary>Fetches a ranked run's moves and opens them on the replay screen.</summary>
+    void OpenRun(string run) { }
+
+    /// <summary>The rank the finished game <paramref name="gameId"/> got on its board once the server said it; <paramref name="daily"/> is its daily's number, 0 for today's board.</summary>
+    bool TryGetRank(long gameId, out int rank, out int daily)
+    {
+        rank = daily = 0;
+        return false;
+    }
 }
 
 /// <summary>No online side: headless runs and a desktop that never had a server.</summary>
