@@ -21,6 +21,14 @@ public static class RaylibInput
         (KeyboardKey.D, Key.D), (KeyboardKey.Kp1, Key.Kp1), (KeyboardKey.Kp2, Key.Kp2), (KeyboardKey.Kp3, Key.Kp3),
         (KeyboardKey.Kp4, Key.Kp4), (KeyboardKey.Kp6, Key.Kp6), (KeyboardKey.Kp7, Key.Kp7), (KeyboardKey.Kp8, Key.Kp8),
         (KeyboardKey.Kp9, Key.Kp9), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.C, Key.C), (KeyboardKey.X, Key.X), (KeyboardKey.V, Key.V),
+    ];
+    // Held down in a text field, these repeat as the system repeats them.
+    private static readonly (KeyboardKey from, Key to)[] repeating =
+    [
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
     ];
     // On macOS the Command key does what Control does elsewhere (Cmd+Q, Cmd+Z).
     private static readonly bool commandIsControl = OperatingSystem.IsMacOS();
@@ -57,9 +65,17 @@ public static class RaylibInput
             if (mapped == Key.Enter && alt) { fullscreen = true; continue; }
             InputQueue.KeyDown(mapped, ctrl, shift);
         }
-        // "?" by the character typed, whatever the keyboard's layout puts it on.
+        bool typing = TextField.focused != null;
+        if (typing)
+            for (int i = 0; i < repeating.Length; i++)
+                if (Raylib.IsKeyPressedRepeat(repeating[i].from)) InputQueue.KeyDown(repeating[i].to, ctrl, shift);
+        // A text field takes the characters typed; elsewhere only "?", by the character, whatever
+        // the keyboard's layout puts it on.
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c == '?') InputQueue.KeyDown(Key.Help, false);
+        {
+            if (typing) InputQueue.Typed(c);
+            else if (c == '?') InputQueue.KeyDown(Key.Help, false);
+        }
         return fullscreen;
     }
 

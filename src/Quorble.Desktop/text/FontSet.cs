@@ -85,7 +85,9 @@ public sealed class FontSet
 internal static class CodepointReader
 {
     /// <summary>The code point at <paramref name="i"/>, stepping over a surrogate pair.</summary>
-    public static int Read(string s, ref int i)
+    public static int Read(string s, ref int i) => Read(s.AsSpan(), ref i);
+
+    public static int Read(ReadOnlySpan<char> s, ref int i)
     {
         char c = s[i];
         if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))

@@ -72,10 +72,13 @@ public sealed class TextPainter(AtlasImage atlas, FontSet fonts, QuadWriter quad
     }
 
     /// <summary>Width in em of the characters from <paramref name="start"/> up to <paramref name="end"/>.</summary>
-    private float LineEm(string text, int start, int end, FontFace face)
+    private float LineEm(string text, int start, int end, FontFace face) => LineEm(text.AsSpan(start, end - start), face);
+
+    /// <summary>Width in em of one line.</summary>
+    public float LineEm(ReadOnlySpan<char> text, FontFace face)
     {
         float width = 0f;
-        for (int i = start; i < end; i++)
+        for (int i = 0; i < text.Length; i++)
         {
             Resolve(face, CodepointReader.Read(text, ref i), out FontFace.Glyph g);
             width += g.advance;

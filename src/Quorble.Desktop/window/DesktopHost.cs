@@ -135,6 +135,8 @@ public sealed class DesktopHost : IDisposable
         try
         {
             var graphics = new Graphics(AtlasLoader.Finish(atlas));
+            // Text fields measure with the fonts drawn, and refuse what they cannot draw.
+            Engine.textMetrics = graphics.scene;
             // Recorded once here and thrown away: the window's thread then records its first frame warm.
             graphics.Rehearse(view, Scene.root);
             StartTrace.Mark("painters ready");

@@ -42,6 +42,9 @@ public static class GameBoot
         manager.passPanel = PassPanel.Build(canvas, manager.gamePanel.game);
         manager.settingPanel = SettingPanel.Build(canvas);
         manager.languagePanel = LanguagePanel.Build(canvas);
+        OnlinePanel.Build(canvas);
+        DisplayNamePopup.Build(canvas);
+        FirstName.Build(canvas);
         manager.ratePanel = RatePanel.Build(canvas);
         manager.rewardPopup = RewardPopup.Build(canvas);
         Ui.Node("ScreenCapture", canvas, default, default).AddComponent<ScreenTexture2DReadPixels>();

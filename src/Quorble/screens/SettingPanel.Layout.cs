@@ -6,13 +6,13 @@ namespace Quorble.Screens;
 public sealed partial class SettingPanel
 {
     private const float CardWidth = 600f, CardHeight = 1200f;
-    // Eleven rows between the title and close.
-    private const float RowWidth = 520f, RowHeight = 70f, RowStep = 78f, FirstRowY = 378f, CloseY = -496f;
+    // Twelve rows between the title and close.
+    private const float RowWidth = 520f, RowHeight = 66f, RowStep = 72f, FirstRowY = 388f, CloseY = -496f;
     private const float SwitchWidth = 76f, SwitchHeight = 40f, Knob = 30f;
     // Row labels stop before the switch.
     private const float LabelInset = 28f, SwitchRoom = SwitchWidth + 20f;
     // The language row names the current choice at its right end.
-    private const float ValueWidth = 200f;
+    private const float ValueWidth = 200f, OnlineValueWidth = 130f;
 
     /// <summary>
     /// A veil (opened from the pause screen the board is still there behind it) and a card with the
@@ -53,6 +53,14 @@ public sealed partial class SettingPanel
         motionOn.gameObject.SetActive(false);
         // The statistics of the games kept on this computer.
         Button stats = Row(card, "btnStats", 10, Icons.BarChart, "labStats", "Statistics");
+        // The online leaderboard: its state, and the way to an address when there is none.
+        Button online = Row(card, "btnOnline", 11, Icons.Cloud, "labOnline", "Online leaderboard", value: true);
+        Label onlineValue = online.gameObject.Find("value")!.GetComponent<Label>()!;
+        online.gameObject.AddComponent<OnlineRowValue>().value = onlineValue;
+        // Its name is long and its values short: the name gets more of the row.
+        onlineValue.gameObject.size = new Vector2(OnlineValueWidth, onlineValue.gameObject.size.Y);
+        onlineValue.gameObject.anchoredPosition = new Vector2(RowWidth / 2 - LabelInset - OnlineValueWidth / 2, 0);
+        PanelLayout.LabelBesideIcon(online, "labOnline", LabelInset + OnlineValueWidth + 12f, TextAlign.Left);
 
         Button close = Ui.Button("btnClose", card, new Vector2(0, CloseY), new Vector2(RowWidth, Theme.ButtonHeight + 8),
             ButtonLook.Primary, Icons.Check, "labClose", "Close", Theme.TextTitle).WithKey("Esc", "labClose", "Close");
@@ -75,6 +83,7 @@ public sealed partial class SettingPanel
         panel.btnTwitter = follow;
         panel.btnMoreGame = more;
         panel.btnStats = stats;
+        panel.btnOnline = online;
         panel.btnLanguage = language;
         panel.btnClicksOn = clicksOn;
         panel.btnClicksOff = clicksOff;
@@ -91,7 +100,7 @@ public sealed partial class SettingPanel
     /// (<paramref name="switchOn"/> given), in the accent colour when on; a row with a
     /// <paramref name="value"/> shows it there instead, in soft ink.
     /// </summary>
-    private static Button Row(SceneObject card, string name, int index, int icon, string labelKey, string labelText, bool? switchOn = null,
+    internal static Button Row(SceneObject card, string name, int index, int icon, string labelKey, string labelText, bool? switchOn = null,
         bool value = false)
     {
         Palette p = Theme.palette;

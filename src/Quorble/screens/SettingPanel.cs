@@ -47,6 +47,7 @@ public sealed partial class SettingPanel : BasePanel
         btnMotionReducedOn.onClick += () => OnReduceMotion(false);
         btnMotionReducedOff.onClick += () => OnReduceMotion(true);
         HookChainByClicks();
+        HookOnline();
         primary = btnClose;
         ShowPlatformRows();
     }
