@@ -36,6 +36,8 @@ public static class DisplayNameRule
         if (raw is null) return NameProblem.Empty;
         string trimmed = raw.Trim();
         if (trimmed.Length == 0) return NameProblem.Empty;
+        // Half a surrogate pair first: the normalizer throws on one instead of answering.
+        if (HasHalfPair(trimmed)) return NameProblem.Broken;
         if (!trimmed.IsNormalized(NormalizationForm.FormC))
         {
             try { trimmed = trimmed.Normalize(NormalizationForm.FormC); }
@@ -58,6 +60,17 @@ public static class DisplayNameRule
         if (count > MaxLength) return NameProblem.TooLong;
         name = trimmed;
         return NameProblem.None;
+    }
+
+    private static bool HasHalfPair(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return true;
+        }
+        return false;
     }
 
     /// <summary>A character no name may hold, wherever it stands.</summary>
