@@ -52,6 +52,8 @@ public sealed partial class DisplayNamePopup : BasePanel
         nameField.edit.SelectAll();
         labProblem.text = "";
         nameField.Focus();
+        // With only a pad in hand the keyboard comes at once: the field is what the popup is for.
+        if (Pad.lastUsed) TextField.padKeyboard?.Invoke(nameField);
     }
 
     public void OnOk()

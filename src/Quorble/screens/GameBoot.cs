@@ -54,6 +54,7 @@ public static class GameBoot
         StatsPanel.Build(canvas);
         UIMessage.Build(canvas);
         Ui.Node("SaveProblemToast", canvas, default, default).AddComponent<SaveProblemToast>();
+        PadKeyboard.Build(canvas);
         manager.controlsPanel = ControlsPanel.Build(canvas);
         Tooltip.Build(canvas);
         FocusRing.Build(canvas);

@@ -33,6 +33,8 @@ public sealed partial class OnlinePanel
         Caption(card, "labServerAddress", "Server address", 168);
         TextField address = Ui.TextField("addressField", card, new Vector2(0, 114), new Vector2(Inner, FieldHeight), "labServerHint", "https://example.org",
             Theme.TextSmall + 4, maxLength: 256);
+        address.padLetters = "abcdefghijklmnopqrstuvwxyz";
+        address.padSigns = ":/.-_";
         Label problem = Ui.Text("addressProblem", card, new Vector2(0, 52), new Vector2(Inner, 36), "", Theme.TextSmall, p.badge);
         Label thisRun = Ui.Text("txtAddressThisRun", card, new Vector2(0, 52), new Vector2(Inner, 36),
             "Set on the command line: a change lasts for this run only", Theme.TextSmall - 2, p.softInk);

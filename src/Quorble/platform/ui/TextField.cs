@@ -19,6 +19,10 @@ public sealed class TextField : Component
 
     public readonly TextEdit edit = new();
     public FontStyle style = FontStyle.Regular;
+    /// <summary>The pad keyboard's letters for this field when not the language's own (an address is typed in Latin letters).</summary>
+    public string padLetters = "";
+    /// <summary>Signs the pad keyboard offers after the letters.</summary>
+    public string padSigns = "-_.";
     public float fontSize = Theme.TextBody;
 
     // Set by the builder.
