@@ -176,8 +176,8 @@ public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter
 
     public float LineWidthEm(ReadOnlySpan<char> s, FontStyle style) => text.LineEm(s, FaceOf(style));
 
-    /// <summary>The text face holds it (a field's text is drawn in the text face; the icons are no letters).</summary>
-    public bool CanDraw(int codepoint) => fonts.text.TryGet(codepoint, out _);
+    /// <summary>The text face or the names' font holds it (the icons are no letters).</summary>
+    public bool CanDraw(int codepoint) => fonts.text.TryGet(codepoint, out _) || fonts.names.Has(codepoint);
 
     private FontFace FaceOf(FontStyle style) => style switch
     {

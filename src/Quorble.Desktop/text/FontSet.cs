@@ -12,12 +12,15 @@ public sealed class FontSet
     public static readonly int[] Icons = Quorble.Platform.Icons.All;
 
     public readonly FontFace text, bold, icons;
+    /// <summary>The letters of names beyond the table's, read and rasterised only when one turns up.</summary>
+    public readonly NameGlyphs names;
 
-    private FontSet(FontFace text, FontFace bold, FontFace icons)
+    private FontSet(FontFace text, FontFace bold, FontFace icons, NameGlyphs names)
     {
         this.text = text;
         this.bold = bold;
         this.icons = icons;
+        this.names = names;
     }
 
     /// <summary>The faces in a fixed order (text, bold, icons): the order of their regions in the atlas and in its cache.</summary>
@@ -33,7 +36,8 @@ public sealed class FontSet
         return new FontSet(
             FontFace.Open(Path.Combine(fonts, TextFile), textChars),
             FontFace.Open(Path.Combine(fonts, BoldFile), textChars),
-            FontFace.Open(Path.Combine(fonts, IconFile), Icons));
+            FontFace.Open(Path.Combine(fonts, IconFile), Icons),
+            new NameGlyphs(fonts));
     }
 
     public void Reserve(AtlasImage atlas)
@@ -41,6 +45,7 @@ public sealed class FontSet
         text.Reserve(atlas);
         bold.Reserve(atlas);
         icons.Reserve(atlas);
+        names.Reserve(atlas);
     }
 
     public void Bake(AtlasImage atlas)
