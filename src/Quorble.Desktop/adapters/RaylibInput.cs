@@ -32,7 +32,7 @@ public static class RaylibInput
     ];
     // On macOS the Command key does what Control does elsewhere (Cmd+Q, Cmd+Z).
     private static readonly bool commandIsControl = OperatingSystem.IsMacOS();
-    private static bool handShown;
+    private static MouseCursor cursorShown = MouseCursor.Default;
     private static bool ctrlAtLastPoll, altAtLastPoll;
 
     /// <summary>
@@ -102,12 +102,14 @@ public static class RaylibInput
         InputQueue.TakeFrame(Raylib.IsMouseButtonDown(MouseButton.Left));
     }
 
-    /// <summary>A pointing hand over a button that can be pressed, the arrow elsewhere; changed only when it differs.</summary>
+    /// <summary>A pointing hand over a button that can be pressed, the text cursor over a text field, the arrow elsewhere; changed only when it differs.</summary>
     public static void UpdateCursor()
     {
-        bool hand = Input.overEnabledButton && Input.mousePresent;
-        if (hand == handShown) return;
-        handShown = hand;
-        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+        bool over = Input.overEnabledButton && Input.mousePresent;
+        MouseCursor want = !over ? MouseCursor.Default
+            : Button.underPointer?.gameObject.GetComponent<TextField>() != null ? MouseCursor.IBeam : MouseCursor.PointingHand;
+        if (want == cursorShown) return;
+        cursorShown = want;
+        Raylib.SetMouseCursor(want);
     }
 }

@@ -10,7 +10,7 @@ namespace Quorble.Platform;
 /// player types; the text scrolls so the caret stays in sight. One field at a time has the keys
 /// (<see cref="focused"/>); the focus ring reaching it gives them to it. Built by <see cref="Ui.TextField"/>.
 /// </summary>
-public sealed class TextField : Component
+public sealed class TextField : Component, IThemed
 {
     public const float BlinkPeriod = 1.06f;
     /// <summary>After a key the caret stays lit this long before it blinks again.</summary>
@@ -286,11 +286,14 @@ public sealed class TextField : Component
         if (caretGo.activeSelf != lit) caretGo.SetActive(lit);
     }
 
-    private void ShowFocus()
+    private void ShowFocus() => Repaint(Theme.palette);
+
+    /// <summary>The frame (lit while the field has the keys) and the selection take the theme's colours; the rest is tagged.</summary>
+    public void Repaint(Palette p)
     {
         if (frame == null) return;
-        Palette p = Theme.palette;
         frame.color = isFocused ? p.accent : p.softInk.WithAlpha(0.5f);
+        if (selectionGo?.GetComponent<Image>() is Image selection) selection.color = p.accent.WithAlpha(0.35f);
     }
 
     protected internal override void OnEnable() => ShowFocus();
