@@ -22,7 +22,7 @@ public sealed partial class DisplayNamePopup
         SceneObject card = Ui.Card("card", root, Vector2.Zero, new Vector2(CardWidth, CardHeight), p.card).gameObject.parent!;
         Ui.Icon("icon", card, new Vector2(0, 220), 40, Icons.User, p.softInk);
         Ui.Text("labDisplayName", card, new Vector2(0, 160), new Vector2(Inner, 64), "Display name", Theme.TextTitle, p.cardInk, FontStyle.Bold);
-        Label note = Ui.Text("labNameNote", card, new Vector2(0, 90), new Vector2(Inner, 64), "Shown beside your scores on the online boards",
+        Label note = Ui.Text("labNameNote", card, new Vector2(0, 88), new Vector2(Inner, 72), "Shown beside your scores on the online boards",
             Theme.TextSmall, p.softInk);
         note.autoShrink = true;
         TextField field = Ui.TextField("nameField", card, new Vector2(0, 0), new Vector2(Inner, FieldHeight), "labNameHint", "Your name");
@@ -38,6 +38,7 @@ public sealed partial class DisplayNamePopup
         popup.switchAnim = PanelMotion.Enter(root);
         popup.nameField = field;
         popup.labProblem = problem;
+        popup.labNote = note;
         popup.btnOk = ok;
         popup.btnCancel = cancel;
         runState.instance = popup;

@@ -12,7 +12,7 @@ namespace Quorble.Screens;
 public sealed partial class DisplayNamePopup : BasePanel
 {
     public TextField nameField = null!;
-    public Label labProblem = null!;
+    public Label labProblem = null!, labNote = null!;
     public Button btnOk = null!, btnCancel = null!;
 
     public override bool holdsBackKey => true;
@@ -52,6 +52,9 @@ public sealed partial class DisplayNamePopup : BasePanel
         nameField.edit.SelectAll();
         labProblem.text = "";
         nameField.Focus();
+        // A note too long for one line takes two rather than shrink to a whisper.
+        string note = labNote.text;
+        if (Engine.textMetrics.LineWidthEm(note, labNote.style) * labNote.fontSize > labNote.gameObject.size.X) labNote.text = PanelLayout.InTwoLines(note);
         // With only a pad in hand the keyboard comes at once: the field is what the popup is for.
         if (Pad.lastUsed) TextField.padKeyboard?.Invoke(nameField);
     }

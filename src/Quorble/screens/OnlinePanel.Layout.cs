@@ -5,7 +5,7 @@ namespace Quorble.Screens;
 
 public sealed partial class OnlinePanel
 {
-    private const float CardWidth = 600f, CardHeight = 1010f, Inner = 520f;
+    private const float CardWidth = 600f, CardHeight = 916f, Inner = 520f;
     private const float FieldHeight = 80f, ChangeWidth = 190f;
 
     /// <summary>
@@ -21,33 +21,33 @@ public sealed partial class OnlinePanel
         Ui.Scrim("veil", root, p.scrim);
 
         SceneObject card = Ui.Card("card", root, Vector2.Zero, new Vector2(CardWidth, CardHeight), p.card).gameObject.parent!;
-        Ui.Icon("icon", card, new Vector2(0, 440), 40, Icons.Cloud, p.softInk);
-        Ui.Text("labOnline", card, new Vector2(0, 382), new Vector2(Inner, 64), "Online leaderboard", Theme.TextTitle, p.cardInk, FontStyle.Bold);
-        Label state = Ui.Text("state", card, new Vector2(0, 324), new Vector2(Inner, 44), "", Theme.TextBody - 4, p.softInk);
+        Ui.Icon("icon", card, new Vector2(0, 385), 40, Icons.Cloud, p.softInk);
+        Ui.Text("labOnline", card, new Vector2(0, 327), new Vector2(Inner, 64), "Online leaderboard", Theme.TextTitle, p.cardInk, FontStyle.Bold);
+        Label state = Ui.Text("state", card, new Vector2(0, 269), new Vector2(Inner, 44), "", Theme.TextBody - 4, p.softInk);
 
         Button on = SettingPanel.Row(card, "onlineOn", 0, Icons.Globe, "labOnlineSwitch", "Play online", switchOn: true);
         Button off = SettingPanel.Row(card, "onlineOff", 0, Icons.Globe, "labOnlineSwitch", "Play online", switchOn: false);
-        on.gameObject.anchoredPosition = off.gameObject.anchoredPosition = new Vector2(0, 244);
+        on.gameObject.anchoredPosition = off.gameObject.anchoredPosition = new Vector2(0, 189);
         on.gameObject.SetActive(false);
 
-        Caption(card, "labServerAddress", "Server address", 168);
-        TextField address = Ui.TextField("addressField", card, new Vector2(0, 114), new Vector2(Inner, FieldHeight), "labServerHint", "https://example.org",
+        Caption(card, "labServerAddress", "Server address", 113);
+        TextField address = Ui.TextField("addressField", card, new Vector2(0, 59), new Vector2(Inner, FieldHeight), "labServerHint", "https://example.org",
             Theme.TextSmall + 4, maxLength: 256);
         address.padLetters = "abcdefghijklmnopqrstuvwxyz";
         address.padSigns = ":/.-_";
-        Label problem = Ui.Text("addressProblem", card, new Vector2(0, 52), new Vector2(Inner, 36), "", Theme.TextSmall, p.badge);
-        Label thisRun = Ui.Text("txtAddressThisRun", card, new Vector2(0, 52), new Vector2(Inner, 36),
+        Label problem = Ui.Text("addressProblem", card, new Vector2(0, -3), new Vector2(Inner, 36), "", Theme.TextSmall, p.badge);
+        Label thisRun = Ui.Text("txtAddressThisRun", card, new Vector2(0, -3), new Vector2(Inner, 36),
             "Set on the command line: a change lasts for this run only", Theme.TextSmall - 2, p.softInk);
         thisRun.gameObject.SetActive(false);
-        Button save = Ui.Button("btnSaveAddress", card, new Vector2(0, -16), new Vector2(Inner, 76), ButtonLook.Secondary, Icons.Save, "labSave", "Save");
+        Button save = Ui.Button("btnSaveAddress", card, new Vector2(0, -71), new Vector2(Inner, 76), ButtonLook.Secondary, Icons.Save, "labSave", "Save");
         // Under the problem, when the command line named the address: both can show.
-        thisRun.gameObject.anchoredPosition = new Vector2(0, -74);
+        thisRun.gameObject.anchoredPosition = new Vector2(0, -129);
 
-        Caption(card, "labDisplayName", "Display name", -140);
-        Ui.Box("nameBox", card, new Vector2(-(ChangeWidth + Theme.Gap) / 2, -198), new Vector2(Inner - ChangeWidth - Theme.Gap, 76), p.backdropBottom, Theme.RadiusSmall);
-        Label name = Ui.Text("name", card, new Vector2(-(ChangeWidth + Theme.Gap) / 2, -198), new Vector2(Inner - ChangeWidth - Theme.Gap - 2 * Theme.Gap, 60),
+        Caption(card, "labDisplayName", "Display name", -195);
+        Ui.Box("nameBox", card, new Vector2(-(ChangeWidth + Theme.Gap) / 2, -253), new Vector2(Inner - ChangeWidth - Theme.Gap, 76), p.backdropBottom, Theme.RadiusSmall);
+        Label name = Ui.Text("name", card, new Vector2(-(ChangeWidth + Theme.Gap) / 2, -253), new Vector2(Inner - ChangeWidth - Theme.Gap - 2 * Theme.Gap, 60),
             "", Theme.TextBody - 2, p.ink, align: TextAlign.Left);
-        Button change = Ui.Button("btnChangeName", card, new Vector2(Inner / 2 - ChangeWidth / 2, -198), new Vector2(ChangeWidth, 76),
+        Button change = Ui.Button("btnChangeName", card, new Vector2(Inner / 2 - ChangeWidth / 2, -253), new Vector2(ChangeWidth, 76),
             ButtonLook.Secondary, Icons.User, "labChangeName", "Change", Theme.TextSmall + 4);
 
         Button close = Ui.Button("btnClose", card, new Vector2(0, -CardHeight / 2 + Theme.Margin + Theme.ButtonHeight / 2), new Vector2(Inner, Theme.ButtonHeight),

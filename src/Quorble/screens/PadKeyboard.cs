@@ -102,8 +102,29 @@ public sealed partial class PadKeyboard : BasePanel
         letterCount = Math.Min(letters.Count, keys.Length);
         bool hasCase = HasCase();
         if (btnShift.gameObject.activeSelf != hasCase) btnShift.gameObject.SetActive(hasCase);
+        // Without capitals the space bar takes the shift key's room too.
+        SceneObject space = btnSpace.gameObject, shift = btnShift.gameObject;
+        float right = space.anchoredPosition.X + space.size.X / 2;
+        float left = hasCase ? shift.anchoredPosition.X + shift.size.X / 2 + Theme.Gap : shift.anchoredPosition.X - shift.size.X / 2;
+        Resize(btnSpace, left, right);
         PlaceKeys(letterCount);
         ShowLetters();
+    }
+
+    /// <summary>A button spanning from <paramref name="left"/> to <paramref name="right"/>, its look and label with it.</summary>
+    private static void Resize(Button b, float left, float right)
+    {
+        SceneObject o = b.gameObject;
+        float width = right - left;
+        if (MathF.Abs(width - o.size.X) < 0.5f) return;
+        o.anchoredPosition = new System.Numerics.Vector2((left + right) / 2, o.anchoredPosition.Y);
+        float grow = width - o.size.X;
+        o.size = new System.Numerics.Vector2(width, o.size.Y);
+        for (int i = 0; i < o.childCount; i++)
+        {
+            SceneObject c = o.GetChild(i);
+            c.size = new System.Numerics.Vector2(c.size.X + grow, c.size.Y);
+        }
     }
 
     private bool HasCase()
