@@ -189,6 +189,32 @@ public class OnlineSettingsTests
     }
 
     [Fact]
+    public void TabBringsTheRingAndTheKeysToTheFieldAndTakesThemOnwards()
+    {
+        var (f, online) = OpenOnlineSettings();
+        using (f)
+        {
+            TextField address = OnlinePanel.instance!.addressField;
+            Assert.False(address.isFocused);
+            for (int i = 0; i < 8 && !ReferenceEquals(FocusRing.instance!.target, address.button); i++) f.host.PressKey(Key.Tab);
+            Assert.Same(address.button, FocusRing.instance!.target);
+            f.host.Step();
+            Assert.True(address.isFocused);
+            // Space and letters type; Enter saves.
+            f.host.Type("https://a.example");
+            f.host.PressKey(Key.Space);
+            Assert.Equal("https://a.example", address.text);
+            f.host.PressKey(Key.Tab);
+            f.host.Step();
+            Assert.False(address.isFocused);
+            Assert.NotSame(address.button, FocusRing.instance!.target);
+            f.host.Type("zzz");
+            Assert.Equal("https://a.example", address.text);
+            Assert.Empty(online.calls);
+        }
+    }
+
+    [Fact]
     public void SigningInWithNoNameAsksOnTheMenuButNeverOverAGame()
     {
         var online = new FakeOnline { State = OnlineState.Off, Address = "https://scores.example.org" };
