@@ -55,7 +55,9 @@ public sealed class FontSet
         icons.Bake(atlas);
     }
 
-    /// <summary>ASCII, Latin-1, Cyrillic, common punctuation, number separators and every character of the language table.</summary>
+    private const string PadLettersRow = "txtPadKeys|";
+
+    /// <summary>ASCII, Latin-1, Cyrillic, common punctuation, number separators and every character of the language table but the pad keyboard's letters.</summary>
     public static int[] TextCodepoints(string tablePath)
     {
         // A list sorted and made unique at the end: this runs on every start, and a sorted set of
@@ -75,6 +77,14 @@ public sealed class FontSet
             string table = System.Text.Encoding.UTF8.GetString(Quorble.Platform.StoredFile.Utf8Text(bytes));
             for (int i = 0; i < table.Length; i++)
             {
+                // The pad keyboard's letters are drawn as the letters of names are, when it opens.
+                if ((i == 0 || table[i - 1] == '\n') && table.AsSpan(i).StartsWith(PadLettersRow, StringComparison.Ordinal))
+                {
+                    int end = table.IndexOf('\n', i);
+                    if (end < 0) break;
+                    i = end;
+                    continue;
+                }
                 int cp = CodepointReader.Read(table, ref i);
                 if (cp >= 0x20) set.Add(cp);
             }

@@ -14,7 +14,7 @@ public sealed unsafe class NameGlyphs
 {
     /// <summary>The fonts asked in turn: the text face's own design first, then one that has the rest of Latin, Greek and Cyrillic.</summary>
     public static readonly string[] FileNames = ["names.otf", "names-extra.ttf"];
-    /// <summary>Glyphs in the atlas at once: more than the names of a screen ever need.</summary>
+    /// <summary>Glyphs in the atlas at once: the Korean pad keyboard's 40 letters and a whole name of syllables beside them.</summary>
     public const int Cells = 64;
     /// <summary>A cell fits the largest glyph field: the raster's line height plus the distance padding, halved.</summary>
     public const int CellSize = (FontFace.RasterSize + 2 * GlyphDistance.Padding) / 2 + 2;

@@ -46,8 +46,8 @@ public sealed class TextEdit
         string clean = Clean(s);
         int room = maxLength - Length(text) + Length(text.AsSpan(SelectionStart, SelectionEnd - SelectionStart));
         clean = Fit(clean, room);
-        if (clean.Length == 0 && !HasSelection) return false;
-        if (clean.Length == 0 && s.Length > 0) return false;
+        // Nothing that may go in: a selection typed over stays as it was.
+        if (clean.Length == 0) return false;
         int at = SelectionStart;
         text = string.Concat(text.AsSpan(0, at), clean, text.AsSpan(SelectionEnd));
         caret = anchor = at + clean.Length;
@@ -180,7 +180,7 @@ public sealed class TextEdit
         bool spaceDue = false;
         while (span.Length > 0)
         {
-            OperationStatusOf(span, out Rune rune, out int used, out bool ok);
+            Decode(span, out Rune rune, out int used, out bool ok);
             span = span[used..];
             if (!ok || rune.Value == 0xFFFD) continue;
             int v = rune.Value;
@@ -198,7 +198,7 @@ public sealed class TextEdit
         return sb.ToString();
     }
 
-    private static void OperationStatusOf(ReadOnlySpan<char> span, out Rune rune, out int used, out bool ok)
+    private static void Decode(ReadOnlySpan<char> span, out Rune rune, out int used, out bool ok)
     {
         ok = Rune.DecodeFromUtf16(span, out rune, out used) == System.Buffers.OperationStatus.Done;
         if (used == 0) used = 1;

@@ -132,14 +132,14 @@ public sealed class TextField : Component, IThemed
     {
         Pointer();
         // The ring reaching the field gives it the keys; the ring going on to another button takes them.
-        FocusRing();
+        FollowRing();
         if (isFocused) Keys();
         sinceEdit += Time.unscaledDeltaTime;
         Layout();
         Blink();
     }
 
-    private void FocusRing()
+    private void FollowRing()
     {
         Button? ringOn = UiFocus.target;
         if (ringOn == null) return;
