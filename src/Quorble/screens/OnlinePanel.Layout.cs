@@ -25,9 +25,8 @@ public sealed partial class OnlinePanel
         Ui.Text("labOnline", card, new Vector2(0, 327), new Vector2(Inner, 64), "Online leaderboard", Theme.TextTitle, p.cardInk, FontStyle.Bold);
         Label state = Ui.Text("state", card, new Vector2(0, 269), new Vector2(Inner, 44), "", Theme.TextBody - 4, p.softInk);
 
-        Button on = SettingPanel.Row(card, "onlineOn", 0, Icons.Globe, "labOnlineSwitch", "Play online", switchOn: true);
-        Button off = SettingPanel.Row(card, "onlineOff", 0, Icons.Globe, "labOnlineSwitch", "Play online", switchOn: false);
-        on.gameObject.anchoredPosition = off.gameObject.anchoredPosition = new Vector2(0, 189);
+        Button on = Switch(card, "onlineOn", 189, on: true);
+        Button off = Switch(card, "onlineOff", 189, on: false);
         on.gameObject.SetActive(false);
 
         Caption(card, "labServerAddress", "Server address", 113);
@@ -67,6 +66,20 @@ public sealed partial class OnlinePanel
         panel.btnClose = close;
         runState.instance = panel;
         return panel;
+    }
+
+    /// <summary>One face of the switch, as the settings draw theirs: icon and label, the track at the right end, in the accent colour when on.</summary>
+    private static Button Switch(SceneObject card, string name, float y, bool on)
+    {
+        Palette p = Theme.palette;
+        const float height = 70f, trackWidth = 76f, trackHeight = 40f, knob = 30f;
+        Button b = Ui.Button(name, card, new Vector2(0, y), new Vector2(Inner, height), ButtonLook.Secondary, Icons.Globe, "labOnlineSwitch", "Play online");
+        PanelLayout.LabelBesideIcon(b, "labOnlineSwitch", 28f + trackWidth + 20f, TextAlign.Left);
+        float x = Inner / 2 - 24 - trackWidth / 2;
+        Ui.Box("track", b.gameObject, new Vector2(x, 0), new Vector2(trackWidth, trackHeight), on ? p.accent : p.card, trackHeight / 2);
+        float knobX = x + (on ? 1 : -1) * (trackWidth - trackHeight) / 2;
+        Ui.Image("knob", b.gameObject, new Vector2(knobX, 0), new Vector2(knob, knob), Sprite.circle, on ? p.accentInk : p.softInk);
+        return b;
     }
 
     private static void Caption(SceneObject card, string key, string text, float y) =>

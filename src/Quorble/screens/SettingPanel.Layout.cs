@@ -100,7 +100,7 @@ public sealed partial class SettingPanel
     /// (<paramref name="switchOn"/> given), in the accent colour when on; a row with a
     /// <paramref name="value"/> shows it there instead, in soft ink.
     /// </summary>
-    internal static Button Row(SceneObject card, string name, int index, int icon, string labelKey, string labelText, bool? switchOn = null,
+    private static Button Row(SceneObject card, string name, int index, int icon, string labelKey, string labelText, bool? switchOn = null,
         bool value = false)
     {
         Palette p = Theme.palette;
