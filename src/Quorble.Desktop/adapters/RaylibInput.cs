@@ -24,10 +24,18 @@ public static class RaylibInput
         // The key that carries "+" on a US keyboard; "+" itself needs Shift there.
         (KeyboardKey.Equal, Key.Plus), (KeyboardKey.KpAdd, Key.Plus), (KeyboardKey.Minus, Key.Minus),
         (KeyboardKey.KpSubtract, Key.Minus), (KeyboardKey.Zero, Key.Zero), (KeyboardKey.Kp0, Key.Zero),
+        (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.C, Key.C), (KeyboardKey.X, Key.X), (KeyboardKey.V, Key.V),
+    ];
+    // Held down in a text field, these repeat as the system repeats them.
+    private static readonly (KeyboardKey from, Key to)[] repeating =
+    [
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
     ];
     // On macOS the Command key does what Control does elsewhere (Cmd+Q, Cmd+Z).
     private static readonly bool commandIsControl = OperatingSystem.IsMacOS();
-    private static bool handShown;
+    private static MouseCursor cursorShown = MouseCursor.Default;
     private static bool ctrlAtLastPoll, altAtLastPoll;
 
     /// <summary>
@@ -60,9 +68,17 @@ public static class RaylibInput
             if (mapped == Key.Enter && alt) { fullscreen = true; continue; }
             InputQueue.KeyDown(mapped, ctrl, shift);
         }
-        // "?" by the character typed, whatever the keyboard's layout puts it on.
+        bool typing = TextField.focused != null;
+        if (typing)
+            for (int i = 0; i < repeating.Length; i++)
+                if (Raylib.IsKeyPressedRepeat(repeating[i].from)) InputQueue.KeyDown(repeating[i].to, ctrl, shift);
+        // A text field takes the characters typed; elsewhere only "?", by the character, whatever
+        // the keyboard's layout puts it on.
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c == '?') InputQueue.KeyDown(Key.Help, false);
+        {
+            if (typing) InputQueue.Typed(c);
+            else if (c == '?') InputQueue.KeyDown(Key.Help, false);
+        }
         return fullscreen;
     }
 
@@ -89,12 +105,14 @@ public static class RaylibInput
         InputQueue.TakeFrame(Raylib.IsMouseButtonDown(MouseButton.Left));
     }
 
-    /// <summary>A pointing hand over a button that can be pressed, the arrow elsewhere; changed only when it differs.</summary>
+    /// <summary>A pointing hand over a button that can be pressed, the text cursor over a text field, the arrow elsewhere; changed only when it differs.</summary>
     public static void UpdateCursor()
     {
-        bool hand = Input.overEnabledButton && Input.mousePresent;
-        if (hand == handShown) return;
-        handShown = hand;
-        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+        bool over = Input.overEnabledButton && Input.mousePresent;
+        MouseCursor want = !over ? MouseCursor.Default
+            : Button.underPointer?.gameObject.GetComponent<TextField>() != null ? MouseCursor.IBeam : MouseCursor.PointingHand;
+        if (want == cursorShown) return;
+        cursorShown = want;
+        Raylib.SetMouseCursor(want);
     }
 }

@@ -82,6 +82,7 @@ public sealed class Graphics : IDisposable
     /// <summary>Builds this frame's draw data (backdrop and scene) without drawing anything yet.</summary>
     public void Record(CanvasView view, SceneObject root)
     {
+        fonts.names.BeginFrame();
         pending.Reset(view.renderWidth, view.renderHeight, ClearColor, texture.Id);
         (pending.solidU, pending.solidV) = solidUV;
         quads.Begin(pending);
@@ -104,6 +105,8 @@ public sealed class Graphics : IDisposable
     /// </summary>
     public void Submit(bool whole)
     {
+        // Name letters placed while the frame was recorded reach the texture before it is drawn from.
+        fonts.names.Upload(texture, atlas);
         bool partial = !whole && partialRedraws && hasShown && pending.DamageFrom(shown, damage);
         lastWasPartial = partial;
         // A software rasteriser clears every pixel; a frame that paints them all anyway skips it.

@@ -9,7 +9,7 @@ namespace Quorble.Desktop;
 /// A held button is drawn (with everything under it) at its pressed scale, a hovered one (with
 /// everything under it) lifted a little and lighter. Reads the scene only; allocates nothing.
 /// </summary>
-public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter quads, ShapePainter shapes, TextPainter text) : ITextWidth
+public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter quads, ShapePainter shapes, TextPainter text) : ITextWidth, ITextMetrics
 {
     private const float HoverLighten = 0.14f;
     private const float HoverLift = 1.04f;
@@ -48,7 +48,7 @@ public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter
             if (comps[i] is Button b && b.enabled && b.interactable)
             {
                 if (b.pressed) world = Matrix3x2.CreateScale(b.pressedScale) * world;
-                else if (b.hovered)
+                else if (b.hovered && b.liftsOnHover)
                 {
                     hovered = true;
                     world = Matrix3x2.CreateScale(HoverLift) * world;
@@ -173,6 +173,11 @@ public sealed class SceneRenderer(SpriteAtlas sprites, FontSet fonts, QuadWriter
     }
 
     public float WidthEm(string s, FontStyle style) => text.MeasureEm(s, FaceOf(style));
+
+    public float LineWidthEm(ReadOnlySpan<char> s, FontStyle style) => text.LineEm(s, FaceOf(style));
+
+    /// <summary>The text face or the names' font holds it (the icons are no letters).</summary>
+    public bool CanDraw(int codepoint) => fonts.text.TryGet(codepoint, out _) || fonts.names.Has(codepoint);
 
     private FontFace FaceOf(FontStyle style) => style switch
     {

@@ -12,12 +12,15 @@ public sealed class FontSet
     public static readonly int[] Icons = Quorble.Platform.Icons.All;
 
     public readonly FontFace text, bold, icons;
+    /// <summary>The letters of names beyond the table's, read and rasterised only when one turns up.</summary>
+    public readonly NameGlyphs names;
 
-    private FontSet(FontFace text, FontFace bold, FontFace icons)
+    private FontSet(FontFace text, FontFace bold, FontFace icons, NameGlyphs names)
     {
         this.text = text;
         this.bold = bold;
         this.icons = icons;
+        this.names = names;
     }
 
     /// <summary>The faces in a fixed order (text, bold, icons): the order of their regions in the atlas and in its cache.</summary>
@@ -39,7 +42,8 @@ public sealed class FontSet
         return new FontSet(
             FontFace.Open(Path.Combine(fonts, TextFile), textChars),
             FontFace.Open(Path.Combine(fonts, BoldFile), textChars),
-            FontFace.Open(Path.Combine(fonts, IconFile), Icons));
+            FontFace.Open(Path.Combine(fonts, IconFile), Icons),
+            new NameGlyphs(fonts));
     }
 
     public void Reserve(AtlasImage atlas)
@@ -47,6 +51,7 @@ public sealed class FontSet
         text.Reserve(atlas);
         bold.Reserve(atlas);
         icons.Reserve(atlas);
+        names.Reserve(atlas);
     }
 
     public void Bake(AtlasImage atlas)
@@ -55,6 +60,9 @@ public sealed class FontSet
         bold.Bake(atlas);
         icons.Bake(atlas);
     }
+
+    // The pad keyboard's letters are drawn as the letters of names are, when it opens.
+    private const string PadLettersKey = "txtPadKeys";
 
     /// <summary>
     /// ASCII, Latin-1, Cyrillic, common punctuation, number separators and the characters of the
@@ -80,15 +88,12 @@ public sealed class FontSet
         if (Quorble.Platform.StoredFile.Read(tablePath, Quorble.Content.CSVReader.MaxBytes, out byte[] bytes, out _) == Quorble.Platform.StoredFileState.Read)
         {
             string table = System.Text.Encoding.UTF8.GetString(Quorble.Platform.StoredFile.Utf8Text(bytes));
-            if (language < 0) Add(set, table);
-            else
+            foreach (List<string> row in Quorble.Content.CSVReader.Parse(table, 0))
             {
-                foreach (List<string> row in Quorble.Content.CSVReader.Parse(table, 0))
-                {
-                    bool names = row.Count > 0 && row[0] == Quorble.Screens.LanguagePanel.NameKey;
-                    for (int column = 1; column < row.Count; column++)
-                        if (names || column == 1 || column == language + 1) Add(set, row[column]);
-                }
+                if (row.Count == 0 || row[0] == PadLettersKey) continue;
+                bool names = row[0] == Quorble.Screens.LanguagePanel.NameKey;
+                for (int column = language < 0 ? 0 : 1; column < row.Count; column++)
+                    if (language < 0 || names || column == 1 || column == language + 1) Add(set, row[column]);
             }
         }
         set.Sort();
@@ -111,7 +116,9 @@ public sealed class FontSet
 internal static class CodepointReader
 {
     /// <summary>The code point at <paramref name="i"/>, stepping over a surrogate pair.</summary>
-    public static int Read(string s, ref int i)
+    public static int Read(string s, ref int i) => Read(s.AsSpan(), ref i);
+
+    public static int Read(ReadOnlySpan<char> s, ref int i)
     {
         char c = s[i];
         if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))

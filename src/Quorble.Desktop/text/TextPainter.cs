@@ -41,12 +41,12 @@ public sealed class TextPainter(AtlasImage atlas, FontSet fonts, QuadWriter quad
             for (int i = start; i < end; i++)
             {
                 int cp = CodepointReader.Read(text, ref i);
-                FontFace from = Resolve(face, cp, out FontFace.Glyph g);
-                float f = em / from.texelsPerEm;
+                FontFace.Glyph g = Resolve(face, cp, drawing: true, out float texelsPerEm, out float glyphBaseline);
+                float f = em / texelsPerEm;
                 if (g.width > 0)
                 {
                     float x0 = pen + g.offsetX * f;
-                    float top = baseline + (from.baseline - g.offsetY) * f;
+                    float top = baseline + (glyphBaseline - g.offsetY) * f;
                     var (u0, v0) = atlas.UV(g.slot, 0, 0);
                     var (u1, v1) = atlas.UV(g.slot, g.width, g.height);
                     quads.Quad(x0, top - g.height * f, x0 + g.width * f, top, u0, v0, u1, v1, color);
@@ -72,23 +72,40 @@ public sealed class TextPainter(AtlasImage atlas, FontSet fonts, QuadWriter quad
     }
 
     /// <summary>Width in em of the characters from <paramref name="start"/> up to <paramref name="end"/>.</summary>
-    private float LineEm(string text, int start, int end, FontFace face)
+    private float LineEm(string text, int start, int end, FontFace face) => LineEm(text.AsSpan(start, end - start), face);
+
+    /// <summary>Width in em of one line.</summary>
+    public float LineEm(ReadOnlySpan<char> text, FontFace face)
     {
         float width = 0f;
-        for (int i = start; i < end; i++)
-        {
-            Resolve(face, CodepointReader.Read(text, ref i), out FontFace.Glyph g);
-            width += g.advance;
-        }
+        for (int i = 0; i < text.Length; i++)
+            width += Resolve(face, CodepointReader.Read(text, ref i), drawing: false, out _, out _).advance;
         return width;
     }
 
-    private FontFace Resolve(FontFace face, int cp, out FontFace.Glyph glyph)
+    /// <summary>
+    /// The glyph of a character: the face's, the icon font's, a name letter's (placed in the atlas
+    /// when <paramref name="drawing"/>; only its advance otherwise), else the face's "?".
+    /// </summary>
+    private FontFace.Glyph Resolve(FontFace face, int cp, bool drawing, out float texelsPerEm, out float baseline)
     {
-        if (face.TryGet(cp, out glyph)) return face;
-        if (fonts.icons.TryGet(cp, out glyph)) return fonts.icons;
-        if (face.TryGet('?', out glyph)) return face;
-        glyph = default;
-        return face;
+        FontFace? from = face.TryGet(cp, out FontFace.Glyph glyph) ? face : fonts.icons.TryGet(cp, out glyph) ? fonts.icons : null;
+        if (from != null)
+        {
+            texelsPerEm = from.texelsPerEm;
+            baseline = from.baseline;
+            return glyph;
+        }
+        NameGlyphs names = fonts.names;
+        if (cp > ' ' && names.Has(cp))
+        {
+            float advance = names.AdvanceEm(cp, out texelsPerEm, out baseline);
+            if (!drawing) return new FontFace.Glyph { advance = advance };
+            if (names.TryGet(cp, out glyph)) return glyph;
+        }
+        texelsPerEm = face.texelsPerEm;
+        baseline = face.baseline;
+        face.TryGet('?', out glyph);
+        return glyph;
     }
 }

@@ -145,6 +145,8 @@ public sealed class DesktopHost : IDisposable
         {
             var graphics = new Graphics(atlas != null ? AtlasLoader.Finish(atlas) : AtlasLoader.Prepare(Resources.root, AtlasCache.DefaultDir(), FontSet.EveryLanguage));
             StartTrace.Mark("atlas ready");
+            // Text fields measure with the fonts drawn, and refuse what they cannot draw.
+            Engine.textMetrics = graphics.scene;
             // Reading the atlas cache and the game's files left megabytes of garbage. Collected
             // here, while the main thread waits in native code for the window, it stays out of the
             // memory peak that the first drawn frame makes.

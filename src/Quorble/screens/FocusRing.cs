@@ -29,7 +29,17 @@ public sealed class FocusRing : Component
     public static FocusRing? instance => runState.instance;
 
     /// <summary>The button with the ring, while the ring shows.</summary>
-    public Button? target { get; private set; }
+    public Button? target
+    {
+        get => targetButton;
+        private set
+        {
+            targetButton = value;
+            UiFocus.target = value;
+        }
+    }
+
+    private Button? targetButton;
 
     public bool shown => target != null;
 

@@ -43,6 +43,9 @@ public static class GameBoot
         manager.passPanel = PassPanel.Build(canvas, manager.gamePanel.game);
         manager.settingPanel = SettingPanel.Build(canvas);
         manager.languagePanel = LanguagePanel.Build(canvas);
+        OnlinePanel.Build(canvas);
+        DisplayNamePopup.Build(canvas);
+        FirstName.Build(canvas);
         manager.ratePanel = RatePanel.Build(canvas);
         manager.rewardPopup = RewardPopup.Build(canvas);
         Ui.Node("ScreenCapture", canvas, default, default).AddComponent<ScreenTexture2DReadPixels>();
@@ -53,6 +56,7 @@ public static class GameBoot
         ReplayPanel.Build(canvas);
         UIMessage.Build(canvas);
         Ui.Node("SaveProblemToast", canvas, default, default).AddComponent<SaveProblemToast>();
+        PadKeyboard.Build(canvas);
         manager.controlsPanel = ControlsPanel.Build(canvas);
         Tooltip.Build(canvas);
         FocusRing.Build(canvas);

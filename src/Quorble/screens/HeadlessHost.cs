@@ -264,6 +264,21 @@ public sealed class HeadlessHost : IDisposable
         do Step(); while (InputQueue.PendingKeys > 0);
     }
 
+    /// <summary>Types the text's characters (code points), as a keyboard's layout and input method deliver them; steps until the frames have taken them.</summary>
+    public void Type(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])
+                ? char.ConvertToUtf32(text[i], text[++i])
+                : text[i];
+            InputQueue.Typed(cp);
+            // The queue holds 64; a long text goes in as the frames take it.
+            if (InputQueue.PendingKeys >= 32) Step(16);
+        }
+        while (InputQueue.PendingKeys > 0) Step();
+    }
+
     /// <summary>A pad button goes down for a frame and up again the next.</summary>
     public void PadTap(PadButton b)
     {

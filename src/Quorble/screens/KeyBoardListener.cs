@@ -28,6 +28,11 @@ public sealed class KeyBoardListener : Component
             return;
         }
         if (Input.ctrlHeld) ScaleKeys();
+        if (TextField.focused != null)
+        {
+            FieldKeys();
+            return;
+        }
         if (Input.KeyPressed(Key.F1) || Input.KeyPressed(Key.Help)) ToggleControls();
         if (Input.KeyPressed(Key.Escape)) DeliverBackKey();
         if (Input.KeyPressed(Key.Tab)) FocusRing.instance?.Step(Input.shiftHeld ? -1 : 1);
@@ -58,6 +63,20 @@ public sealed class KeyBoardListener : Component
             changed = true;
         }
         if (changed) Prefs.Save();
+    }
+
+    /// <summary>
+    /// While a text field has the keys, letters, Space, Enter, Backspace and the sideways arrows are
+    /// its own; Escape still goes back (closing the field's popup), Tab and Up and Down still move the
+    /// ring, F1 still shows the controls.
+    /// </summary>
+    private void FieldKeys()
+    {
+        if (Input.KeyPressed(Key.F1)) ToggleControls();
+        if (Input.KeyPressed(Key.Escape)) DeliverBackKey();
+        if (Input.KeyPressed(Key.Tab)) FocusRing.instance?.Step(Input.shiftHeld ? -1 : 1);
+        if (Input.KeyPressed(Key.Up)) FocusRing.instance?.Move(new Vector2(0, 1));
+        if (Input.KeyPressed(Key.Down)) FocusRing.instance?.Move(new Vector2(0, -1));
     }
 
     /// <summary>

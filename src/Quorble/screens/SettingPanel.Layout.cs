@@ -17,7 +17,7 @@ public sealed partial class SettingPanel
     // Row labels stop before the switch.
     private const float LabelInset = 28f, SwitchRoom = SwitchWidth + 20f;
     // The language row names the current choice at its right end.
-    private const float ValueWidth = 200f;
+    private const float ValueWidth = 200f, OnlineValueWidth = 130f;
 
     /// <summary>
     /// A veil (opened from the pause screen the board is still there behind it) and a card with the
@@ -66,6 +66,14 @@ public sealed partial class SettingPanel
         motionOn.gameObject.SetActive(false);
         // The statistics of the games kept on this computer.
         Button stats = Row(card, "btnStats", 10, Icons.BarChart, "labStats", "Statistics");
+        // The online leaderboard: its state, and the way to an address when there is none.
+        Button online = Row(card, "btnOnline", 11, Icons.Cloud, "labOnline", "Online leaderboard", value: true);
+        Label onlineValue = online.gameObject.Find("value")!.GetComponent<Label>()!;
+        online.gameObject.AddComponent<OnlineRowValue>().value = onlineValue;
+        // Its name is long and its values short: the name gets more of the row.
+        onlineValue.gameObject.size = new Vector2(OnlineValueWidth, onlineValue.gameObject.size.Y);
+        onlineValue.gameObject.anchoredPosition = new Vector2(RowWidth / 2 - LabelInset - OnlineValueWidth / 2, 0);
+        PanelLayout.LabelBesideIcon(online, "labOnline", LabelInset + OnlineValueWidth + 12f, TextAlign.Left);
 
         Button close = Ui.Button("btnClose", card, new Vector2(0, CloseY), new Vector2(RowWidth, Theme.ButtonHeight + 8),
             ButtonLook.Primary, Icons.Check, "labClose", "Close", Theme.TextTitle).WithKey("Esc", "labClose", "Close");
@@ -95,6 +103,7 @@ public sealed partial class SettingPanel
         panel.btnTwitter = follow;
         panel.btnMoreGame = more;
         panel.btnStats = stats;
+        panel.btnOnline = online;
         panel.btnLanguage = language;
         panel.btnClicksOn = clicksOn;
         panel.btnClicksOff = clicksOff;

@@ -48,6 +48,7 @@ public sealed partial class SettingPanel : BasePanel
         btnMotionReducedOff.onClick += () => OnReduceMotion(true);
         HookChainByClicks();
         HookTextSize();
+        HookOnline();
         primary = btnClose;
         ShowPlatformRows();
     }

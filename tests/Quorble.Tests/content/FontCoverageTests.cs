@@ -56,9 +56,16 @@ public class FontCoverageTests : IDisposable
         int[] baked = Quorble.Desktop.FontSet.TextCodepoints(TablePath);
         for (int i = 1; i < baked.Length; i++) Assert.True(baked[i - 1] < baked[i], $"U+{baked[i]:X4} out of order or twice");
         var set = baked.ToHashSet();
-        var absent = CodePoints(File.ReadAllText(TablePath, Encoding.UTF8)).Concat(Range(0x20, 0x7E)).Concat([0x202F, 0x2212])
+        // The pad keyboard's letters are drawn as names' letters are, when it opens.
+        string[] lines = File.ReadAllText(TablePath, Encoding.UTF8).Split('\n');
+        string table = string.Join("\n", lines.Where(l => !l.StartsWith("txtPadKeys|")));
+        var absent = CodePoints(table).Concat(Range(0x20, 0x7E)).Concat([0x202F, 0x2212])
             .Where(c => c >= 0x20 && !set.Contains(c)).Distinct().ToList();
         Assert.True(absent.Count == 0, "not baked: " + Describe(absent));
+        var names = CmapReader.MappedCodePoints(File.ReadAllBytes(FontPath("names.otf")));
+        var padLetters = CodePoints(lines.Single(l => l.StartsWith("txtPadKeys|"))["txtPadKeys|".Length..]).Where(c => c != '|').ToList();
+        var undrawn = padLetters.Where(c => !set.Contains(c) && !names.Contains(c)).Distinct().ToList();
+        Assert.True(undrawn.Count == 0, "pad letters no font draws: " + Describe(undrawn));
     }
 
     /// <summary>

@@ -4,6 +4,9 @@ namespace Quorble.Platform;
 public interface IClipboard
 {
     void SetText(string text);
+
+    /// <summary>The clipboard's text, or null when it holds none; any text at all, to be checked by the reader.</summary>
+    string? GetText();
 }
 
 /// <summary>A clipboard for tests and windowless runs: keeps what was copied.</summary>
@@ -17,4 +20,6 @@ public sealed class HeadlessClipboard : IClipboard
         this.text = text ?? "";
         copies++;
     }
+
+    public string? GetText() => text;
 }

@@ -10,6 +10,8 @@ public enum Key
     Tab,
     // With Control: the interface scale up, down and back to 100 %.
     Plus, Minus, Zero,
+    // Editing keys of a text field.
+    Home, End, Delete, C, X, V,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
@@ -38,6 +40,7 @@ public static class Input
         public bool ctrlHeld;
         public bool shiftHeld;
         public bool overEnabledButton;
+        public int typed;
         public readonly bool[] pressed = new bool[64];
     }
 
@@ -67,6 +70,9 @@ public static class Input
     /// <summary>The pointer rests on a button that can be pressed (the host shows a pointing hand).</summary>
     public static bool overEnabledButton { get => S.overEnabledButton; internal set => S.overEnabledButton = value; }
 
+    /// <summary>The character typed this frame (a Unicode code point, after the keyboard's layout and input method); 0 for none.</summary>
+    public static int typed { get => S.typed; set => S.typed = value; }
+
     public static Touch GetTouch(int index) => S.firstTouch;
 
     public static bool KeyPressed(Key key) => S.pressed[(int)key];
@@ -92,6 +98,7 @@ public static class Input
         s.scrollDelta = 0;
         s.ctrlHeld = false;
         s.shiftHeld = false;
+        s.typed = 0;
         Array.Clear(s.pressed);
         if (s.firstTouch.phase == TouchPhase.Ended || s.firstTouch.phase == TouchPhase.Canceled) s.touchCount = 0;
     }

@@ -24,6 +24,8 @@ public static class InputQueue
         public Key key;
         public bool ctrl;
         public bool shift;
+        /// <summary>A typed character instead of a key, when not 0.</summary>
+        public int typed;
     }
 
     internal sealed class State
@@ -55,6 +57,18 @@ public static class InputQueue
         State s = S;
         if (key == Key.None || s.keyCount == Capacity) return;
         s.keys[(s.keyHead + s.keyCount) % Capacity] = new KeyEvent { key = key, ctrl = ctrl, shift = shift };
+        s.keyCount++;
+    }
+
+    /// <summary>
+    /// A character was typed (after the keyboard's layout and input method). It waits in line with the
+    /// keys, so "a", Backspace, "b" arrive in the order they were typed, one a frame.
+    /// </summary>
+    public static void Typed(int codepoint)
+    {
+        State s = S;
+        if (codepoint <= 0 || codepoint > 0x10FFFF || s.keyCount == Capacity) return;
+        s.keys[(s.keyHead + s.keyCount) % Capacity] = new KeyEvent { typed = codepoint };
         s.keyCount++;
     }
 
@@ -115,6 +129,11 @@ public static class InputQueue
         KeyEvent e = s.keys[s.keyHead];
         s.keyHead = (s.keyHead + 1) % Capacity;
         s.keyCount--;
+        if (e.typed != 0)
+        {
+            Input.typed = e.typed;
+            return;
+        }
         Input.SetKeyPressed(e.key, true);
         if (e.ctrl) Input.ctrlHeld = true;
         if (e.shift) Input.shiftHeld = true;

@@ -9,6 +9,8 @@ public class Button : Component
     public event Action? onClick;
     public bool interactable = true;
     public float pressedScale = 0.95f;
+    /// <summary>Drawn lifted and lighter under the pointer; a text field's box stays still.</summary>
+    public bool liftsOnHover = true;
     public bool pressed { get; internal set; }
     public bool hovered { get; internal set; }
     /// <summary>The key that does what this button does ("L", "Esc"); with it the button shows a tip when hovered.</summary>

@@ -18,6 +18,8 @@ public static class Icons
     public const int Film = 0xF008, StepBackward = 0xF048, StepForward = 0xF051, Save = 0xF0C7;
     /// <summary>A letter with a small one beside it: the text size.</summary>
     public const int TextHeight = 0xF034;
+    /// <summary>The player's name, the server; on the pad's keyboard: back a character, capitals.</summary>
+    public const int User = 0xF007, Cloud = 0xF0C2, ArrowLeft = 0xF060, ArrowUp = 0xF062;
 
     /// <summary>Every icon above, once: the glyphs the atlas holds. An icon left out here would not be drawn.</summary>
     public static readonly int[] All =
@@ -26,5 +28,6 @@ public static class Icons
         PaintBrush, Gift, VideoCamera, HandPointer, Home, Refresh, Play, Times, Check, Clock, Magic, Bolt, Heart, Gamepad,
         BarChart, LineChart, Users, ThumbsUp, Twitter, Sun, Moon, Leaf, Snowflake, Tree, Facebook, Camera, Picture, Bars,
         Trash, Globe, Keyboard, Question, Mouse, Adjust, Tachometer, Film, StepBackward, StepForward, Save, TextHeight,
+        User, Cloud, ArrowLeft, ArrowUp,
     ];
 }

@@ -22,7 +22,7 @@ public enum ButtonLook
 /// palette remembers which palette colour it took (<see cref="Themed"/>), so painting another theme
 /// recolours it; any other colour stays as given.
 /// </summary>
-public static class Ui
+public static partial class Ui
 {
     /// <summary>An empty rectangle: a group that places, shows and fades its children together.</summary>
     public static SceneObject Node(string name, SceneObject parent, Vector2 pos, Vector2 size) =>
