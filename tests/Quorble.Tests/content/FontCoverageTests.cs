@@ -82,7 +82,8 @@ public class FontCoverageTests : IDisposable
         var set = baked.ToHashSet();
         var wanted = new StringBuilder();
         var others = new HashSet<int>();
-        foreach (List<string> row in rows.Skip(1))
+        // The pad keyboard's letters are drawn from the names' font when it opens, in every language.
+        foreach (List<string> row in rows.Skip(1).Where(r => r[0] != "txtPadKeys"))
         {
             bool names = row[0] == Quorble.Screens.LanguagePanel.NameKey;
             for (int c = 1; c < row.Count; c++)

@@ -10,11 +10,17 @@ namespace Quorble.Tests.Online;
 public static class OnlinePlay
 {
     /// <summary>Starts the game on the menu with the server given for the run, its services installed.</summary>
-    public static (GameFixture f, DesktopServices services) Start(string dataDir, string? server, DateTime? localNow = null)
+    /// <summary>
+    /// A player who chose a display name before (<paramref name="name"/>), so the first-name popup
+    /// does not stand over the board; null starts a player who never went online.
+    /// </summary>
+    public static (GameFixture f, DesktopServices services) Start(string dataDir, string? server, DateTime? localNow = null,
+        string? name = "Tester")
     {
         var f = new GameFixture(dataDir: dataDir, onGame: false, localNow: localNow);
         f.host.videoPackage.ready = false;
         f.host.ads.ready = false;
+        if (name != null && Prefs.GetString(OnlineBoards.NameKey, "").Length == 0) Prefs.SetString(OnlineBoards.NameKey, name);
         OnlineBoards.CommandLineAddress = server;
         DesktopServices services = DesktopServices.Install(dataDir);
         return (f, services);

@@ -199,8 +199,8 @@ public sealed class InterfaceScaleTests
         s.rowScroll.ScrollTo(0);
         ring.Focus(s.btnClose);
         f.host.PressKey(Key.Tab, shift: true);
-        Assert.Same(s.btnStats, ring.target);
-        Assert.True(s.btnStats.gameObject.activeInHierarchy);
+        Assert.Same(s.btnOnline, ring.target);
+        Assert.True(s.btnOnline.gameObject.activeInHierarchy);
 
         // The wheel over the list brings the first row back; a row out of sight takes no click.
         f.host.MoveScreen(list.LocalToScreenPoint(Vector2.Zero));
