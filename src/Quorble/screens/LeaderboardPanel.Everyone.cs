@@ -17,6 +17,7 @@ public sealed partial class LeaderboardPanel
     public const string OfflineKey = "txtBoardOffline", OfflineText = "Offline · as of {0}";
     public const string UnavailableKey = "txtBoardUnavailable", UnavailableText = "The score server cannot be reached.";
     public const string PlayersKey = "txtBoardPlayers", PlayersText = "{0} players";
+    public const string OnePlayerKey = "txtBoardOnePlayer", OnePlayerText = "1 player";
     public const int EntryRows = 16, TopShown = 10;
 
     public sealed class EntryRow
@@ -152,6 +153,7 @@ public sealed partial class LeaderboardPanel
             OnlineBoardStatus.Unavailable => Localization.getLocalString(UnavailableKey, UnavailableText),
             OnlineBoardStatus.Offline => Format(Localization.getLocalString(OfflineKey, OfflineText),
                 BoardEntry.ToLocal(board!.fetchedUtc, Engine.clock.Now - Engine.clock.UtcNow).ToString("g", culture)),
+            _ when board!.players == 1 => Localization.getLocalString(OnePlayerKey, OnePlayerText),
             _ => Format(Localization.getLocalString(PlayersKey, PlayersText), board!.players.ToString("N0", culture)),
         };
         // The daily's board names its puzzle, as the result screen does.

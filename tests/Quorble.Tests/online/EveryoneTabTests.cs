@@ -88,6 +88,10 @@ public sealed class EveryoneTabTests
         online.version++;
         f.host.Step();
         Assert.Equal("99 players", panel.labOnlineStatus.text);
+        online.board.players = 1;
+        online.version++;
+        f.host.Step();
+        Assert.Equal("1 player", panel.labOnlineStatus.text);
         panel.entries[1].button.Click();
         Assert.Equal(["run2"], online.opened);
 
