@@ -122,28 +122,13 @@ public sealed partial class LeaderboardPanel
             labGap.gameObject.SetActive(false);
             labNoRuns.gameObject.SetActive(false);
         }
-        if (online)
-        {
-            Palette p = Theme.palette;
-            for (int i = 0; i < sources.Length; i++)
-            {
-                bool on = (i == 1) == everyone;
-                sourceFills[i].color = on ? p.accent : p.button;
-                sourceLabels[i].color = on ? p.accentInk : p.buttonInk;
-            }
-        }
+        if (online) PanelLayout.MarkTabs(sourceFills, sourceLabels, everyone ? 1 : 0);
         return showEveryone;
     }
 
     private void RefreshEveryone()
     {
-        Palette p = Theme.palette;
-        for (int i = 0; i < boardTabs.Length; i++)
-        {
-            bool on = i == (int)onlineKind;
-            boardFills[i].color = on ? p.accent : p.button;
-            boardLabels[i].color = on ? p.accentInk : p.buttonInk;
-        }
+        PanelLayout.MarkTabs(boardFills, boardLabels, (int)onlineKind);
         seenVersion = Engine.online.BoardsVersion;
         OnlineBoardStatus status = Engine.online.Board(onlineKind, DailyOf(onlineKind), out OnlineBoard? board);
         CultureInfo culture = Localization.NumberCulture;

@@ -94,13 +94,8 @@ public sealed partial class LeaderboardPanel : OverlayPanel
             RefreshEveryone();
             return;
         }
+        PanelLayout.MarkTabs(tabFills, tabLabels, (int)scope);
         Palette p = Theme.palette;
-        for (int i = 0; i < tabs.Length; i++)
-        {
-            bool on = i == (int)scope;
-            tabFills[i].color = on ? p.accent : p.button;
-            tabLabels[i].color = on ? p.accentInk : p.buttonInk;
-        }
         if (board == null) return;
 
         DateTime nowLocal = Engine.clock.Now;

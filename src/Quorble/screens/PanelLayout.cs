@@ -27,6 +27,18 @@ public static class PanelLayout
         return text;
     }
 
+    /// <summary>Marks tab <paramref name="chosen"/> of a row of tabs in the accent colour and the others as plain buttons.</summary>
+    public static void MarkTabs(Image[] fills, Label[] labels, int chosen)
+    {
+        Palette p = Theme.palette;
+        for (int i = 0; i < fills.Length; i++)
+        {
+            bool on = i == chosen;
+            fills[i].color = on ? p.accent : p.button;
+            labels[i].color = on ? p.accentInk : p.buttonInk;
+        }
+    }
+
     /// <summary>
     /// A one-line text as two lines, broken at the space nearest its middle, for a box too narrow for
     /// it in one; a text without a space (or already on two lines) stays as it is.

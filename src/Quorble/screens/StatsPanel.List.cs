@@ -83,13 +83,7 @@ public sealed partial class StatsPanel
     private void RefreshList()
     {
         PaintModeTabs();
-        Palette p = Theme.palette;
-        for (int i = 0; i < listTabs.Length; i++)
-        {
-            bool on = i == (int)list;
-            listTabFills[i].color = on ? p.accent : p.button;
-            listTabLabels[i].color = on ? p.accentInk : p.buttonInk;
-        }
+        PanelLayout.MarkTabs(listTabFills, listTabLabels, (int)list);
         if (list == GameList.Best) Engine.history.Best(ListRows, listed, mode);
         else Engine.history.Recent(ListRows, listed, mode);
         CultureInfo c = Localization.NumberCulture;

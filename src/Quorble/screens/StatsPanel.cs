@@ -80,16 +80,7 @@ public sealed partial class StatsPanel : OverlayPanel
     }
 
     /// <summary>Both pages sit under the mode's tabs, so either page's refresh marks the mode shown.</summary>
-    private void PaintModeTabs()
-    {
-        Palette p = Theme.palette;
-        for (int i = 0; i < tabs.Length; i++)
-        {
-            bool on = i == (int)mode;
-            tabFills[i].color = on ? p.accent : p.button;
-            tabLabels[i].color = on ? p.accentInk : p.buttonInk;
-        }
-    }
+    private void PaintModeTabs() => PanelLayout.MarkTabs(tabFills, tabLabels, (int)mode);
 
     /// <summary>The history as history.csv in the data folder, which then opens as the share picture's does.</summary>
     public void OnExport()
