@@ -158,21 +158,24 @@ public sealed partial class ReplayPanel : BasePanel
     {
         if (arrangedVersion != Screen.version) Arrange();
         if (isEnd) return;
-        Keys();
         Scrub();
         Advance(dt * Speed);
         ShowState();
     }
 
-    private void Keys()
+    // The arrows step and change speed while no focus ring is shown; with the ring, they move it, as on every screen.
+    public override bool keepsArrows => true;
+
+    public override void OnKeyPressed(Key key)
     {
-        bool left = Input.KeyPressed(Key.Left), right = Input.KeyPressed(Key.Right);
-        bool up = Input.KeyPressed(Key.Up), down = Input.KeyPressed(Key.Down);
-        if (!(left || right || up || down) || !ReferenceEquals(KeyBoardListener.FrontPanel(), this)) return;
-        if (left) OnStepBack();
-        if (right) OnStepForward();
-        if (up && speedIndex < Speeds.Length - 1) SetSpeed(speedIndex + 1);
-        if (down && speedIndex > 0) SetSpeed(speedIndex - 1);
+        if (isEnd) return;
+        switch (key)
+        {
+            case Key.Left: OnStepBack(); break;
+            case Key.Right: OnStepForward(); break;
+            case Key.Up when speedIndex < Speeds.Length - 1: SetSpeed(speedIndex + 1); break;
+            case Key.Down when speedIndex > 0: SetSpeed(speedIndex - 1); break;
+        }
     }
 
     /// <summary>Time of the replay (already sped up): a drawn chain merges when its time is up, and while playing the next move comes once the board rests.</summary>

@@ -166,6 +166,13 @@ public sealed class ReplayViewerTests
         AssertShows(panel, ReplayedTo(log, 5));
         f.host.Click("ReplayPanel/btnStepBack");
         Assert.Equal(4, panel.MovesShown);
+        // With the focus ring shown an arrow moves the ring, and only that.
+        f.host.PressKey(Key.Tab);
+        Button? ringed = FocusRing.instance!.target;
+        f.host.PressKey(Key.Right);
+        Assert.NotSame(ringed, FocusRing.instance.target);
+        Assert.Equal(4, panel.MovesShown);
+        FocusRing.instance.Hide();
         f.host.Click("ReplayPanel/btnPlay");
         Assert.True(panel.Playing);
         f.host.Click("ReplayPanel/btnSpeed");
