@@ -47,35 +47,6 @@ public sealed class PlayedGame
         if (!replay.Step(out string reason)) throw new InvalidOperationException(reason);
     }
 
-    private static List<Cell> Chain(BoardModel m, Random rng)
-    {
-        var pairs = new List<(Cell, Cell)>();
-        for (int x = 0; x < m.cellSizeX; x++)
-            for (int y = 0; y < m.cellSizeY; y++)
-            {
-                int level = m.levels[x][y];
-                for (int dir = m.NextNeighbourOfLevel(x, y, level, 0, out int nx, out int ny); dir >= 0;
-                     dir = m.NextNeighbourOfLevel(x, y, level, dir + 1, out nx, out ny))
-                    pairs.Add((new Cell(x, y), new Cell(nx, ny)));
-            }
-        var (a, b) = pairs[rng.Next(pairs.Count)];
-        var chain = new List<Cell> { a, b };
-        while (chain.Count < 8 && rng.Next(3) > 0)
-        {
-            Cell end = chain[^1];
-            int level = m.levels[end.x][end.y];
-            var next = new List<Cell>();
-            for (int dir = 0; dir < HexGeometry.Directions; dir++)
-            {
-                HexGeometry.Neighbour(end.x, end.y, dir, out int nx, out int ny);
-                if (!m.InGrid(nx, ny) || chain.Contains(new Cell(nx, ny))) continue;
-                int l = m.levels[nx][ny];
-                if (l == level || l == level + 1) next.Add(new Cell(nx, ny));
-            }
-            if (next.Count == 0) break;
-            chain.Add(next[rng.Next(next.Count)]);
-            if (!m.IsLegalChain(chain.ToArray(), out _)) { chain.RemoveAt(chain.Count - 1); break; }
-        }
-        return chain;
-    }
+    private static List<Cell> Chain(BoardModel m, Random rng) =>
+        Quorble.TestPlayers.RandomChains.Chain(m, rng) ?? throw new InvalidOperationException("no move left to play");
 }

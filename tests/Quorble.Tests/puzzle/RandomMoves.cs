@@ -6,37 +6,7 @@ namespace Quorble.Tests.Puzzle;
 public static class RandomMoves
 {
     /// <summary>A random legal chain: a random pair of equal neighbours, grown now and then by an equal or double tile; null when none is left.</summary>
-    public static List<Cell>? Chain(BoardModel m, Random rng)
-    {
-        var pairs = new List<(Cell a, Cell b)>();
-        for (int x = 0; x < m.cellSizeX; x++)
-            for (int y = 0; y < m.cellSizeY; y++)
-            {
-                int level = m.levels[x][y];
-                for (int dir = m.NextNeighbourOfLevel(x, y, level, 0, out int nx, out int ny); dir >= 0;
-                     dir = m.NextNeighbourOfLevel(x, y, level, dir + 1, out nx, out ny))
-                    pairs.Add((new Cell(x, y), new Cell(nx, ny)));
-            }
-        if (pairs.Count == 0) return null;
-        var (first, second) = pairs[rng.Next(pairs.Count)];
-        var chain = new List<Cell> { first, second };
-        while (chain.Count < 8 && rng.Next(3) > 0)
-        {
-            Cell end = chain[^1];
-            int level = m.levels[end.x][end.y];
-            var next = new List<Cell>();
-            for (int dir = 0; dir < HexGeometry.Directions; dir++)
-            {
-                HexGeometry.Neighbour(end.x, end.y, dir, out int nx, out int ny);
-                if (!m.InGrid(nx, ny) || chain.Contains(new Cell(nx, ny))) continue;
-                int l = m.levels[nx][ny];
-                if (l == level || l == level + 1) next.Add(new Cell(nx, ny));
-            }
-            if (next.Count == 0) break;
-            chain.Add(next[rng.Next(next.Count)]);
-        }
-        return chain;
-    }
+    public static List<Cell>? Chain(BoardModel m, Random rng) => Quorble.TestPlayers.RandomChains.Chain(m, rng);
 
     public static Cell AnyCell(BoardModel m, Random rng) => new(rng.Next(m.cellSizeX), rng.Next(m.cellSizeY));
 }
